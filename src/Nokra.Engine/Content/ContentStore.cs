@@ -1,0 +1,175 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Nokra.Engine.Content;
+
+/// <summary>
+/// The read-only story pack: resource paths ("Events/opening", "_RPGelement/Weapon/DG_2", "SE/decide")
+/// resolved to files under the content root without regard to letter case or extension. A path that
+/// would leave the root is refused and logged. Files are indexed once; parsed text is cached.
+/// </summary>
+public sealed class ContentStore
+{
+    public static readonly string[] PictureExtensions = { ".png", ".jpg", ".jpeg", ".bmp" };
+    public static readonly string[] SoundExtensions = { ".wav", ".ogg", ".mp3" };
+
+    // lower-case path without extension -> files (with extension) that share it
+    private readonly Dictionary<string, List<string>> index = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> textCache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.OrdinalIgnoreCase);
+
+    public ContentStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+        if (!Directory.Exists(Root))
+        {
+            Log.Error($"Content folder '{Root}' does not exist");
+            return;
+        }
+        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            var noExt = StripExtension(rel).ToLowerInvariant();
+            if (!index.TryGetValue(noExt, out var list)) index[noExt] = list = new List<string>();
+            list.Add(file);
+        }
+    }
+
+    public string Root { get; }
+
+    /// <summary>JSON options for content: comments and trailing commas allowed, members matched
+    /// without regard to case, enumerations as integers or member names, fields included.</summary>
+    public static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        PropertyNameCaseInsensitive = true,
+        IncludeFields = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        Converters = { new JsonStringEnumConverter(allowIntegerValues: true) },
+    };
+
+    private static string StripExtension(string rel)
+    {
+        var slash = rel.LastIndexOf('/');
+        var dot = rel.LastIndexOf('.');
+        return dot > slash + 0 && dot > 0 ? rel[..dot] : rel;
+    }
+
+    /// <summary>Normalises a resource path; null (with a log line) when it would leave the root.</summary>
+    public static string? Normalise(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return null;
+        var p = path.Replace('\\', '/').Trim();
+        if (p.StartsWith('/') || p.Contains(':') || p.Contains('\0'))
+        {
+            Log.Warn($"Refused resource path '{path}': it leaves the content folder");
+            return null;
+        }
+        var parts = p.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Any(s => s == ".." || s == "."))
+        {
+            Log.Warn($"Refused resource path '{path}': it leaves the content folder");
+            return null;
+        }
+        return string.Join('/', parts).ToLowerInvariant();
+    }
+
+    /// <summary>The file for a resource path, preferring the given extensions in order; null if absent.</summary>
+    public string? Resolve(string path, params string[] preferredExtensions)
+    {
+        var key = Normalise(path);
+        if (key == null) return null;
+        if (!index.TryGetValue(key, out var files))
+        {
+            // a path given with its extension
+            var stripped = StripExtension(key);
+            if (stripped != key && index.TryGetValue(stripped, out var withExt))
+                return withExt.FirstOrDefault(f => f.EndsWith(key[stripped.Length..], StringComparison.OrdinalIgnoreCase));
+            return null;
+        }
+        if (preferredExtensions.Length == 0) return files[0];
+        foreach (var ext in preferredExtensions)
+        {
+            var f = files.FirstOrDefault(x => x.EndsWith(ext, StringComparison.OrdinalIgnoreCase));
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    public bool Exists(string path, params string[] preferredExtensions) => Resolve(path, preferredExtensions) != null;
+
+    /// <summary>Asset paths (without extension, in the case written on disk) directly or anywhere below a folder, sorted.</summary>
+    public IReadOnlyList<string> List(string folder, bool recursive = false, params string[] extensions)
+    {
+        var key = Normalise(folder);
+        if (key == null) return Array.Empty<string>();
+        var prefix = key + "/";
+        var result = new List<string>();
+        foreach (var (k, files) in index)
+        {
+            if (!k.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            if (!recursive && k.IndexOf('/', prefix.Length) >= 0) continue;
+            var file = extensions.Length == 0 ? files[0] : files.FirstOrDefault(f => extensions.Any(e => f.EndsWith(e, StringComparison.OrdinalIgnoreCase)));
+            if (file == null) continue;
+            result.Add(StripExtension(Path.GetRelativePath(Root, file).Replace('\\', '/')));
+        }
+        result.Sort(StringComparer.Ordinal);
+        return result;
+    }
+
+    /// <summary>The asset name of a path: its last segment ("_RpgElement/Item/potion1" → "potion1").</summary>
+    public static string AssetName(string path) => path.Replace('\\', '/').TrimEnd('/').Split('/')[^1];
+
+    public string? ReadText(string path, params string[] preferredExtensions)
+    {
+        var file = Resolve(path, preferredExtensions);
+        if (file == null) return null;
+        lock (textCache)
+        {
+            if (textCache.TryGetValue(file, out var t)) return t;
+            try { t = File.ReadAllText(file); }
+            catch (IOException e) { Log.Error($"Cannot read {file}: {e.Message}"); return null; }
+            textCache[file] = t;
+            return t;
+        }
+    }
+
+    /// <summary>Loads a JSON asset into a fresh object (the file is parsed from cached text each time, so
+    /// callers may change what they get). Null, with a logged reason, when missing or malformed.</summary>
+    public T? LoadJson<T>(string path) where T : class
+    {
+        var file = Resolve(path, ".json");
+        if (file == null)
+        {
+            lock (reportedMissing) if (reportedMissing.Add(path)) Log.Error($"Missing content: {path}");
+            return null;
+        }
+        var text = ReadText(path, ".json");
+        if (text == null) return null;
+        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        catch (JsonException e)
+        {
+            Log.Error($"Malformed content {Path.GetRelativePath(Root, file)}: line {(e.LineNumber ?? 0) + 1}: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Every JSON asset under a folder (not recursive), in name order, with its asset name.</summary>
+    public IReadOnlyList<(string name, T value)> LoadAllJson<T>(string folder) where T : class
+    {
+        var list = new List<(string, T)>();
+        foreach (var p in List(folder, false, ".json"))
+        {
+            var v = LoadJson<T>(p);
+            if (v != null) list.Add((AssetName(p), v));
+        }
+        return list;
+    }
+
+    /// <summary>Logs a missing asset once per path.</summary>
+    public void ReportMissingOnce(string path, string what)
+    {
+        lock (reportedMissing) if (reportedMissing.Add(what + ":" + path)) Log.Warn($"Missing {what}: {path}");
+    }
+}

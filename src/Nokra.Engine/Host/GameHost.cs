@@ -1,0 +1,206 @@
+using System.Numerics;
+using Nokra.Engine.Audio;
+using Nokra.Engine.Content;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
+using Nokra.Engine.Ui;
+
+namespace Nokra.Engine.Host;
+
+public sealed class GameHostOptions
+{
+    /// <summary>Folder of the save and settings files.</summary>
+    public required string DataDir { get; init; }
+    /// <summary>The story pack's root folder.</summary>
+    public required string ContentRoot { get; init; }
+    public int? Seed { get; init; }
+    public IAudioBackend? Audio { get; init; }
+    public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>Copy log lines to standard error as well as keeping them.</summary>
+    public bool EchoLog { get; init; } = true;
+}
+
+/// <summary>
+/// Runs the game: the clock, the frame loop, the tap and key queues, the stores, the content and the
+/// audio backend. Headless unless a window drives it (the window calls <see cref="Step(double)"/> with
+/// real time and draws after each frame). The host of the running thread is <see cref="Current"/>.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? current;
+    public static GameHost? Current => current;
+
+    private readonly Queue<Vector2> taps = new();
+    private readonly Queue<Key> keys = new();
+    private readonly Queue<Action> fromOtherThreads = new();
+    private readonly Dictionary<string, AudioClip?> clips = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<(LogLevel level, string text)> log = new();
+    private readonly bool echoLog;
+
+    public GameHost(GameHostOptions options)
+    {
+        current = this;
+        echoLog = options.EchoLog;
+        Options = options;
+        Clock = new Clock();
+        World = new World(Clock);
+        Random = new GameRandom(options.Seed);
+        Audio = options.Audio ?? new SilentAudioBackend();
+        UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
+        Directory.CreateDirectory(options.DataDir);
+        Content = new ContentStore(options.ContentRoot);
+        Save = new SaveStore(options.DataDir);
+        Settings = new SettingsStore(options.DataDir);
+    }
+
+    public GameHostOptions Options { get; }
+    public Clock Clock { get; }
+    public World World { get; }
+    public GameRandom Random { get; }
+    public IAudioBackend Audio { get; set; }
+    public IUrlOpener UrlOpener { get; set; }
+    public ContentStore Content { get; }
+    public SaveStore Save { get; }
+    public SettingsStore Settings { get; }
+    public bool Paused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    internal HashSet<Key> KeysThisFrame { get; } = new();
+
+    /// <summary>Makes this host the current one of the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    // ---- log ----
+
+    public IReadOnlyList<(LogLevel level, string text)> LogLines { get { lock (log) return log.ToList(); } }
+    public bool LogContains(string fragment) => LogLines.Any(l => l.text.Contains(fragment, StringComparison.Ordinal));
+
+    internal void RecordLog(LogLevel level, string text)
+    {
+        lock (log) log.Add((level, text));
+        if (echoLog) Console.Error.WriteLine(Log.Format(level, text));
+    }
+
+    // ---- input ----
+
+    /// <summary>Queues a tap at a canvas point (540 × 960), delivered at the next frame's start.</summary>
+    public void Tap(Vector2 canvasPoint) => taps.Enqueue(canvasPoint);
+
+    /// <summary>Queues a tap at the centre of a node.</summary>
+    public void Tap(Node node)
+    {
+        var (min, max) = node.WorldBounds;
+        Tap((min + max) / 2);
+    }
+
+    public void PressKey(Key key) => keys.Enqueue(key);
+
+    /// <summary>Runs an action on the game thread at the next frame (for callbacks from other threads).</summary>
+    public void Post(Action action) { lock (fromOtherThreads) fromOtherThreads.Enqueue(action); }
+
+    // ---- app notifications ----
+
+    public void Pause()
+    {
+        if (Paused) return;
+        Paused = true;
+        MakeCurrent();
+        World.BroadcastPause(true);
+        Save.Flush();
+        Settings.Flush();
+    }
+
+    public void Resume()
+    {
+        if (!Paused) return;
+        Paused = false;
+        MakeCurrent();
+        World.BroadcastPause(false);
+    }
+
+    /// <summary>The app's quit: every behaviour hears it, then the stores are flushed to the device.</summary>
+    public void Quit()
+    {
+        MakeCurrent();
+        World.BroadcastQuit();
+        Save.Flush();
+        Settings.Flush();
+        QuitRequested = true;
+    }
+
+    /// <summary>Asks the app to end (a quit button); the window or runner then calls <see cref="Quit"/>.</summary>
+    public event Action? ExitRequested;
+    public void RequestExit() => ExitRequested?.Invoke();
+
+    // ---- frames ----
+
+    /// <summary>One headless frame: exactly 1 ÷ target frame rate of game time.</summary>
+    public void Step() { MakeCurrent(); Clock.AdvanceFrame(); RunFrame(); }
+
+    /// <summary>One real-time frame that lasted the given seconds.</summary>
+    public void Step(double seconds) { MakeCurrent(); Clock.AdvanceFrame(seconds); RunFrame(); }
+
+    public void RunFrames(int n) { for (int i = 0; i < n; i++) Step(); }
+
+    /// <summary>Runs headless frames until the given game time has passed.</summary>
+    public void RunSeconds(double seconds)
+    {
+        var end = Clock.Time + seconds - 1e-9;
+        while (Clock.Time < end) Step();
+    }
+
+    private void RunFrame()
+    {
+        Action[] posted;
+        lock (fromOtherThreads) { posted = fromOtherThreads.ToArray(); fromOtherThreads.Clear(); }
+        foreach (var a in posted) a();
+
+        KeysThisFrame.Clear();
+        while (keys.Count > 0) KeysThisFrame.Add(keys.Dequeue());
+        while (taps.Count > 0)
+        {
+            var p = taps.Dequeue();
+            var b = UiTree.HitButton(World, p);
+            if (b != null && b.IsInteractableInHierarchy) b.Click();
+        }
+
+        World.StartNew();
+        World.UpdateAll();
+        World.Scheduler.RunDue();
+        World.Tweens.Step();
+        World.RunDestroys();
+        World.RunPendingSceneLoad();
+        Audio.Update(Clock.DeltaTime);
+    }
+
+    /// <summary>Loads a scene now (the app's start).</summary>
+    public void StartScene(string name) { MakeCurrent(); World.LoadSceneNow(name); }
+
+    /// <summary>A sound by resource path, cached per run; missing files are logged once and give null.</summary>
+    public AudioClip? LoadAudio(string path)
+    {
+        if (clips.TryGetValue(path, out var c)) return c;
+        var file = Content.Resolve(path, ContentStore.SoundExtensions);
+        if (file == null)
+        {
+            Content.ReportMissingOnce(path, "sound");
+            clips[path] = null;
+            return null;
+        }
+        c = Audio.Load(ContentStore.AssetName(path), file);
+        if (c == null) Log.Warn($"Cannot play sound file {file}");
+        clips[path] = c;
+        return c;
+    }
+
+    public void Dispose()
+    {
+        MakeCurrent();
+        World.DestroyAll();
+        Save.Flush();
+        Settings.Flush();
+        Save.Dispose();
+        Settings.Dispose();
+        Audio.Shutdown();
+        if (current == this) current = null;
+    }
+}

@@ -1,0 +1,212 @@
+using Nokra.Engine.Tweening;
+
+namespace Nokra.Engine.Scene;
+
+/// <summary>
+/// The live objects: scene roots (drawn in order, later roots on top), their behaviours, the delayed
+/// steps and tweens, and the loading of scenes by name.
+/// </summary>
+public sealed class World
+{
+    private readonly List<Node> roots = new();
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<(Node node, double at)> destroyQueue = new();
+    private readonly Dictionary<string, Action<World>> sceneBuilders = new(StringComparer.Ordinal);
+    private string? pendingScene;
+
+    public World(Clock clock)
+    {
+        Clock = clock;
+        Scheduler = new Scheduler(clock);
+        Tweens = new TweenRunner(clock);
+    }
+
+    public Clock Clock { get; }
+    public Scheduler Scheduler { get; }
+    public TweenRunner Tweens { get; }
+    public IReadOnlyList<Node> Roots => roots;
+    public string ActiveScene { get; private set; } = "";
+    /// <summary>Raised after a scene has been built.</summary>
+    public event Action<string>? SceneLoaded;
+
+    // ---- tree ----
+
+    public Node AddRoot(Node node)
+    {
+        node.DetachFromParent();
+        roots.Add(node);
+        Attach(node);
+        return node;
+    }
+
+    public Node CreateRoot(string name) => AddRoot(new Node(name));
+
+    internal void Attach(Node node)
+    {
+        node.World = this;
+        foreach (var c in node.Components) Register(c);
+        foreach (var ch in node.Children) Attach(ch);
+    }
+
+    internal void Register(Component c)
+    {
+        if (c is Behaviour b && !behaviours.Contains(b))
+        {
+            behaviours.Add(b);
+            if (b.Node.ActiveInHierarchy && !b.Awoken) { b.Awoken = true; b.Awake(); }
+        }
+    }
+
+    internal void NotifyActiveChanged(Node node)
+    {
+        if (!node.ActiveInHierarchy) return;
+        foreach (var b in SubtreeBehaviours(node))
+            if (!b.Awoken && b.Node.ActiveInHierarchy) { b.Awoken = true; b.Awake(); }
+    }
+
+    private static IEnumerable<Behaviour> SubtreeBehaviours(Node n)
+    {
+        foreach (var c in n.Components) if (c is Behaviour b) yield return b;
+        foreach (var ch in n.Children) foreach (var b in SubtreeBehaviours(ch)) yield return b;
+    }
+
+    /// <summary>Every live node, depth first in drawing order.</summary>
+    public IEnumerable<Node> AllNodes()
+    {
+        foreach (var r in roots.ToList())
+        {
+            if (r.IsDestroyed) continue;
+            yield return r;
+            foreach (var d in r.Descendants()) if (!d.IsDestroyed) yield return d;
+        }
+    }
+
+    /// <summary>The first active object with this name, as a player could see it.</summary>
+    public Node? Find(string name) => AllNodes().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+
+    /// <summary>The first object with this name, active or not.</summary>
+    public Node? FindIncludingInactive(string name) => AllNodes().FirstOrDefault(n => n.Name == name);
+
+    public Node? FindWithTag(string tag) => AllNodes().FirstOrDefault(n => n.Tag == tag && n.ActiveInHierarchy);
+    public IEnumerable<Node> FindAllWithTag(string tag) => AllNodes().Where(n => n.Tag == tag && n.ActiveInHierarchy);
+
+    /// <summary>The first live component of a type (on an active object).</summary>
+    public T? FindObjectOfType<T>() where T : class
+        => AllNodes().Where(n => n.ActiveInHierarchy).SelectMany(n => n.Components).OfType<T>().FirstOrDefault();
+
+    public IEnumerable<T> FindObjectsOfType<T>() where T : class
+        => AllNodes().Where(n => n.ActiveInHierarchy).SelectMany(n => n.Components).OfType<T>();
+
+    public void Destroy(Node node, float delay = 0)
+    {
+        if (node.IsDestroyed) return;
+        if (delay <= 0) node.DestroyPending = true;
+        destroyQueue.Add((node, Clock.Time + Math.Max(0, delay)));
+    }
+
+    /// <summary>Destroys at once (used by scene loads and teardown).</summary>
+    internal void DestroyNow(Node node)
+    {
+        if (node.IsDestroyed) return;
+        foreach (var ch in node.Children.ToList()) DestroyNow(ch);
+        foreach (var c in node.Components)
+        {
+            if (c is Behaviour b)
+            {
+                if (b.Awoken)
+                {
+                    try { b.OnDestroy(); }
+                    catch (Exception e) { Log.Error($"{b.GetType().Name}.OnDestroy failed: {e}"); }
+                }
+                behaviours.Remove(b);
+            }
+        }
+        node.IsDestroyed = true;
+        Scheduler.DropOwnedBy(node);
+        Tweens.Stop(node);
+        if (node.Parent == null) roots.Remove(node);
+        else node.DetachFromParent();
+    }
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<World> build) => sceneBuilders[name] = build;
+    public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+
+    /// <summary>Asks for a scene to replace the current one at the end of this frame. A name that
+    /// does not exist is logged and the current scene stays.</summary>
+    public void LoadScene(string name)
+    {
+        if (!sceneBuilders.ContainsKey(name))
+        {
+            Log.Error($"Scene '{name}' does not exist; staying in '{ActiveScene}'");
+            return;
+        }
+        pendingScene = name;
+    }
+
+    /// <summary>Replaces the current scene at once: every root not marked to survive is destroyed.</summary>
+    public void LoadSceneNow(string name)
+    {
+        if (!sceneBuilders.TryGetValue(name, out var build))
+        {
+            Log.Error($"Scene '{name}' does not exist; staying in '{ActiveScene}'");
+            return;
+        }
+        pendingScene = null;
+        foreach (var r in roots.ToList()) if (!r.DontDestroyOnLoad) DestroyNow(r);
+        ActiveScene = name;
+        build(this);
+        SceneLoaded?.Invoke(name);
+    }
+
+    // ---- frame phases ----
+
+    internal void StartNew()
+    {
+        foreach (var b in behaviours.ToList())
+        {
+            if (b.Started || !b.IsActiveAndEnabled || b.IsDestroyed) continue;
+            b.Started = true;
+            if (!b.Awoken) { b.Awoken = true; b.Awake(); }
+            b.Start();
+        }
+    }
+
+    internal void UpdateAll()
+    {
+        foreach (var b in behaviours.ToList())
+            if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyed) b.Update();
+    }
+
+    internal void RunDestroys()
+    {
+        var now = Clock.Time;
+        var due = destroyQueue.Where(d => d.at <= now + 1e-9).ToList();
+        if (due.Count == 0) return;
+        destroyQueue.RemoveAll(d => d.at <= now + 1e-9);
+        foreach (var (node, _) in due) DestroyNow(node);
+    }
+
+    internal void RunPendingSceneLoad()
+    {
+        if (pendingScene is string s) LoadSceneNow(s);
+    }
+
+    internal void BroadcastPause(bool paused)
+    {
+        foreach (var b in behaviours.ToList())
+            if (b.Awoken && !b.IsDestroyed) b.OnApplicationPause(paused);
+    }
+
+    internal void BroadcastQuit()
+    {
+        foreach (var b in behaviours.ToList())
+            if (b.Awoken && !b.IsDestroyed) b.OnApplicationQuit();
+    }
+
+    internal void DestroyAll()
+    {
+        foreach (var r in roots.ToList()) DestroyNow(r);
+    }
+}

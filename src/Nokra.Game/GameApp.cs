@@ -1,0 +1,21 @@
+using Nokra.Engine.Host;
+using Nokra.Engine.Scene;
+
+namespace Nokra.Game;
+
+/// <summary>Wires the game's scenes into a host. Each screen registers its builder here.</summary>
+public static class GameApp
+{
+    /// <summary>The scenes of the game by name, each with the code that builds it.</summary>
+    private static readonly List<(string name, Action<World> build)> Scenes = new()
+    {
+    };
+
+    public static void Install(GameHost host)
+    {
+        foreach (var (name, build) in Scenes) host.World.RegisterScene(name, build);
+    }
+
+    /// <summary>The scene the app opens with.</summary>
+    public static string FirstScene(GameHost host) => host.World.HasScene("Title") ? "Title" : "Game";
+}

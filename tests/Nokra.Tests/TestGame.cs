@@ -1,0 +1,120 @@
+using System.Numerics;
+using Nokra.Engine;
+using Nokra.Engine.Host;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+using Nokra.Game;
+
+namespace Nokra.Tests;
+
+/// <summary>Where the repository's folders are, seen from the test binary.</summary>
+public static class Repo
+{
+    public static string Root { get; } = FindRoot();
+
+    private static string FindRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Nokra.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+
+    public static string Content => Path.Combine(Root, "content");
+}
+
+public static class Fixtures
+{
+    /// <summary>A small content folder under tests/Nokra.Tests/Fixtures.</summary>
+    public static string Story(string name) => Path.Combine(Repo.Root, "tests", "Nokra.Tests", "Fixtures", name);
+}
+
+/// <summary>A fresh temporary folder, removed when disposed.</summary>
+public sealed class TempDir : IDisposable
+{
+    public TempDir() { Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "nokra-test-" + Guid.NewGuid().ToString("N")); Directory.CreateDirectory(Path); }
+    public string Path { get; }
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
+}
+
+/// <summary>
+/// The game driven headless, frame by frame, as a test plays it: taps by caption or node name,
+/// frames and seconds of game time, reads of labels and of the stores. <see cref="Relaunch"/> quits
+/// nothing and starts the app again on the same data folder (a kill and a restart).
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    private readonly TempDir? ownDir;
+    private readonly string content;
+    private readonly int? seed;
+
+    private TestGame(string dataDir, TempDir? ownDir, string content, int? seed, string? scene)
+    {
+        DataDir = dataDir; this.ownDir = ownDir; this.content = content; this.seed = seed;
+        Host = NewHost();
+        if (scene != null) Host.StartScene(scene);
+    }
+
+    public static TestGame Start(string? scene = null, string? content = null, int? seed = 1, string? dataDir = null)
+    {
+        TempDir? own = dataDir == null ? new TempDir() : null;
+        return new TestGame(dataDir ?? own!.Path, own, content ?? Repo.Content, seed, scene);
+    }
+
+    public string DataDir { get; }
+    public GameHost Host { get; private set; }
+    public World World => Host.World;
+    public global::Nokra.Engine.Storage.SaveStore Save => Host.Save;
+    public global::Nokra.Engine.Storage.SettingsStore Settings => Host.Settings;
+
+    private GameHost NewHost()
+    {
+        var h = new GameHost(new GameHostOptions { DataDir = DataDir, ContentRoot = content, Seed = seed, EchoLog = false });
+        GameApp.Install(h);
+        return h;
+    }
+
+    /// <summary>Ends this run without any notification (as a kill would) and starts the app again.</summary>
+    public void Relaunch(string? scene = null)
+    {
+        Host.Dispose();
+        Host = NewHost();
+        Host.StartScene(scene ?? GameApp.FirstScene(Host));
+    }
+
+    public void RunFrames(int n) => Host.RunFrames(n);
+    public void RunSeconds(double s) => Host.RunSeconds(s);
+
+    public Button? FindButton(string caption)
+        => UiTree.VisibleButtons(World).FirstOrDefault(b => b.Caption == caption);
+
+    /// <summary>Taps the first visible button with this caption, then runs one frame to deliver it.</summary>
+    public void Tap(string caption)
+    {
+        var b = FindButton(caption) ?? throw new InvalidOperationException($"no visible button '{caption}'; visible: {string.Join(", ", UiTree.VisibleButtons(World).Select(x => x.Caption))}");
+        Host.Tap(b.Node);
+        Host.Step();
+    }
+
+    /// <summary>Taps the node with this name (must be active), then runs one frame.</summary>
+    public void TapNode(string name)
+    {
+        var n = World.Find(name) ?? throw new InvalidOperationException($"no active node '{name}'");
+        Host.Tap(n);
+        Host.Step();
+    }
+
+    public void TapAt(float x, float y) { Host.Tap(new Vector2(x, y)); Host.Step(); }
+
+    public Label Label(string nodeName)
+        => World.Find(nodeName)?.Get<Label>() ?? throw new InvalidOperationException($"no active label '{nodeName}'");
+
+    public Node Node(string name) => World.Find(name) ?? throw new InvalidOperationException($"no active node '{name}'");
+
+    public bool LogContains(string fragment) => Host.LogContains(fragment);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        ownDir?.Dispose();
+    }
+}
