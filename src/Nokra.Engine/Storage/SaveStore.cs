@@ -8,7 +8,7 @@ public sealed class SaveStore : IDisposable
     public string DataDir { get; }
     public static SaveStore Current => Host.GameHost.Current?.Save ?? throw new InvalidOperationException("no game host");
     public bool Exists(string key) => values.ContainsKey(key);
-    public void Save<T>(string key, T value) where T : notnull => values[key] = value;
+    public void Save<T>(T value, string key) where T : notnull => values[key] = value;
     public T Load<T>(string key) => values.TryGetValue(key, out var v) ? (T)v : throw new KeyNotFoundException($"Save key '{key}' does not exist");
     public void Delete(string key) => values.Remove(key);
     public void Flush() { }
