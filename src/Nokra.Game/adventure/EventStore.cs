@@ -1,0 +1,365 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Nokra.Engine;
+using Nokra.Engine.Content;
+using Nokra.Engine.Host;
+
+namespace Nokra.Game.Adventure;
+
+/// <summary>
+/// The story nodes of a content folder. Every *.json file under "Events/" (any depth) is one object
+/// whose member names are event keys and whose values are nodes. Files are read and checked once, when
+/// the app starts: a file or node with a mistake is reported with its path and line and left out (its
+/// keys then fall back to "_error"); everything else still plays. Keys match without regard to case.
+/// Each <see cref="Get"/> hands out a fresh node, so callers may change what they get.
+/// </summary>
+public sealed class EventStore
+{
+    public const string EventsFolder = "Events";
+    public const string ErrorKey = "_error";
+
+    private static readonly ConditionalWeakTable<ContentStore, EventStore> PerContent = new();
+
+    private readonly Dictionary<string, Entry> nodes = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> problems = new();
+    private readonly ContentStore content;
+
+    private sealed record Entry(string Key, string File, int Line, JsonTree Tree);
+
+    private EventStore(ContentStore content)
+    {
+        this.content = content;
+        foreach (var path in content.List(EventsFolder, recursive: true, ".json")) ReadFile(path);
+        if (!nodes.ContainsKey(ErrorKey))
+            Log.Warn($"The story has no \"{ErrorKey}\" node; a built-in one stands in for missing nodes");
+    }
+
+    /// <summary>The nodes of the running host's content, read on first use.</summary>
+    public static EventStore Current
+    {
+        get
+        {
+            var host = GameHost.Current ?? throw new InvalidOperationException("no game host is running");
+            return For(host.Content);
+        }
+    }
+
+    public static EventStore For(ContentStore content) => PerContent.GetValue(content, c => new EventStore(c));
+
+    /// <summary>Every mistake found in the content, as logged ("Events/a.json: line 3: …").</summary>
+    public IReadOnlyList<string> Problems => problems;
+
+    /// <summary>The keys of every usable node, as written in the files.</summary>
+    public IEnumerable<string> Keys => nodes.Values.Select(e => e.Key);
+
+    public bool Contains(string key) => IsSafeKey(key, log: false) && nodes.ContainsKey(key);
+
+    /// <summary>The node of an event key, or null when the story has none (or the key is refused).</summary>
+    public SBEvent? Get(string key)
+    {
+        if (!IsSafeKey(key, log: true)) return null;
+        if (!nodes.TryGetValue(key, out var e))
+            return string.Equals(key, ErrorKey, StringComparison.OrdinalIgnoreCase) ? BuiltInError() : null;
+        return NodeReader.Read(e.Tree, new List<string>());
+    }
+
+    /// <summary>The node of a key, or "_error" (the story's, else the built-in one) when there is none.</summary>
+    public SBEvent GetOrError(string key)
+    {
+        var n = Get(key);
+        if (n != null) return n;
+        if (IsSafeKey(key, log: false)) Log.Warn($"No story node \"{key}\"; showing \"{ErrorKey}\"");
+        return Get(ErrorKey) ?? BuiltInError();
+    }
+
+    /// <summary>The stand-in for a story without "_error": a short apology and a way back to the start.</summary>
+    public static SBEvent BuiltInError() => new()
+    {
+        chara = " ",
+        text = "……物語の続きが見つからない。\nどこかで道を間違えたようだ。",
+        btnList = { new Btn("始めに戻る", "opening/0") },
+    };
+
+    /// <summary>Whether an event key may name a node: it must stay inside the story's folder.</summary>
+    public static bool IsSafeKey(string key, bool log)
+    {
+        string? why = null;
+        if (key.Contains('\\') || key.Contains('\0') || key.Contains(':')) why = "it contains \\, : or a NUL";
+        else if (key.StartsWith('/')) why = "it starts with /";
+        else if (key.Split('/').Any(s => s == ".." || s == ".")) why = "it has a . or .. segment";
+        if (why == null) return true;
+        if (log) Log.Warn($"Refused event key \"{key}\": {why} and would leave the story folder");
+        return false;
+    }
+
+    private void Problem(string text)
+    {
+        problems.Add(text);
+        Log.Error(text);
+    }
+
+    private void ReadFile(string assetPath)
+    {
+        var file = content.Resolve(assetPath, ".json");
+        if (file == null) return;
+        var shown = Path.GetRelativePath(content.Root, file).Replace('\\', '/');
+        JsonTree tree;
+        try { tree = JsonTree.Parse(File.ReadAllBytes(file)); }
+        catch (FormatException e) { Problem($"{shown}: {e.Message}; its nodes are left out"); return; }
+        catch (IOException e) { Problem($"{shown}: cannot be read ({e.Message})"); return; }
+        if (tree.Kind != JsonValueKind.Object)
+        {
+            Problem($"{shown}: line {tree.Line}: the file must be one object of event keys and nodes, not {tree.KindName}");
+            return;
+        }
+        foreach (var (key, line, value) in tree.Members)
+        {
+            if (key.Length == 0) { Problem($"{shown}: line {line}: an empty event key"); continue; }
+            if (!IsSafeKey(key, log: false)) { Problem($"{shown}: line {line}: event key \"{key}\" would leave the story folder; refused"); continue; }
+            if (taken.TryGetValue(key, out var first))
+            {
+                Problem($"{shown}: line {line}: event key \"{key}\" is already defined at {first} (keys ignore letter case); the first one is kept");
+                continue;
+            }
+            taken[key] = $"{shown}: line {line}";
+            var errors = new List<string>();
+            if (value.Kind != JsonValueKind.Object) errors.Add($"line {value.Line}: a node must be an object, not {value.KindName}");
+            else NodeReader.Read(value, errors);
+            if (errors.Count > 0)
+            {
+                foreach (var err in errors) Problem($"{shown}: {err} (in \"{key}\"); the node is left out");
+                continue;
+            }
+            nodes[key] = new Entry(key, shown, line, value);
+        }
+    }
+
+    // where each key was first defined, also for nodes left out, so a second definition is still reported
+    private readonly Dictionary<string, string> taken = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Warnings for pictures, sounds, music and templates that nodes name but the content lacks.</summary>
+    public IReadOnlyList<string> CheckAssets()
+    {
+        var found = new List<string>();
+        void Need(string key, string path, string what, params string[] ext)
+        {
+            if (!content.Exists(path, ext)) found.Add($"\"{key}\" names {what} \"{path}\" that the content lacks");
+        }
+        foreach (var e in nodes.Values)
+        {
+            var n = NodeReader.Read(e.Tree, new List<string>());
+            if (!string.IsNullOrEmpty(n.back)) Need(e.Key, "Back/" + n.back, "a picture", ContentStore.PictureExtensions);
+            if (!string.IsNullOrEmpty(n.sub) && n.sub != "toumei") Need(e.Key, "Sub/" + n.sub, "a picture", ContentStore.PictureExtensions);
+            if (!string.IsNullOrEmpty(n.se)) Need(e.Key, "SE/" + n.se, "a sound", ContentStore.SoundExtensions);
+            if (!string.IsNullOrEmpty(n.bgm)) Need(e.Key, "BGM/" + n.bgm, "music", ContentStore.SoundExtensions);
+            foreach (var en in n.Enemies) Need(e.Key, "_RpgElement/Enemy/" + en, "an enemy", ".json");
+            foreach (var it in n.getItem) Need(e.Key, "_RpgElement/Item/" + it, "an item", ".json");
+        }
+        return found;
+    }
+}
+
+/// <summary>Reads one node from its JSON tree, checking every member; mistakes go to a list with their lines.</summary>
+internal static class NodeReader
+{
+    public static SBEvent Read(JsonTree obj, List<string> errors)
+    {
+        var n = new SBEvent();
+        foreach (var (name, line, v) in Members(obj, errors))
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "back": n.back = NullableText(v, errors, name); break;
+                case "sub": n.sub = NullableText(v, errors, name); break;
+                case "chara": n.chara = Text(v, errors, name); break;
+                case "text": n.text = Text(v, errors, name); break;
+                case "se": n.se = NullableText(v, errors, name); break;
+                case "bgm": n.bgm = NullableText(v, errors, name); break;
+                case "sudden": n.sudden = Bool(v, errors, name); break;
+                case "loop": n.loop = Bool(v, errors, name, true); break;
+                case "btnlist": n.btnList = List(v, errors, name, ReadBtn); break;
+                case "eventlist": n.eventList = List(v, errors, name, ReadXEvent); break;
+                case "enemies": n.Enemies = List(v, errors, name, (x, e) => Text(x, e, "an enemy's name")); break;
+                case "getitem": n.getItem = List(v, errors, name, (x, e) => Text(x, e, "an item's name")); break;
+                case "specialkey": n.SpecialKey = Text(v, errors, name); break;
+                case "flag": n.Flag = v.Kind == JsonValueKind.Number ? v.Raw : Text(v, errors, name, "0"); break;
+                case "randomevent": n.randomEvent = List(v, errors, name, (x, e) => Text(x, e, "an event key")); break;
+                case "usehantei": n.useHantei = Bool(v, errors, name); break;
+                case "hantei": n.hantei = ReadHantei(v, errors); break;
+                default: errors.Add($"line {line}: unknown member \"{name}\" of a node"); break;
+            }
+        }
+        return n;
+    }
+
+    /// <summary>An object's members, reporting names given twice (also twice but for case).</summary>
+    private static IEnumerable<(string name, int line, JsonTree value)> Members(JsonTree obj, List<string> errors)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+        foreach (var m in obj.Members)
+        {
+            if (seen.TryGetValue(m.name, out var at))
+            {
+                errors.Add($"line {m.line}: member \"{m.name}\" is given twice (first at line {at})");
+                continue;
+            }
+            seen[m.name] = m.line;
+            yield return m;
+        }
+    }
+
+    private static Btn ReadBtn(JsonTree v, List<string> errors)
+    {
+        if (v.Kind == JsonValueKind.String) return new Btn(v.Raw);
+        var b = new Btn();
+        if (!IsObject(v, errors, "a button")) return b;
+        foreach (var (name, line, x) in Members(v, errors))
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "text": b.text = Text(x, errors, name); break;
+                case "key": b.key = Text(x, errors, name); break;
+                case "needstats": b.needStats = ReadTerm(x, errors); break;
+                case "color": b.Color = Enum<BtnColor>(x, errors, name); break;
+                default: errors.Add($"line {line}: unknown member \"{name}\" of a button"); break;
+            }
+        }
+        return b;
+    }
+
+    private static Term ReadTerm(JsonTree v, List<string> errors)
+    {
+        var t = new Term();
+        if (!IsObject(v, errors, "needStats")) return t;
+        foreach (var (name, line, x) in Members(v, errors))
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "type": t.type = Enum<xEventType>(x, errors, name); break;
+                case "val": t.val = Int(x, errors, name); break;
+                default: errors.Add($"line {line}: unknown member \"{name}\" of needStats"); break;
+            }
+        }
+        return t;
+    }
+
+    private static xEvent ReadXEvent(JsonTree v, List<string> errors)
+    {
+        var e = new xEvent();
+        if (!IsObject(v, errors, "a change")) return e;
+        foreach (var (name, line, x) in Members(v, errors))
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "eventtype": e.eventType = Enum<xEventType>(x, errors, name); break;
+                case "value": e.value = Int(x, errors, name); break;
+                case "randompercent": e.randomPercent = Int(x, errors, name); break;
+                default: errors.Add($"line {line}: unknown member \"{name}\" of a change"); break;
+            }
+        }
+        return e;
+    }
+
+    private static xHantei ReadHantei(JsonTree v, List<string> errors)
+    {
+        var h = new xHantei();
+        if (!IsObject(v, errors, "hantei")) return h;
+        foreach (var (name, line, x) in Members(v, errors))
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "basepercent": h.basePercent = Float(x, errors, name); break;
+                case "tips": h.tips = List(x, errors, name, ReadTip); break;
+                case "successevent": h.successEvent = Text(x, errors, name); break;
+                case "failevent": h.failEvent = Text(x, errors, name); break;
+                default: errors.Add($"line {line}: unknown member \"{name}\" of hantei"); break;
+            }
+        }
+        return h;
+    }
+
+    private static plusPercentFromStats ReadTip(JsonTree v, List<string> errors)
+    {
+        var p = new plusPercentFromStats();
+        if (!IsObject(v, errors, "a bonus of tips")) return p;
+        foreach (var (name, line, x) in Members(v, errors))
+        {
+            switch (name.ToLowerInvariant())
+            {
+                case "type": p.type = Enum<xEventType>(x, errors, name); break;
+                case "bai": p.bai = Float(x, errors, name); break;
+                default: errors.Add($"line {line}: unknown member \"{name}\" of a bonus"); break;
+            }
+        }
+        return p;
+    }
+
+    private static bool IsObject(JsonTree v, List<string> errors, string what)
+    {
+        if (v.Kind == JsonValueKind.Object) return true;
+        errors.Add($"line {v.Line}: {what} must be an object, not {v.KindName}");
+        return false;
+    }
+
+    private static List<T> List<T>(JsonTree v, List<string> errors, string name, Func<JsonTree, List<string>, T> item)
+    {
+        if (v.Kind == JsonValueKind.Null) return new List<T>();
+        if (v.Kind != JsonValueKind.Array)
+        {
+            errors.Add($"line {v.Line}: \"{name}\" must be a list [ … ], not {v.KindName}");
+            return new List<T>();
+        }
+        return v.Items.Select(x => item(x, errors)).ToList();
+    }
+
+    private static string Text(JsonTree v, List<string> errors, string name, string whenNull = "")
+    {
+        if (v.Kind == JsonValueKind.String) return v.Raw;
+        if (v.Kind == JsonValueKind.Null) return whenNull;
+        errors.Add($"line {v.Line}: \"{name}\" must be a text in quotes, not {v.KindName}");
+        return whenNull;
+    }
+
+    private static string? NullableText(JsonTree v, List<string> errors, string name)
+    {
+        if (v.Kind == JsonValueKind.Null) return null;
+        var t = Text(v, errors, name);
+        return t.Length == 0 ? null : t;
+    }
+
+    private static bool Bool(JsonTree v, List<string> errors, string name, bool whenNull = false)
+    {
+        if (v.Kind == JsonValueKind.True) return true;
+        if (v.Kind == JsonValueKind.False) return false;
+        if (v.Kind == JsonValueKind.Null) return whenNull;
+        errors.Add($"line {v.Line}: \"{name}\" must be true or false, not {v.KindName}");
+        return whenNull;
+    }
+
+    private static int Int(JsonTree v, List<string> errors, string name)
+    {
+        if (v.Kind == JsonValueKind.Number && int.TryParse(v.Raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i)) return i;
+        errors.Add($"line {v.Line}: \"{name}\" must be a whole number from -2147483648 to 2147483647, not {Shown(v)}");
+        return 0;
+    }
+
+    private static float Float(JsonTree v, List<string> errors, string name)
+    {
+        if (v.Kind == JsonValueKind.Number && float.TryParse(v.Raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)) return f;
+        errors.Add($"line {v.Line}: \"{name}\" must be a number, not {Shown(v)}");
+        return 0;
+    }
+
+    private static T Enum<T>(JsonTree v, List<string> errors, string name) where T : struct, System.Enum
+    {
+        if (v.Kind == JsonValueKind.Number && int.TryParse(v.Raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var i))
+            return (T)(object)i;
+        if (v.Kind == JsonValueKind.String && !v.Raw.Any(char.IsDigit) && System.Enum.TryParse<T>(v.Raw, ignoreCase: true, out var named))
+            return named;
+        errors.Add($"line {v.Line}: \"{name}\" must be one of {string.Join(", ", System.Enum.GetNames<T>())} (or its number), not {Shown(v)}");
+        return default;
+    }
+
+    private static string Shown(JsonTree v) => v.Kind == JsonValueKind.String ? $"\"{v.Raw}\"" : v.Kind == JsonValueKind.Number ? v.Raw : v.KindName;
+}

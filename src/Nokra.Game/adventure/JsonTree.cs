@@ -1,0 +1,116 @@
+using System.Text;
+using System.Text.Json;
+
+namespace Nokra.Game.Adventure;
+
+/// <summary>
+/// A small JSON tree that remembers the line of every value and every member name, so that a story
+/// author's mistake can be reported where it is. Comments and trailing commas are allowed; member
+/// names keep their spelling and order, duplicates included (the reader decides what they mean).
+/// </summary>
+public sealed class JsonTree
+{
+    public JsonValueKind Kind { get; private init; }
+    public int Line { get; private init; }
+    /// <summary>Strings: the text; numbers: the number as written; true/false/null: the literal.</summary>
+    public string Raw { get; private init; } = "";
+    public List<(string name, int line, JsonTree value)> Members { get; } = new();
+    public List<JsonTree> Items { get; } = new();
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 64,
+    };
+
+    /// <summary>Parses a whole document; throws <see cref="FormatException"/> with "line N: what" on bad syntax.</summary>
+    public static JsonTree Parse(byte[] utf8)
+    {
+        var start = utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        var data = utf8.AsSpan(start);
+        var lines = LineStarts(data);
+        var reader = new Utf8JsonReader(data, ReaderOptions);
+        try
+        {
+            if (!reader.Read()) throw new FormatException("line 1: the file is empty");
+            var tree = ReadValue(ref reader, lines);
+            if (reader.Read()) throw new FormatException($"line {LineOf(lines, reader.TokenStartIndex)}: more text after the end of the document");
+            return tree;
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"line {(e.LineNumber ?? 0) + 1}: {Plain(e.Message)}");
+        }
+    }
+
+    private static string Plain(string message)
+    {
+        // the reader's message ends with its own position, which we already report as a line
+        var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd();
+    }
+
+    private static List<long> LineStarts(ReadOnlySpan<byte> data)
+    {
+        var starts = new List<long> { 0 };
+        for (int i = 0; i < data.Length; i++) if (data[i] == (byte)'\n') starts.Add(i + 1);
+        return starts;
+    }
+
+    private static int LineOf(List<long> starts, long offset)
+    {
+        int i = starts.BinarySearch(offset);
+        return (i >= 0 ? i : ~i - 1) + 1;
+    }
+
+    private static JsonTree ReadValue(ref Utf8JsonReader reader, List<long> lines)
+    {
+        var line = LineOf(lines, reader.TokenStartIndex);
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.StartObject:
+            {
+                var obj = new JsonTree { Kind = JsonValueKind.Object, Line = line };
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                {
+                    var name = reader.GetString() ?? "";
+                    var nameLine = LineOf(lines, reader.TokenStartIndex);
+                    reader.Read();
+                    obj.Members.Add((name, nameLine, ReadValue(ref reader, lines)));
+                }
+                return obj;
+            }
+            case JsonTokenType.StartArray:
+            {
+                var arr = new JsonTree { Kind = JsonValueKind.Array, Line = line };
+                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                    arr.Items.Add(ReadValue(ref reader, lines));
+                return arr;
+            }
+            case JsonTokenType.String:
+                return new JsonTree { Kind = JsonValueKind.String, Line = line, Raw = reader.GetString() ?? "" };
+            case JsonTokenType.Number:
+                return new JsonTree { Kind = JsonValueKind.Number, Line = line, Raw = Encoding.UTF8.GetString(reader.ValueSpan) };
+            case JsonTokenType.True:
+                return new JsonTree { Kind = JsonValueKind.True, Line = line, Raw = "true" };
+            case JsonTokenType.False:
+                return new JsonTree { Kind = JsonValueKind.False, Line = line, Raw = "false" };
+            case JsonTokenType.Null:
+                return new JsonTree { Kind = JsonValueKind.Null, Line = line, Raw = "null" };
+            default:
+                throw new FormatException($"line {line}: unexpected {reader.TokenType}");
+        }
+    }
+
+    public string KindName => Kind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true/false",
+        JsonValueKind.Null => "null",
+        _ => Kind.ToString(),
+    };
+}
