@@ -160,7 +160,8 @@ public sealed class AudioSource : Component
         foreach (var (v, scale) in oneShots) Backend.SetVolume(v, EffectiveVolume(volume_ * scale));
     }
 
-    internal void StopAll()
+    /// <summary>Stops the main clip and every one-shot still sounding.</summary>
+    public void StopAll()
     {
         Stop();
         foreach (var (v, _) in oneShots) Backend.Stop(v);

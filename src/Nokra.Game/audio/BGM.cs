@@ -1,0 +1,75 @@
+using Nokra.Engine;
+using Nokra.Engine.Audio;
+using Nokra.Engine.Content;
+using Nokra.Engine.Host;
+using Nokra.Engine.Scene;
+
+namespace Nokra.Game.Audio;
+
+/// <summary>
+/// The music front of the whole app: one emitter object, made on first use and kept across scene
+/// loads, so a track runs on from one scene into the next. Music is loaded from "BGM/" + name.
+/// </summary>
+public static class BGM
+{
+    // one game per thread: the headless tests run several games side by side
+    [ThreadStatic] private static Node? me;
+    [ThreadStatic] private static qqMusicPlayer? mp;
+    [ThreadStatic] private static World? meWorld;
+
+    private static World? CurrentWorld => GameHost.Current?.World;
+
+    /// <summary>Whether the emitter of the running game exists (it is made by the first music call).</summary>
+    private static bool HasEmitter => me != null && !me.IsDestroyed && meWorld == CurrentWorld;
+
+    public static Node getMusicEmitter()
+    {
+        if (HasEmitter) return me!;
+        var world = CurrentWorld ?? throw new InvalidOperationException("no game is running");
+        me = world.CreateRoot("Music Emitter");
+        me.DontDestroyOnLoad = true;
+        me.Add(new AudioSource { loop = true });
+        mp = me.Add<qqMusicPlayer>();
+        meWorld = world;
+        return me;
+    }
+
+    public static qqMusicPlayer getqqMusicPlayer()
+    {
+        var emitter = getMusicEmitter();
+        if (mp == null || mp.IsDestroyed || mp.Node != emitter)
+            mp = emitter.Get<qqMusicPlayer>() ?? emitter.Add<qqMusicPlayer>();
+        return mp;
+    }
+
+    private static AudioSource Source => getqqMusicPlayer().source;
+
+    /// <summary>Plays "BGM/" + name; a missing track is logged and the music goes on as it was.</summary>
+    public static void play(string name, float fadeOut, float fadeIn)
+    {
+        var clip = Resources.LoadAudio("BGM/" + name);
+        if (clip == null)
+        {
+            Log.Warn($"BGM: no music track 'BGM/{name}'; the music is left as it is");
+            return;
+        }
+        play(clip, fadeOut, fadeIn);
+    }
+
+    public static void play(AudioClip clip, float fadeOut, float fadeIn) => getqqMusicPlayer().playMusic(clip, fadeOut, fadeIn);
+
+    public static void setLoop(bool t) => Source.loop = t;
+
+    public static void pause() => getqqMusicPlayer().pauseMusic();
+    public static void unpause() => getqqMusicPlayer().unpauseMusic();
+    public static void stop(float fadeOut) => getqqMusicPlayer().stopMusic(fadeOut);
+    public static void setVolume(float volume, float duration) => getqqMusicPlayer().setMusicVolume(volume, duration);
+
+    /// <summary>The name of the track on the music source; "" before any music call and while the
+    /// source holds no track.</summary>
+    public static string getMusicName()
+    {
+        if (!HasEmitter) return "";
+        return Source.clip?.name ?? "";
+    }
+}
