@@ -1,4 +1,5 @@
 using Nokra.Engine.Tweening;
+using Nokra.Engine.Ui;
 
 namespace Nokra.Engine.Scene;
 
@@ -12,6 +13,7 @@ public sealed class World
     private readonly List<Behaviour> behaviours = new();
     private readonly List<(Node node, double at)> destroyQueue = new();
     private readonly Dictionary<string, Action<World>> sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<ScreenOverlay> overlays = new();
     private string? pendingScene;
 
     public World(Clock clock)
@@ -122,11 +124,25 @@ public sealed class World
             }
         }
         node.IsDestroyed = true;
+        overlays.RemoveAll(o => o.Owner == node);
         Scheduler.DropOwnedBy(node);
         Tweens.Stop(node);
         if (node.Parent == null) roots.Remove(node);
         else node.DetachFromParent();
     }
+
+    // ---- screen overlays ----
+
+    /// <summary>Pictures drawn over everything, in the order added (see <see cref="ScreenOverlay"/>).</summary>
+    public IReadOnlyList<ScreenOverlay> Overlays => overlays;
+
+    public ScreenOverlay AddOverlay(ScreenOverlay overlay)
+    {
+        if (!overlays.Contains(overlay)) overlays.Add(overlay);
+        return overlay;
+    }
+
+    public void RemoveOverlay(ScreenOverlay overlay) => overlays.Remove(overlay);
 
     // ---- scenes ----
 
