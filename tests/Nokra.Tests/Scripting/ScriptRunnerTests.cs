@@ -1,0 +1,166 @@
+using Nokra.Engine;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+using Nokra.Game.Adventure;
+using Nokra.Game.Scripting;
+using Xunit;
+
+namespace Nokra.Tests.Scripting;
+
+/// <summary>A tiny screen to drive: a label, two plain buttons, a list of choices, a key and pause log.</summary>
+internal sealed class Probe : Behaviour
+{
+    public readonly List<string> Seen = new();
+    protected internal override void Update()
+    {
+        if (Input.GetKeyDown(Key.Escape)) Seen.Add("esc");
+        if (Input.GetKeyDown(Key.Digit3)) Seen.Add("3");
+    }
+    protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
+    protected internal override void OnApplicationQuit() => Seen.Add("quit");
+}
+
+public class ScriptRunnerTests
+{
+    private static Probe Build(World w)
+    {
+        var root = w.CreateRoot("Canvas");
+        root.Place(0, 0, 540, 960);
+        var probe = root.Add<Probe>();
+        var text = root.AddChild("mainText"); text.Place(10, 10, 500, 100);
+        text.Add<Label>().text = "一行目\n二行目";
+        var hidden = root.AddChild("hiddenText"); hidden.Place(10, 120, 500, 40);
+        hidden.Add<Label>().text = "見えない";
+        hidden.SetActive(false);
+        void Plain(string name, string caption, float top, Action onTap)
+        {
+            var b = root.AddChild(name); b.Place(10, top, 200, 60);
+            b.Add<Image>();
+            b.Add<Button>().AddListener(onTap);
+            var cap = b.AddChild("caption"); cap.Place(0, 0, 200, 60);
+            cap.Add<Label>().text = caption;
+        }
+        Plain("okBtn", "はい", 200, () => probe.Seen.Add("はい"));
+        Plain("ngBtn", "いいえ", 270, () => probe.Seen.Add("いいえ"));
+        var list = root.AddChild("ButtonList"); list.Place(10, 400, 500, 400);
+        for (int i = 0; i < 3; i++)
+        {
+            var n = list.AddChild("choice" + i); n.Place(0, i * 90, 500, 80);
+            n.Add<Image>();
+            var c = n.Add<ChoiceButton>();
+            c.btn = new Btn("選択" + (i + 1), "k" + i, null, i == 1 ? BtnColor.Red : BtnColor.None);
+            c.barred = i == 2;
+            int j = i;
+            n.Add<Button>().AddListener(() => probe.Seen.Add("choice" + j));
+            var cap = n.AddChild("caption"); cap.Place(0, 0, 500, 80);
+            cap.Add<Label>().text = c.btn.text;
+        }
+        return probe;
+    }
+
+    private static (TestGame game, Probe probe) Start()
+    {
+        var game = TestGame.Start(scene: null);
+        Probe? probe = null;
+        game.World.RegisterScene("Probe", w => probe = Build(w));
+        game.Host.StartScene("Probe");
+        return (game, probe!);
+    }
+
+    private static (int rc, string output) Run(TestGame game, params string[] lines)
+    {
+        var sw = new StringWriter();
+        var rc = ScriptRunner.RunLines(game.Host, lines, sw);
+        return (rc, sw.ToString());
+    }
+
+    [Fact]
+    public void Commands_drive_the_game_and_screen_prints_what_the_player_sees()
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        var (rc, output) = Run(game,
+            "# a comment", "", "frames 3", "wait 0.5", "tap いいえ", "choose 2", "tapname okBtn",
+            "key esc", "key 3", "pause", "resume", "screen");
+        Assert.Equal(0, rc);
+        Assert.Equal(new[] { "いいえ", "choice1", "はい", "esc", "3", "pause", "resume" }, probe.Seen);
+        Assert.True(game.Host.Clock.Time >= 0.5 + 3.0 / game.Host.Clock.TargetFrameRate - 1e-6);
+        Assert.Equal(new[]
+        {
+            "scene\tProbe",
+            "text\tmainText\t一行目\\n二行目",
+            "text\tcaption\tはい",
+            "text\tcaption\tいいえ",
+            "button\t選択1\tNone\topen",
+            "button\t選択2\tRed\topen",
+            "button\t選択3\tNone\tbarred",
+        }, output.TrimEnd('\n').Split('\n'));
+    }
+
+    public static TheoryData<string[], string> Failures => new()
+    {
+        { new[] { "frames 1", "tap ないボタン" }, "error: line 2: tap ないボタン: no visible button \"ないボタン\" (visible: \"はい\", \"いいえ\", \"選択1\", \"選択2\", \"選択3\")" },
+        { new[] { "# x", "choose 4" }, "error: line 2: choose 4: there are only 3 choices" },
+        { new[] { "choose 0" }, "error: line 1: choose 0: choose needs a choice number from 1" },
+        { new[] { "frames many" }, "error: line 1: frames many: frames needs a whole number of frames" },
+        { new[] { "wait -1" }, "error: line 1: wait -1: wait needs a number of seconds" },
+        { new[] { "key f5" }, "error: line 1: key f5: key takes esc or 1 … 9" },
+        { new[] { "tapname hiddenText" }, "error: line 1: tapname hiddenText: no visible object \"hiddenText\"" },
+        { new[] { "", "", "jump" }, "error: line 3: jump: unknown command \"jump\"" },
+    };
+
+    [Theory, MemberData(nameof(Failures))]
+    public void A_failing_command_prints_its_line_and_reason_and_stops(string[] lines, string expected)
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        var (rc, output) = Run(game, lines.Append("tap はい").ToArray());
+        Assert.Equal(1, rc);
+        Assert.Equal(expected, output.Trim());
+        Assert.DoesNotContain("はい", probe.Seen);
+    }
+
+    [Fact]
+    public void Quit_sends_the_notification_and_ends_the_run_while_the_end_of_file_sends_nothing()
+    {
+        var (game, probe) = Start();
+        using (game)
+        {
+            Assert.Equal(0, Run(game, "quit", "tap はい").rc);
+            Assert.Equal(new[] { "quit" }, probe.Seen);
+        }
+        var (g2, p2) = Start();
+        using (g2)
+        {
+            Assert.Equal(0, Run(g2, "tap はい").rc);
+            Assert.Equal(new[] { "はい" }, p2.Seen);
+        }
+    }
+
+    [Fact]
+    public void A_covered_button_cannot_be_tapped()
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        var cover = game.World.CreateRoot("cover");
+        cover.Place(0, 0, 540, 960);
+        cover.Add<Image>();
+        var (rc, output) = Run(game, "tap はい");
+        Assert.Equal(1, rc);
+        Assert.Contains("covered", output);
+        Assert.Empty(probe.Seen);
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_reported()
+    {
+        using var game = TestGame.Start(scene: null);
+        var sw = new StringWriter();
+        Assert.Equal(2, ScriptRunner.Run(game.Host, "/nonexistent/nokra.script", sw));
+        Assert.Contains("cannot read script", sw.ToString());
+    }
+
+    [Fact]
+    public void Texts_are_escaped_to_stay_on_one_line()
+        => Assert.Equal("a\\\\b\\nc\\td", ScriptRunner.Escape("a\\b\nc\td"));
+}
