@@ -1,0 +1,83 @@
+using System.Numerics;
+using Nokra.Engine;
+using Nokra.Engine.Host;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Tweening;
+using Nokra.Engine.Ui;
+
+namespace Nokra.Game.Adventure;
+
+/// <summary>
+/// The Culta counter: flies in to the object "culcul", then counts one a frame from the old balance
+/// to the new one, and vanishes a second after it got there.
+/// </summary>
+public sealed class CultaGetter : Behaviour
+{
+    public Label txt = null!;
+    public int val;
+    public int mokuhyo;
+    public bool isAjusting;
+    /// <summary>Where the counter flies to, in its parent's pixels.</summary>
+    public Vector2 vec;
+
+    /// <summary>Tween units to the right of the target where the counter starts its flight.</summary>
+    public const float StartOffsetUnits = 20f;
+
+    public void run(int firstValue, int plus)
+    {
+        var target = GameHost.Current?.World.Find("culcul");
+        if (target == null)
+        {
+            Log.Warn("CultaGetter: no object named \"culcul\"; the counter counts where it is");
+            vec = Node.Position;
+        }
+        else vec = ToParentSpace(target);
+        Node.Position = vec + new Vector2(StartOffsetUnits * Tween.PixelsPerUnit, 0);
+
+        val = firstValue;
+        mokuhyo = firstValue + plus;
+        txt.text = val.ToString();
+
+        Tween.MoveTo(Node, ("x", vec.X / Tween.PixelsPerUnit), ("y", -vec.Y / Tween.PixelsPerUnit), ("time", 0.6f));
+        Invoke(() => isAjusting = true, 0.7f);
+    }
+
+    private Vector2 ToParentSpace(Node target)
+    {
+        var onCanvas = Vector2.Transform(Vector2.Zero, target.WorldMatrix);
+        if (Node.Parent == null || !Matrix3x2.Invert(Node.Parent.WorldMatrix, out var inv)) return onCanvas;
+        return Vector2.Transform(onCanvas, inv);
+    }
+
+    protected override void Update()
+    {
+        // a spending counts down the same way a gain counts up
+        if (isAjusting && val != mokuhyo)
+        {
+            val += val < mokuhyo ? 1 : -1;
+            txt.text = val.ToString();
+        }
+        if (isAjusting && val == mokuhyo)
+        {
+            isAjusting = false;
+            Node.Destroy(1f);
+        }
+    }
+
+    /// <summary>The counter's template "CultaPaper": the Culta sign with the number beside it.</summary>
+    public static Template NewTemplate() => new(() =>
+    {
+        var n = new Node("CultaPaper") { Size = new Vector2(150, 44) };
+        n.Add(new Image { color = new Color(0.08f, 0.06f, 0.12f, 0.85f), cornerRadius = 8, outline = new Color(1f, 0.75f, 0f, 1f), raycastTarget = false });
+        var icon = n.AddChild("icon");
+        icon.Size = new Vector2(34, 34);
+        icon.Position = new Vector2(-50, 0);
+        icon.Add(new Image { sprite = "Sprites/culta", raycastTarget = false, preserveAspect = true });
+        var t = n.AddChild("cultaCount");
+        t.Size = new Vector2(90, 40);
+        t.Position = new Vector2(18, 0);
+        var label = t.Add(new Label { fontSize = 26, color = new Color(1f, 0.82f, 0.3f), alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = new Color(0, 0, 0, 0.8f) });
+        n.Add(new CultaGetter { txt = label });
+        return n;
+    });
+}

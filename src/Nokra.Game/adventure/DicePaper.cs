@@ -1,0 +1,78 @@
+using System.Numerics;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Tweening;
+using Nokra.Engine.Ui;
+
+namespace Nokra.Game.Adventure;
+
+/// <summary>
+/// The stat-check paper: the chance in percent, green on success and red on failure, with a circle
+/// or a cross that swells in. It fades in over about 25 frames, holds briefly, fades out and is
+/// removed 2.5 s after it was shown.
+/// </summary>
+public sealed class DicePaper : Behaviour
+{
+    public Image paper = null!;
+    public Image marubatsu = null!;
+    public Label perText = null!;
+    public float alpha;
+    public bool isFadein = true;
+
+    public void makePaper(bool isSuccess, int percent)
+    {
+        perText.text = percent + "%";
+        perText.color = isSuccess ? new Color(0, 1, 0, perText.color.a) : new Color(1, 0, 0, perText.color.a);
+        marubatsu.sprite = isSuccess ? "Sprites/maru" : "Sprites/batu";
+        Tween.ScaleTo(marubatsu.Node, ("x", 1.5f), ("y", 1.5f), ("time", 0.23f), ("delay", 0.1f));
+    }
+
+    protected override void Awake()
+    {
+        paper.Node.Destroy(2.5f);
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (isFadein)
+        {
+            alpha += 0.04f;
+            if (alpha >= 1.3f) isFadein = false;
+        }
+        else alpha -= 0.08f;
+        Apply();
+    }
+
+    private void Apply()
+    {
+        var a = Math.Clamp(alpha, 0, 1);
+        paper.color = Color.white.WithAlpha(a);
+        marubatsu.color = Color.white.WithAlpha(a);
+        perText.color = perText.color.WithAlpha(a);
+    }
+
+    /// <summary>The anchor "DicePaperPos" that holds the paper or the Culta counter (parent: a full-canvas panel).</summary>
+    public static Node BuildAnchor(Node parent)
+    {
+        var (l, t, w, h) = GameScreenLayout.DicePaperPos;
+        return parent.AddChild("DicePaperPos").Place(l, t, w, h);
+    }
+
+    /// <summary>The paper's template: the sheet "DicePaper" with the mark above the percentage.</summary>
+    public static Template NewTemplate() => new(() =>
+    {
+        var (_, _, w, h) = GameScreenLayout.DicePaperPos;
+        var n = new Node("DicePaper") { Size = new Vector2(w - 20, h - 10) };
+        var sheet = n.Add(new Image { sprite = "Sprites/paper", color = Color.white.WithAlpha(0), raycastTarget = false });
+        var mark = n.AddChild("marubatsu");
+        mark.Size = new Vector2(64, 64);
+        mark.Position = new Vector2(0, -18);
+        var markImg = mark.Add(new Image { color = Color.white.WithAlpha(0), raycastTarget = false, preserveAspect = true });
+        var per = n.AddChild("perText");
+        per.Size = new Vector2(w - 40, 40);
+        per.Position = new Vector2(0, 42);
+        var perLabel = per.Add(new Label { fontSize = 30, color = new Color(1, 1, 1, 0), alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = new Color(0, 0, 0, 0.6f) });
+        n.Add(new DicePaper { paper = sheet, marubatsu = markImg, perText = perLabel });
+        return n;
+    });
+}

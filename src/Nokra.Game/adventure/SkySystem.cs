@@ -1,0 +1,53 @@
+using System.Numerics;
+using Nokra.Engine;
+using Nokra.Engine.Host;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Tweening;
+using Nokra.Engine.Ui;
+
+namespace Nokra.Game.Adventure;
+
+/// <summary>The sky behind the game screen: turns once in ten minutes and pulses slowly, its alpha
+/// falling to 0.4 and rising back to 0.9.</summary>
+public sealed class SkySystem : Behaviour
+{
+    public Image sky = null!;
+    /// <summary>True while the sky's alpha rises.</summary>
+    public bool skyChanger;
+
+    protected override void Start()
+    {
+        var turning = GameHost.Current?.World.Find("sky");
+        if (turning == null) { Log.Warn("SkySystem: no object named \"sky\" to turn"); return; }
+        Tween.RotateBy(turning, ("z", -1f), ("time", 600f), ("easetype", "linear"), ("loopType", "loop"));
+    }
+
+    protected override void Update()
+    {
+        var a = sky.color.a;
+        if (skyChanger)
+        {
+            a += 0.02f;
+            if (a > 0.9f) skyChanger = false;
+        }
+        else
+        {
+            a -= 0.01f;
+            if (a < 0.4f) skyChanger = true;
+        }
+        sky.color = sky.color.WithAlpha(a);
+    }
+
+    /// <summary>Builds the turning sky "sky" over the whole canvas (large enough that its corners never
+    /// show while it turns) with its controller; build it first so it lies behind everything.</summary>
+    public static SkySystem Build(Node parent)
+    {
+        var holder = parent.AddChild("SkySystem").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
+        holder.Add(new Image { color = new Color(0.02f, 0.03f, 0.07f, 1), raycastTarget = false });
+        var s = holder.AddChild("sky");
+        s.Size = new Vector2(1160, 1160);
+        s.Position = Vector2.Zero;
+        var img = s.Add(new Image { sprite = "Sprites/sky", color = new Color(1, 1, 1, 0.9f), raycastTarget = false });
+        return holder.Add(new SkySystem { sky = img });
+    }
+}

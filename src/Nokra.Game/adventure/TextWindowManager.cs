@@ -1,0 +1,145 @@
+using System.Text;
+using System.Text.RegularExpressions;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+
+namespace Nokra.Game.Adventure;
+
+/// <summary>
+/// The text window: the speaker's name above the main text, which is revealed letter by letter.
+/// Every digit shown in the main text is full-width.
+/// </summary>
+public sealed class TextWindowManager : Behaviour
+{
+    public Label cText = null!;
+    public TextController textController = null!;
+    /// <summary>The plate behind the speaker's name; hidden while there is no name.</summary>
+    public Node? namePlate;
+
+    /// <summary>Shows <paramref name="str"/> with full-width digits, revealed from its first letter.
+    /// An empty text changes nothing.</summary>
+    public void setText(string str)
+    {
+        if (string.IsNullOrEmpty(str)) return;
+        textController.setText(toZenkaku(str));
+    }
+
+    /// <summary>The speaker's name, at once and as given.</summary>
+    public void setCText(string str)
+    {
+        cText.text = str ?? "";
+        RefreshNamePlate();
+    }
+
+    protected override void Start() => RefreshNamePlate();
+
+    private void RefreshNamePlate() => namePlate?.SetActive(cText.text.Length > 0);
+
+    private static readonly Regex ColourTag = new(@"</?color(=#[0-9A-Fa-f]{6,8})?>", RegexOptions.Compiled);
+
+    /// <summary>Replaces the ASCII digits 0 … 9 by the full-width ０ … ９; nothing else changes.
+    /// Colour tags are markup, not text: their digits stay as written.</summary>
+    public static string toZenkaku(string str)
+    {
+        if (string.IsNullOrEmpty(str)) return str ?? "";
+        var sb = new StringBuilder(str.Length);
+        int i = 0;
+        foreach (Match m in ColourTag.Matches(str))
+        {
+            Convert(str, i, m.Index, sb);
+            sb.Append(m.Value);
+            i = m.Index + m.Length;
+        }
+        Convert(str, i, str.Length, sb);
+        return sb.ToString();
+
+        static void Convert(string s, int from, int to, StringBuilder sb)
+        {
+            for (int k = from; k < to; k++)
+            {
+                var c = s[k];
+                sb.Append(c is >= '0' and <= '9' ? (char)('０' + (c - '0')) : c);
+            }
+        }
+    }
+
+    /// <summary>Builds the text window "TextWindow" (speaker plate "nameText", main text "mainText")
+    /// in the parent, a full-canvas panel.</summary>
+    public static TextWindowManager Build(Node parent)
+    {
+        var (l, t, w, h) = GameScreenLayout.TextWindow;
+        var win = parent.AddChild("TextWindow").Place(l, t, w, h);
+        var panel = win.Add(new Image { color = new Color(0.04f, 0.05f, 0.09f, 0.82f), cornerRadius = 10, outline = new Color(0.75f, 0.68f, 0.5f, 0.9f), raycastTarget = false });
+
+        var plate = win.AddChild("namePlate").Place(14, -16, 200, 34);
+        plate.Add(new Image { color = new Color(0.22f, 0.16f, 0.1f, 0.95f), cornerRadius = 6, outline = new Color(0.85f, 0.74f, 0.5f, 1), raycastTarget = false });
+        var name = plate.AddChild("nameText").Place(10, 2, 180, 30);
+        var nameLabel = name.Add(new Label { fontSize = 20, color = new Color(1f, 0.93f, 0.75f), alignment = TextAnchor.MiddleLeft, wrap = false });
+
+        var main = win.AddChild("mainText").Place(18, 26, w - 36, h - 38);
+        var mainLabel = main.Add(new Label { fontSize = 20, color = new Color(0.96f, 0.95f, 0.92f), alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f });
+
+        var tc = main.Add(new TextController { uiText = mainLabel });
+        var twm = win.Add(new TextWindowManager { cText = nameLabel, textController = tc, namePlate = plate });
+        _ = panel;
+        return twm;
+    }
+}
+
+/// <summary>Reveals a text letter by letter by time: <see cref="intervalForCharacterDisplay"/> seconds
+/// per letter (16-bit text units, markup counted like letters), restarting with each new text.</summary>
+public sealed class TextController : Behaviour
+{
+    public Label uiText = null!;
+    public float intervalForCharacterDisplay = 0.02f;
+    public string currentText = "";
+    public float timeUntilDisplay;
+    public float timeElapsed = 1;
+    public int lastUpdateCharacter = -1;
+
+    private double Now => Engine.Host.GameHost.Current?.Clock.Time ?? 0;
+
+    public void setText(string str)
+    {
+        currentText = str ?? "";
+        timeUntilDisplay = currentText.Length * intervalForCharacterDisplay;
+        timeElapsed = (float)Now;
+        startedAt = Now;
+        lastUpdateCharacter = -1;
+    }
+
+    public string getText() => currentText;
+
+    // the start in full precision; timeElapsed keeps the same moment as the field callers read
+    private double startedAt = 1;
+
+    /// <summary>How many letters are shown at the given time.</summary>
+    public int CharactersAt(double now)
+    {
+        var length = currentText.Length;
+        if (length == 0 || timeUntilDisplay <= 0) return length;
+        var ratio = Math.Clamp((now - startedAt) / timeUntilDisplay, 0, 1);
+        // a hair of tolerance so that frame times that add up to a letter's moment show it
+        return Math.Min(length, (int)(ratio * length + 1e-6));
+    }
+
+    protected override void Update()
+    {
+        var n = CharactersAt(Now);
+        if (n == lastUpdateCharacter) return;
+        uiText.text = VisiblePart(currentText, n);
+        lastUpdateCharacter = n;
+    }
+
+    private static readonly Regex TagAhead = new(@"\G</?color(=#[0-9A-Fa-f]{0,8})?>", RegexOptions.Compiled);
+
+    /// <summary>The first <paramref name="n"/> letters, less a colour tag still being revealed (its
+    /// letters count, but half a tag would show as raw text).</summary>
+    public static string VisiblePart(string text, int n)
+    {
+        var part = text[..n];
+        var lt = part.LastIndexOf('<');
+        if (lt < 0 || part.IndexOf('>', lt) >= 0) return part;
+        return TagAhead.IsMatch(text, lt) ? part[..lt] : part;
+    }
+}
