@@ -127,19 +127,7 @@ public sealed class TextController : Behaviour
     {
         var n = CharactersAt(Now);
         if (n == lastUpdateCharacter) return;
-        uiText.text = VisiblePart(currentText, n);
+        uiText.text = currentText[..n];
         lastUpdateCharacter = n;
-    }
-
-    private static readonly Regex TagAhead = new(@"\G</?color(=#[0-9A-Fa-f]{0,8})?>", RegexOptions.Compiled);
-
-    /// <summary>The first <paramref name="n"/> letters, less a colour tag still being revealed (its
-    /// letters count, but half a tag would show as raw text).</summary>
-    public static string VisiblePart(string text, int n)
-    {
-        var part = text[..n];
-        var lt = part.LastIndexOf('<');
-        if (lt < 0 || part.IndexOf('>', lt) >= 0) return part;
-        return TagAhead.IsMatch(text, lt) ? part[..lt] : part;
     }
 }

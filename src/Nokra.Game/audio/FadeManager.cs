@@ -21,6 +21,10 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
     public bool isFading;
 
     private bool carriedOver;
+    private ScreenOverlay? overlay;
+
+    /// <summary>The veil this fader draws over the whole screen (made when the fader wakes).</summary>
+    public ScreenOverlay Overlay => overlay ??= CurrentWorld.AddOverlay(new ScreenOverlay { Owner = Node });
 
     protected override bool ServesAsInstance => !carriedOver;
 
@@ -35,6 +39,14 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
         fm.blackTexture = texture;
         return fm;
     }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        DrawStep();
+    }
+
+    protected override void Update() => DrawStep();
 
     public void LoadLevel(string sceneName, float interval)
     {
@@ -59,6 +71,7 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
         while (t <= interval)
         {
             fadeAlpha = Progress(t, interval);
+            DrawStep();
             t += CurrentWorld.Clock.DeltaTime;
             yield return null;
         }
@@ -71,10 +84,12 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
         while (t <= interval)
         {
             fadeAlpha = 1 - Progress(t, interval);
+            DrawStep();
             t += CurrentWorld.Clock.DeltaTime;
             yield return null;
         }
         isFading = false;
+        DrawStep();
         if (carriedOver) Node.Destroy();
     }
 
@@ -87,8 +102,13 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
         carriedOver = true;
     }
 
-    /// <summary>What the draw step puts over the screen: the overlay texture stretched over the
-    /// whole screen, tinted white at <see cref="fadeAlpha"/>, only while fading.</summary>
-    public (string texture, Color tint)? DrawStep()
-        => isFading ? (blackTexture, Color.white.WithAlpha(fadeAlpha)) : null;
+    /// <summary>The draw step: while fading, the overlay texture stretched over the whole screen,
+    /// tinted white at <see cref="fadeAlpha"/>; otherwise nothing.</summary>
+    public void DrawStep()
+    {
+        var o = Overlay;
+        o.visible = isFading;
+        o.texture = blackTexture;
+        o.color = Color.white.WithAlpha(Math.Clamp(fadeAlpha, 0, 1));
+    }
 }

@@ -43,7 +43,8 @@ public class FadeAndSingletonTests
         Assert.Equal(alphas.Skip(42).Take(41).OrderByDescending(a => a), alphas.Skip(42).Take(41));
         Assert.False(fm.isFading);
         Assert.True(fm.IsDestroyed);            // gone once the fade-in is over
-        Assert.Null(fm.DrawStep());
+        Assert.False(fm.Overlay.visible);
+        Assert.DoesNotContain(fm.Overlay, h.World.Overlays);
         Assert.False(h.Host.LogContains("is duplicated"));
         Assert.False(h.Host.LogContains("is nothing"));
         Assert.NotSame(fm, FadeManager.Instance);
@@ -60,14 +61,15 @@ public class FadeAndSingletonTests
         Assert.Equal("Next", h.World.ActiveScene);
         Assert.False(fm.IsDestroyed);
         Assert.True(fm.IsCarriedOver);
-        var (texture, tint) = fm.DrawStep()!.Value;
-        Assert.Equal("Sprites/black", texture);
-        Assert.InRange(tint.a, 0.5f, 1f);
-        Assert.Equal(1f, tint.r);
+        Assert.True(fm.Overlay.visible);
+        Assert.Contains(fm.Overlay, h.World.Overlays);
+        Assert.Equal("Sprites/black", fm.Overlay.texture);
+        Assert.InRange(fm.Overlay.color.a, 0.5f, 1f);
+        Assert.Equal(1f, fm.Overlay.color.r);
         var fresh = FadeManager.Instance!;
         Assert.NotSame(fm, fresh);
         Assert.False(fresh.isFading);
-        Assert.Null(fresh.DrawStep());
+        Assert.False(fresh.Overlay.visible);
     }
 
     [Fact]
@@ -78,7 +80,8 @@ public class FadeAndSingletonTests
         fm.LoadLevelWhite("Next", 0.2f);
         Assert.Equal("Sprites/white", fm.blackTexture);
         h.Host.Step();
-        Assert.Equal("Sprites/white", fm.DrawStep()!.Value.texture);
+        Assert.Equal("Sprites/white", fm.Overlay.texture);
+        Assert.True(fm.Overlay.visible);
         h.Host.RunFrames(20);
         Assert.Equal("Sprites/white", fm.blackTexture);
         Assert.Equal("Next", h.World.ActiveScene);
