@@ -1,0 +1,111 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Nokra.Engine;
+using Nokra.Engine.Storage;
+
+namespace Nokra.Game.Core;
+
+/// <summary>
+/// The JSON form of the records kept in the save store (weapons, armour, item lists): members named as
+/// the records' fields, in field order, every member written, enumerations as integers, Japanese text
+/// kept readable.
+/// </summary>
+public static class RecordJson
+{
+    public static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+        PropertyNameCaseInsensitive = true,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+
+    /// <summary>Parses a record; null when the text is not one of that kind.</summary>
+    public static T? Parse<T>(string? json) where T : class
+    {
+        if (string.IsNullOrWhiteSpace(json)) return null;
+        try { return Repair(JsonSerializer.Deserialize<T>(json, Options)); }
+        catch (JsonException) { return null; }
+        catch (NotSupportedException) { return null; }
+    }
+
+    /// <summary>
+    /// Reads the record stored under a key. Null when the key is absent. A stored text that is not a record of
+    /// that kind is logged and copied aside under "&lt;key&gt;.corrupt-&lt;UTC time&gt;" (so the next write
+    /// of the key loses nothing), and also gives null.
+    /// </summary>
+    public static T? Load<T>(string key) where T : class
+    {
+        var store = SaveStore.Current;
+        if (!store.Exists(key)) return null;
+        string text;
+        try { text = store.Load<string>(key); }
+        catch (InvalidCastException)
+        {
+            Log.Warn($"Saved '{key}' is not a {typeof(T).Name} record; it reads as absent");
+            return null;
+        }
+        var value = Parse<T>(text);
+        if (value == null)
+        {
+            var aside = key.Contains('?') ? null : key + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+            if (aside != null) store.Save(text, aside);
+            Log.Warn($"Saved '{key}' is not a readable {typeof(T).Name} record" + (aside != null ? $"; kept aside as '{aside}'" : "") + "; it reads as absent");
+        }
+        return value;
+    }
+
+    // Records written by hand or by older builds may lack members; absent texts and parts become empty.
+    private static T? Repair<T>(T? value)
+    {
+        switch (value)
+        {
+            case Weapon w: Repair(w); break;
+            case Armor a: Repair(a); break;
+            case Item i: Repair(i); break;
+            case List<Weapon> lw: lw.RemoveAll(x => x == null); lw.ForEach(Repair); break;
+            case List<Armor> la: la.RemoveAll(x => x == null); la.ForEach(Repair); break;
+            case List<Item> li: li.RemoveAll(x => x == null); li.ForEach(Repair); break;
+        }
+        return value;
+    }
+
+    private static void Repair(Weapon w) { w.weaponBase ??= new WeaponBase(); w.weaponBase.Name ??= ""; }
+    private static void Repair(Armor a) { a.Base ??= new ArmorBase(); a.Base.Name ??= ""; a.BONUS_NAME ??= ""; }
+    private static void Repair(Item i) { i.id ??= ""; i.Name ??= ""; i.explainText ??= ""; }
+}
+
+/// <summary>Integer reads of the save store as the game layers do them.</summary>
+internal static class SavedInt
+{
+    /// <summary>The stored integer; when the key is missing, the default is stored and returned.</summary>
+    public static int ReadOrInit(string key, int dflt = 0)
+    {
+        var store = SaveStore.Current;
+        if (!store.Exists(key)) { store.Save(dflt, key); return dflt; }
+        return Read(store, key);
+    }
+
+    /// <summary>The stored integer, or 0 when the key is missing (nothing is written).</summary>
+    public static int ReadOrZero(string key)
+    {
+        var store = SaveStore.Current;
+        return store.Exists(key) ? Read(store, key) : 0;
+    }
+
+    private static int Read(SaveStore store, string key)
+    {
+        try { return store.Load<int>(key); }
+        catch (InvalidCastException)
+        {
+            Log.Warn($"Saved '{key}' is not an integer; it reads as 0");
+            return 0;
+        }
+    }
+
+    /// <summary>a + b without wrapping round at the ends of the integer range.</summary>
+    public static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+}
