@@ -11,11 +11,11 @@ public sealed class SoundHost : IDisposable
     private readonly TempDir data = new();
     private readonly TempDir content = new();
 
-    public SoundHost(Action<World>? sceneExtras = null, params (string path, float seconds)[] extraSounds)
+    public SoundHost(Action<World>? sceneExtras = null, RecordingAudio? audio = null, params (string path, float seconds)[] extraSounds)
     {
         var files = new List<(string, float)>
         {
-            ("SE/boo", 0.4f), ("SE/money", 0.3f),
+            ("SE/boo", 0.4f), ("SE/money", 0.3f), ("SE/money2", 0.4f),
             ("BGM/field", 30f), ("BGM/battle1", 20f), ("BGM/title", 25f), ("BGM/0", 30f),
         };
         files.AddRange(extraSounds);
@@ -25,7 +25,7 @@ public sealed class SoundHost : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
             File.WriteAllBytes(file, AudioAndContentTests.Wav(secs, 2000));
         }
-        Host = new GameHost(new GameHostOptions { DataDir = data.Path, ContentRoot = content.Path, Seed = 5, EchoLog = false });
+        Host = new GameHost(new GameHostOptions { DataDir = data.Path, ContentRoot = content.Path, Seed = 5, EchoLog = false, Audio = audio });
         Host.Clock.TargetFrameRate = 20;
         Host.World.RegisterScene("S", w =>
         {
@@ -45,4 +45,21 @@ public sealed class SoundHost : IDisposable
         => global::Nokra.Game.Audio.AudioManager.Find() ?? throw new InvalidOperationException("no AudioManager");
 
     public void Dispose() { Host.Dispose(); data.Dispose(); content.Dispose(); }
+}
+
+/// <summary>A silent backend that remembers which clips were started, in order.</summary>
+public sealed class RecordingAudio : Nokra.Engine.Audio.IAudioBackend
+{
+    private readonly Nokra.Engine.Audio.SilentAudioBackend inner = new();
+    public List<string> Played { get; } = new();
+    public Nokra.Engine.Audio.AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
+    public int Play(Nokra.Engine.Audio.AudioClip clip, float volume, bool loop, float fromSeconds = 0) { Played.Add(clip.name); return inner.Play(clip, volume, loop, fromSeconds); }
+    public void Stop(int voice) => inner.Stop(voice);
+    public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
+    public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+    public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
+    public bool IsPlaying(int voice) => inner.IsPlaying(voice);
+    public float Position(int voice) => inner.Position(voice);
+    public void Update(float deltaSeconds) => inner.Update(deltaSeconds);
+    public void Shutdown() => inner.Shutdown();
 }
