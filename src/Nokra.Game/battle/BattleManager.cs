@@ -3,7 +3,6 @@ using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
-using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
 using Nokra.Game.Core;
 using RPGTools;
@@ -103,7 +102,7 @@ public sealed partial class BattleManager : Behaviour
 
         // The screen's mode is saved now, so a battle cut short even without a pause or a quit
         // (a kill, a power cut) comes back as a battle on the next start.
-        FindGameManager()?.saveUI();
+        Story.Call("saveUI");
     }
 
     private WeaponType Type => weapon.weaponBase.Type;
@@ -429,9 +428,7 @@ public sealed partial class BattleManager : Behaviour
     {
         GameOverButton.SetActive(false);
         endText.SetActive(true);
-        var gm = FindGameManager();
-        if (gm == null) { Log.Error("Battle: no GameManager to hand the defeat to"); return; }
-        gm.GameOverByBattle();
+        Story.Call("GameOverByBattle");
     }
 
     /// <summary>The end button: back to the story.</summary>
@@ -441,13 +438,11 @@ public sealed partial class BattleManager : Behaviour
         isLeaving = true;
         var b = endButton.Get<Button>();
         if (b != null) b.interactable = false;
-        var gm = FindGameManager();
-        if (gm == null) { Log.Error("Battle: no GameManager to hand the victory to"); isLeaving = false; if (b != null) b.interactable = true; return; }
-        gm.endBattle();
+        if (!Story.Call("endBattle")) { isLeaving = false; if (b != null) b.interactable = true; }
     }
 
-    internal GameManager? FindGameManager()
-        => CurrentWorld.Find("GameManager")?.Get<GameManager>() ?? CurrentWorld.FindObjectOfType<GameManager>();
+    /// <summary>The adventure controller of the scene.</summary>
+    internal StoryLink Story => StoryLink.Find(CurrentWorld);
 
     internal void playSound(string name) => audioManager?.playSound(name);
 }
