@@ -52,6 +52,8 @@ public sealed class CharaWindowManager : Behaviour
         button.SetActive(true);
         button2.SetActive(false);
         menuWhite.SetActive(false);
+        // the next battle brings a new screen with its healing-item panel closed
+        isPotionTapped = false;
     }
 
     public void tapPotionButton()

@@ -64,8 +64,9 @@ public sealed class AudioManager : Behaviour
         BGM.play(name, f, f);
     }
 
-    public void setBGM(AudioClip clip, bool sudden, bool loop)
+    public void setBGM(AudioClip? clip, bool sudden, bool loop)
     {
+        if (clip == null) return;
         BGM.setLoop(loop);
         var f = sudden ? 0f : 0.3f;
         BGM.play(clip, f, f);

@@ -155,6 +155,11 @@ public class CharaWindowTests
         Assert.True(w.CW.button.ActiveSelf);
         Assert.False(w.CW.button2.ActiveSelf);
         Assert.False(w.CW.menuWhite.ActiveSelf);
+
+        // a battle that ended with the potion menu open leaves no inverted toggle behind
+        w.CW.setBattleMode();
+        w.CW.tapPotionButton();
+        Assert.True(w.CW.menuWhite.ActiveSelf);
     }
 
     [Fact]
