@@ -9,6 +9,8 @@ public static class GameApp
     /// <summary>The scenes of the game by name, each with the code that builds it.</summary>
     private static readonly List<(string name, Action<World> build)> Scenes = new()
     {
+        (Title.TitleScene.Name, Title.TitleScene.Build),
+        (Title.MakeScene.Name, Title.MakeScene.Build),
     };
 
     public static void Install(GameHost host)

@@ -1,6 +1,6 @@
 using Nokra.Engine;
 using Nokra.Engine.Host;
-using Nokra.Engine.Scene;
+using Nokra.Game.Audio;
 
 namespace Nokra.Game.Ads;
 
@@ -9,7 +9,7 @@ namespace Nokra.Game.Ads;
 /// followed by the application id; an id that is not a plain package name is refused with a log
 /// line, so no setting can smuggle anything else into the address handed to the desktop.
 /// </summary>
-public sealed class ReviewManager : Behaviour
+public sealed class ReviewManager : SingletonComponent<ReviewManager>
 {
     public int _iosID = StoreSettings.StoreNumber;
     public string _androidID = StoreSettings.ApplicationId;
@@ -17,19 +17,7 @@ public sealed class ReviewManager : Behaviour
     /// <summary>Whether the platform can show its own review sheet inside the app; never on the desktop.</summary>
     public bool _canReviewInApp;
 
-    private bool initialized;
-
     public bool CanReviewInApp => _canReviewInApp;
-
-    /// <summary>One-time set-up: takes the current store settings.</summary>
-    public void Init()
-    {
-        if (initialized) return;
-        initialized = true;
-        _iosID = StoreSettings.StoreNumber;
-        _androidID = StoreSettings.ApplicationId;
-        _addressPrefix = StoreSettings.ReviewAddressPrefix;
-    }
 
     /// <summary>The store page's address, or null (logged) when the application id is not a plain package name.</summary>
     public string? ReviewAddress()

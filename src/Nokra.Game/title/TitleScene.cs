@@ -1,0 +1,111 @@
+using System.Numerics;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+using Nokra.Game.Ads;
+using Nokra.Game.Audio;
+
+namespace Nokra.Game.Title;
+
+/// <summary>
+/// Builds the scene "Title" on the 540 × 960 canvas: the night behind everything, the pulsing sky,
+/// far and near ground, the cave and the tree, the logo, the tap-to-start layer, the menu, the delete
+/// confirmation and the review panel, wired to a <see cref="TitleManager"/>.
+/// </summary>
+public static class TitleScene
+{
+    public const string Name = "Title";
+    private const string Pictures = "Sprites/Title/";
+
+    public static void Build(World world)
+    {
+        var root = world.CreateRoot(Name);
+        root.Place(0, 0, 540, 960);
+
+        // ---- landscape, back to front ----
+        Ui.Picture(root, "night", Pictures + "night", 0, 0, 540, 960);
+        // The sky drifts up and sideways for minutes; it is larger than the screen so its edges never show.
+        var sky = Ui.Picture(root, "sky", Pictures + "sky", -130, -20, 800, 1340, new Color(1f, 0.88f, 0.74f, 0.3f));
+        var ground2 = Ui.Picture(root, "ground2", Pictures + "ground2", -90, 540, 720, 420).Node;
+        var cave = PictureOnGround(root, "dokutsu", Pictures + "cave", 20, 612, 210, 180);
+        var ground1 = PictureOnGround(root, "ground1", Pictures + "ground1", -120, 700, 780, 300);
+        var tree = PictureOnGround(root, "tree", Pictures + "tree", 340, 420, 180, 330);
+
+        var logo = Ui.Picture(root, "logo", Pictures + "logo", 30, 130, 480, 230, Color.white.WithAlpha(0));
+
+        // ---- tap to start ----
+        var tapStart = Ui.Fill(root, "tapStart");
+        tapStart.Add(new Image { color = Color.clear, raycastTarget = true });
+        var tapButton = tapStart.Add(new Button());
+        var tapText = Ui.Text(tapStart, "txt_tapstart", "― タップしてはじめる ―", 20, 810, 500, 50, 30, Color.white, TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.8f));
+        tapText.wrap = false;
+
+        // ---- menu ----
+        var mainPanel = Ui.Area(root, "mainPanel", 70, 540, 400, 360);
+        Ui.Box(mainPanel, "back", 0, 0, 400, 360, new Color(0.05f, 0.03f, 0.1f, 0.55f), new Color(1, 1, 1, 0.25f), 16);
+        var tm = root.Add<TitleManager>();
+        var btnContinue = Ui.Button(mainPanel, "btn_Continue", "つづきから", 40, 30, 320, 86, tm.TapContinue, 32).Node;
+        var btnNewGame = Ui.Button(mainPanel, "btn_newGame", "はじめから", 40, 30, 320, 86, tm.TapNewGame, 32).Node;
+        var btnDelete = Ui.Button(mainPanel, "btn_CharDelete", "キャラクターを削除", 40, 150, 320, 70, tm.TapCharaDelete, 24,
+            face: new Color(0.35f, 0.1f, 0.12f, 0.9f)).Node;
+        var reviewButton = Ui.Button(mainPanel, "_reviewButton", "レビューを書く", 40, 254, 320, 70, tm.AppReview, 24,
+            face: new Color(0.12f, 0.25f, 0.3f, 0.9f)).Node;
+        reviewButton.SetActive(false);
+
+        // ---- delete confirmation ----
+        var deletePanel = Ui.Blocker(root, "panel_CharDelete");
+        var deleteCard = Ui.Box(deletePanel, "card", 45, 290, 450, 380, Ui.Paper, Ui.PaperEdge, 14).Node;
+        Ui.Text(deleteCard, "title", "キャラクターの削除", 20, 24, 410, 50, 30, Ui.Ink, TextAnchor.MiddleCenter);
+        Ui.Text(deleteCard, "text", "今のキャラクターは死亡し、身につけている武器と防具は失われます。\n倉庫の装備と Culta は残ります。\n\n本当に削除しますか？",
+            30, 86, 390, 170, 22, Ui.Ink);
+        var yes = Ui.Button(deleteCard, "btn_DeleteYes", "削除する", 30, 278, 180, 76, tm.TapDelete, 26,
+            face: new Color(0.6f, 0.12f, 0.12f, 1)).Node;
+        Ui.Button(deleteCard, "btn_Cancel", "やめる", 240, 278, 180, 76, tm.TapCancel, 26);
+        deletePanel.SetActive(false);
+
+        // ---- review ----
+        var reviewPanel = Ui.Blocker(root, "_reviewPanel");
+        var reviewCard = Ui.Box(reviewPanel, "card", 45, 300, 450, 360, Ui.Paper, Ui.PaperEdge, 14).Node;
+        Ui.Text(reviewCard, "title", "レビューのお願い", 20, 24, 410, 50, 30, Ui.Ink, TextAnchor.MiddleCenter);
+        Ui.Text(reviewCard, "text", "ノクラを遊んでくださって、ありがとうございます。\nよろしければ、ストアで感想を聞かせてください。開発の大きな励みになります。",
+            30, 86, 390, 160, 22, Ui.Ink);
+        Ui.Button(reviewCard, "btn_ReviewGo", "ストアを開く", 30, 258, 200, 76, tm.AppReviewOutSider, 24,
+            face: new Color(0.12f, 0.35f, 0.4f, 1));
+        Ui.Button(reviewCard, "btn_ReviewCancel", "閉じる", 250, 258, 170, 76, tm.cancelReviewPanel, 24);
+        reviewPanel.SetActive(false);
+
+        // ---- controllers ----
+        var am = AudioManager.Build(root);
+        var fm = FadeManager.Build(root);
+        var rm = root.AddChild("ReviewManager").Add<ReviewManager>();
+
+        tm.sky = sky;
+        tm.ground1 = ground1;
+        tm.ground2 = ground2;
+        tm.dokutsu = cave;
+        tm.tree = tree;
+        tm.logo = logo;
+        tm.txt_tapstart = tapText;
+        tm.mainPanel = mainPanel;
+        tm.btn_newGame = btnNewGame;
+        tm.btn_Continue = btnContinue;
+        tm.btn_CharDelete = btnDelete;
+        tm.panel_CharDelete = deletePanel;
+        tm.btn_DeleteYes = yes;
+        tm._reviewButton = reviewButton;
+        tm._reviewPanel = reviewPanel;
+        tm._reviewManager = rm;
+        tm.am = am;
+        tm.fm = fm;
+        tapButton.AddListener(tm.TapFirst);
+    }
+
+    /// <summary>A picture that grows from its foot: scaling it keeps its bottom edge on the ground.</summary>
+    private static Node PictureOnGround(Node parent, string name, string sprite, float left, float top, float width, float height)
+    {
+        var n = parent.AddChild(name);
+        n.Pivot = new Vector2(0.5f, 1f);
+        n.Place(left, top, width, height);
+        n.Add(new Image { sprite = sprite, raycastTarget = false });
+        return n;
+    }
+}
