@@ -152,7 +152,7 @@ public static class MakeScene
         n.Add(new Image { sprite = Pictures + "job_open", raycastTarget = true });
         var b = n.Add(new Button { disabledColor = Chosen });
         b.AddListener(() => mm.TapJob(0));
-        JobLabel(n, "JobName", Job.無職.ToString(), Color.white);
+        JobLabel(n, "JobName0", Job.無職.ToString(), Color.white);
         return b;
     }
 

@@ -26,7 +26,7 @@ public static class TitleScene
         // The sky drifts up and sideways for minutes; it is larger than the screen so its edges never show.
         var sky = Ui.Picture(root, "sky", Pictures + "sky", -130, -20, 800, 1340, new Color(1f, 0.88f, 0.74f, 0.3f));
         var ground2 = Ui.Picture(root, "ground2", Pictures + "ground2", -90, 540, 720, 420).Node;
-        var cave = PictureOnGround(root, "dokutsu", Pictures + "cave", 20, 612, 210, 180);
+        var cave = PictureOnGround(root, "dokutsu", Pictures + "cave", 20, 578, 210, 180);
         var ground1 = PictureOnGround(root, "ground1", Pictures + "ground1", -120, 700, 780, 300);
         var tree = PictureOnGround(root, "tree", Pictures + "tree", 340, 420, 180, 330);
 
