@@ -6,7 +6,6 @@ using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
-using Nokra.Game.Battle;
 using Nokra.Game.Core;
 
 namespace Nokra.Game.Title;
@@ -129,7 +128,7 @@ public sealed class MakeManager : Behaviour
             JobExplain2.text = info.explain1 ?? "";
             JobHp.text = "基本体力値 ＋" + TextWindowManager.toZenkaku(info.maxHp.ToString(System.Globalization.CultureInfo.InvariantCulture));
             JobSkill1.text = "スキル【" + info.skill + "】";
-            JobSkill1_exp.text = SkillInfo.Load((int)info.skill)?.text ?? "";
+            JobSkill1_exp.text = SkillText((int)info.skill);
         }
 
         bool open = job == 0 || isUnlocked(job);
@@ -179,6 +178,13 @@ public sealed class MakeManager : Behaviour
     public static string UnlockKey(int id) => UnlockKeyPrefix + id + UnlockKeySuffix;
 
     public bool isUnlocked(int id) => IsJobUnlocked(id);
+
+    public const string SkillPath = "_RpgElement/Skill/";
+
+    /// <summary>The description of a skill template (the creation screen shows nothing else of it).</summary>
+    private sealed class SkillDescription { public string? text { get; set; } }
+
+    public static string SkillText(int skill) => Resources.Load<SkillDescription>(SkillPath + skill)?.text ?? "";
 
     /// <summary>Job 0 is always open; jobs 1 to 8 once their unlock key exists.</summary>
     public static bool IsJobUnlocked(int id) => id == 0 || Save.Exists(UnlockKey(id));

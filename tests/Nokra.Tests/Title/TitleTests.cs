@@ -28,10 +28,10 @@ public class TitleTests
         if (!game.World.HasScene("Game")) game.World.RegisterScene("Game", w => w.CreateRoot("GameStub"));
     }
 
-    private static void Relaunch(TestGame game)
+    /// <summary>The title scene starts again (as it does after a death or the ending).</summary>
+    private static void StartAgain(TestGame game)
     {
-        game.Relaunch(TitleScene.Name);
-        StubGameScene(game);
+        game.Host.StartScene(TitleScene.Name);
         game.RunFrames(1);
     }
 
@@ -68,8 +68,10 @@ public class TitleTests
         // the player moved something else into slot A
         const string other = """{"weaponBase":{"Name":"錆びた剣","Type":2,"BaseAtk":3,"RandomAtk":1,"MaxPowerGage":900,"BuyValue":1,"SellValue":1},"rarelity":0,"Bonus":0}""";
         game.Save.Save(other, "WStorageA");
-        Relaunch(game);
-        Assert.False(game.LogContains("初回起動です"));
+        int firstLines = game.Host.LogLines.Count(l => l.text == "初回起動です");
+        StartAgain(game);
+        Assert.Equal(1, firstLines);
+        Assert.Equal(1, game.Host.LogLines.Count(l => l.text == "初回起動です"));
         Assert.Equal(2, game.Settings.GetInt(TitleManager.RunTimesKey));
         Assert.Equal(other, game.Save.Load<string>("WStorageA"));
     }
@@ -91,11 +93,11 @@ public class TitleTests
     [Fact]
     public void The_review_button_appears_from_the_fourth_start_on()
     {
-        using var data = new TempDir();
+        using var game = StartTitle();
         var seen = new List<bool>();
         for (int start = 1; start <= 6; start++)
         {
-            using var game = StartTitle(dataDir: data.Path);
+            if (start > 1) StartAgain(game);
             Assert.Equal(start, game.Settings.GetInt(TitleManager.RunTimesKey));
             Assert.False(Shown(game, "_reviewButton"));
             game.TapNode("tapStart");
