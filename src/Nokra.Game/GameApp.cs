@@ -11,11 +11,15 @@ public static class GameApp
     {
         (Title.TitleScene.Name, Title.TitleScene.Build),
         (Title.MakeScene.Name, Title.MakeScene.Build),
+        (Adventure.GameScene.Name, Adventure.GameScene.Build),
     };
 
     public static void Install(GameHost host)
     {
         foreach (var (name, build) in Scenes) host.World.RegisterScene(name, build);
+        // read the story once at start, so its mistakes are reported before anything plays
+        host.MakeCurrent();
+        _ = Adventure.EventStore.For(host.Content);
     }
 
     /// <summary>The scene the app opens with.</summary>

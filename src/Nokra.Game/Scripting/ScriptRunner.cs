@@ -147,7 +147,7 @@ public static class ScriptRunner
 
     private static string? TapButton(GameHost host, Button b, Action step)
     {
-        ScrollIntoView(b.Node);
+        ChoiceButton.ScrollIntoView(b.Node);
         if (!UiTree.IsReachable(host.World, b)) return $"button \"{PlainText(b.Caption)}\" is covered by something else";
         host.Tap(Centre(b.Node));
         step();
@@ -158,20 +158,6 @@ public static class ScriptRunner
     {
         var (min, max) = n.WorldBounds;
         return (min + max) / 2;
-    }
-
-    /// <summary>Scrolls every scroll view around the node so that the node is inside it, as a player would.</summary>
-    private static void ScrollIntoView(Node node)
-    {
-        for (var p = node.Parent; p != null; p = p.Parent)
-        {
-            var sv = p.Get<ScrollView>();
-            if (sv == null || !sv.vertical || sv.content == null) continue;
-            var (vmin, vmax) = p.WorldBounds;
-            var (nmin, nmax) = node.WorldBounds;
-            if (nmin.Y < vmin.Y) sv.ScrollBy(nmin.Y - vmin.Y);
-            else if (nmax.Y > vmax.Y) sv.ScrollBy(nmax.Y - vmax.Y);
-        }
     }
 
     private static readonly Dictionary<string, Key> Keys = new(StringComparer.OrdinalIgnoreCase)

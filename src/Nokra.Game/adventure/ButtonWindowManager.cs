@@ -1,0 +1,148 @@
+using System.Numerics;
+using Nokra.Engine;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+
+namespace Nokra.Game.Adventure;
+
+/// <summary>
+/// The choice window: the current node's buttons as a vertical list, coloured, transparent where the
+/// player does not meet the requirement, and the tap lock that keeps a second tap from loading a second
+/// node while one is being built. Keys 1 … 9 tap the n-th visible choice as a click would.
+/// </summary>
+public sealed class ButtonWindowManager : Behaviour
+{
+    public const float ButtonHeight = GameScreenLayout.ChoiceHeight;
+    public const float ButtonGap = GameScreenLayout.ChoiceGap;
+
+    /// <summary>Builds one button: a root with an image (the tinted background), a child "btn" with
+    /// an image and a button, and a caption label.</summary>
+    public Template button = null!;
+    /// <summary>The list's content; buttons go into it in order.</summary>
+    public Node PARENT = null!;
+    /// <summary>The tap lock: taps are accepted only while it is true.</summary>
+    public bool isBtnTouchable = true;
+    /// <summary>The list last handed to <see cref="setButtonList"/>.</summary>
+    public List<Btn> btnList = new();
+
+    private GameManager? gameManager;
+    private ScrollView? scroll;
+    private Node? conPos;
+
+    protected override void Start() { isBtnTouchable = true; }
+
+    private GameManager? Manager => gameManager ??= CurrentWorld.FindIncludingInactive("GameManager")?.Get<GameManager>();
+
+    public void setButtonList(List<Btn> btList)
+    {
+        btnList = btList;
+        deleteAllButtons();
+        scroll ??= CurrentWorld.FindIncludingInactive("ButtonList")?.Get<ScrollView>();
+        conPos ??= CurrentWorld.FindIncludingInactive("con_pos");
+        var count = btList.Count == 0 ? 1 : btList.Count;
+        PARENT.Size = new Vector2(PARENT.Size.X, count * ButtonHeight + (count - 1) * ButtonGap);
+        if (btList.Count < 5)
+        {
+            if (btList.Count == 0) MakeButton(new Btn("エラー", EventStore.ErrorKey), errorButton: true);
+            if (conPos != null) PARENT.Position = conPos.Position;
+            if (scroll != null) { scroll.vertical = false; }
+        }
+        else if (scroll != null)
+        {
+            scroll.vertical = true;
+            scroll.ScrollToTop();
+        }
+        foreach (var b in btList) MakeButton(b, errorButton: false);
+        Invoke(appearButtons, 0.25f);
+    }
+
+    private void appearButtons() => Invoke(() => isBtnTouchable = true, 0.35f);
+
+    private void MakeButton(Btn b, bool errorButton)
+    {
+        var n = button.Instantiate(PARENT);
+        // buttons removed in this frame are still children until its end; count only the live ones
+        var index = PARENT.Children.Count(c => c.ActiveSelf && !c.IsDestroyed) - 1;
+        n.Name = "choice" + index;
+        n.Place(0, index * (ButtonHeight + ButtonGap), PARENT.Size.X, ButtonHeight);
+        var caption = n.Descendants().Select(d => d.Get<Label>()).FirstOrDefault(l => l != null);
+        if (caption != null) caption.text = b.text;
+        var image = n.Get<Image>();
+        var look = Look(b.Color);
+        if (image != null && look is { } c) image.color = c;
+        if (b.Color == BtnColor.Orange)
+        {
+            var inner = n.Find("btn");
+            if (inner?.Get<Image>() is { } innerImage) { innerImage.sprite = "Sprites/btn_vip"; innerImage.color = Color.white; }
+            // the plate's own button takes the taps, so it carries the pressed looks
+            if ((inner?.Get<Button>() ?? n.Get<Button>()) is { } pressed)
+                pressed.pressedSprite = pressed.highlightedSprite = pressed.disabledSprite = "Sprites/btn_vip_p";
+        }
+        var choice = n.Add<ChoiceButton>();
+        choice.btn = b;
+        var manager = Manager;
+        choice.barred = !errorButton && manager != null && manager.isBanByStats(b.needStats.type, b.needStats.val);
+        if (choice.barred && image != null) image.color = new Color(0, 0, 0, 0);
+        var tap = n.Get<Button>();
+        if (tap == null) { Log.Error("The choice button template has no button on its root"); return; }
+        tap.AddListener(() => OnTap(b, errorButton));
+    }
+
+    /// <summary>A tap on a choice: ignored while the lock is closed; a barred choice gets its refusal,
+    /// any other loads its key (which closes the lock).</summary>
+    private void OnTap(Btn b, bool errorButton)
+    {
+        if (!isBtnTouchable) return;
+        var manager = Manager;
+        if (manager == null) return;
+        if (!errorButton && manager.isBanByStats(b.needStats.type, b.needStats.val)) manager.BAN(b.needStats.type, b.needStats.val);
+        else manager.load(b.key);
+    }
+
+    /// <summary>Taps the n-th (1-based) visible choice as a click would.</summary>
+    public bool TapChoice(int n)
+    {
+        var visible = ChoiceButton.Visible(CurrentWorld);
+        if (n < 1 || n > visible.Count) return false;
+        var tap = visible[n - 1].Node.Get<Button>();
+        if (tap == null || !tap.IsInteractableInHierarchy) return false;
+        // as a click would: the list scrolls to it, and nothing may lie over it
+        ChoiceButton.ScrollIntoView(tap.Node);
+        if (!UiTree.IsReachable(CurrentWorld, tap)) return false;
+        tap.Click();
+        return true;
+    }
+
+    public void deleteAllButtons()
+    {
+        for (int i = PARENT.Children.Count - 1; i >= 0; i--)
+        {
+            var child = PARENT.Children[i];
+            child.SetActive(false);
+            child.Destroy();
+        }
+    }
+
+    protected override void Update()
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            if (!Input.GetKeyDown(Key.Digit1 + i)) continue;
+            TapChoice(i + 1);
+            return;
+        }
+    }
+
+    /// <summary>The background colour of a button of this colour, or null to keep the template's own.</summary>
+    public static Color? Look(BtnColor c) => c switch
+    {
+        BtnColor.Red => new Color(1, 0, 0, 1),
+        BtnColor.Blue => new Color(0, 0, 1, 1),
+        BtnColor.Orange => new Color(1, 0.75f, 0, 1),
+        BtnColor.Yellow => new Color(1, 0.92f, 0.016f, 1),
+        BtnColor.Green => new Color(0, 1, 0, 1),
+        BtnColor.Purple => new Color(0.6f, 0, 1, 1),
+        BtnColor.Toumei => new Color(0, 0, 0, 0),
+        _ => null,
+    };
+}

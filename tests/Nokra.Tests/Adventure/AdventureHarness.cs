@@ -1,0 +1,108 @@
+using Nokra.Engine.Audio;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+using Nokra.Game.Adventure;
+using Nokra.Game.Core;
+
+namespace Nokra.Tests.Adventure;
+
+/// <summary>Keeps the silent backend's behaviour and notes every sound that is started.</summary>
+public sealed class RecordingAudio : IAudioBackend
+{
+    private readonly SilentAudioBackend inner = new();
+    public readonly List<string> Played = new();
+    private readonly Dictionary<int, string> names = new();
+    public AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
+    public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0)
+    {
+        Played.Add(clip.name);
+        var v = inner.Play(clip, volume, loop, fromSeconds);
+        names[v] = clip.name;
+        return v;
+    }
+    public void Stop(int voice) => inner.Stop(voice);
+    public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
+    public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+    public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
+    public bool IsPlaying(int voice) => inner.IsPlaying(voice);
+    public float Position(int voice) => inner.Position(voice);
+    public void Update(float dt) => inner.Update(dt);
+    public void Shutdown() => inner.Shutdown();
+}
+
+/// <summary>The game scene over the fixture story, with a living character written in before it starts.</summary>
+public sealed class Play : IDisposable
+{
+    public TestGame Game { get; }
+    public RecordingAudio Audio { get; private set; } = new();
+
+    private Play(TestGame game) { Game = game; }
+
+    /// <summary>A character of 100 HP, 500 gold and 10 in every attribute; <paramref name="setup"/> runs
+    /// on the stores before the scene starts.</summary>
+    public static Play Start(Action? setup = null, bool living = true, string? content = null, int seed = 1, string? dataDir = null)
+    {
+        var game = TestGame.Start(scene: null, content: content ?? Fixtures.Story("tales"), seed: seed, dataDir: dataDir);
+        var p = new Play(game);
+        if (living) WriteCharacter();
+        setup?.Invoke();
+        p.Begin();
+        return p;
+    }
+
+    private void Begin()
+    {
+        Audio = new RecordingAudio();
+        Game.Host.Audio = Audio;
+        Game.Host.StartScene("Game");
+        Game.RunFrames(1);
+    }
+
+    /// <summary>A kill and a restart of the app on the same data folder.</summary>
+    public void Relaunch(Action? beforeStart = null)
+    {
+        Game.Relaunch(scene: "Blank");
+        beforeStart?.Invoke();
+        Begin();
+    }
+
+    public static void WriteCharacter()
+    {
+        Player.STR = 10; Player.CON = 10; Player.DEX = 10; Player.INT = 10; Player.POW = 10; Player.LUK = 10;
+        Player.EXP = 0; Player.StatsPoint = 0;
+        Player.maxBaseHp = 79; // 79 + 2 × 10 + level 1 = 100
+        Player.CurrentHp = 100;
+        Player.Gold = 500;
+    }
+
+    public GameManager GM => Game.World.FindIncludingInactive("GameManager")!.Get<GameManager>()!;
+    public ButtonWindowManager Choices => GM.buttonWindowManager;
+    public string MainText => GM.textWindowManager.textController.getText();
+    public string Shown => GM.textWindowManager.textController.uiText.text;
+    public string Speaker => GM.textWindowManager.cText.text;
+    public IReadOnlyList<ChoiceButton> Buttons => ChoiceButton.Visible(Game.World);
+    public IReadOnlyList<string> Captions => Buttons.Select(b => b.btn.text).ToList();
+
+    /// <summary>Waits out the tap lock (0.6 s) and the reveal.</summary>
+    public void Settle() => Game.RunSeconds(1.0);
+
+    /// <summary>Loads a key as a tap would, with the lock open.</summary>
+    public void Load(string key)
+    {
+        Choices.isBtnTouchable = true;
+        GM.load(key);
+        Game.RunFrames(1);
+    }
+
+    /// <summary>Taps a visible choice by caption, then settles.</summary>
+    public void Choose(string caption)
+    {
+        Game.Tap(caption);
+        Settle();
+    }
+
+    public Node? TagNode => Game.World.FindIncludingInactive("PlacementTagPos")!.Children.FirstOrDefault(c => c.ActiveSelf && !c.IsDestroyed);
+    public string? TagText => TagNode?.Get<PlacementTag>()?.text.text;
+
+    public void Dispose() => Game.Dispose();
+}
