@@ -3,6 +3,7 @@ using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
+using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
 using Nokra.Game.Core;
 using RPGTools;
@@ -100,12 +101,22 @@ public sealed partial class BattleManager : Behaviour
         playSound("Encount");
         ShowGauges();
 
+        // the character window's potion button opens this screen's healing-item panel
+        chara = CurrentWorld.Find("CharaWindow")?.Get<CharaWindowManager>();
+        if (chara != null) chara.PotionMenuOfBattle = pushPotionButton;
+
         // The screen's mode is saved now, so a battle cut short even without a pause or a quit
         // (a kill, a power cut) comes back as a battle on the next start.
         Story.Call("saveUI");
     }
 
     private WeaponType Type => weapon.weaponBase.Type;
+    private CharaWindowManager? chara;
+
+    protected override void OnDestroy()
+    {
+        if (chara != null && chara.PotionMenuOfBattle == (Action)pushPotionButton) chara.PotionMenuOfBattle = null;
+    }
 
     internal static string EnemyPicture(string textureName)
     {
