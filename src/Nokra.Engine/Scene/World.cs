@@ -148,6 +148,8 @@ public sealed class World
 
     public void RegisterScene(string name, Action<World> build) => sceneBuilders[name] = build;
     public bool HasScene(string name) => sceneBuilders.ContainsKey(name);
+    /// <summary>The registered scene names, sorted.</summary>
+    public IReadOnlyList<string> SceneNames => sceneBuilders.Keys.Order(StringComparer.Ordinal).ToList();
 
     /// <summary>Asks for a scene to replace the current one at the end of this frame. A name that
     /// does not exist is logged and the current scene stays.</summary>

@@ -1,0 +1,197 @@
+using System.Buffers.Binary;
+
+namespace Nokra.Desktop.Fonts;
+
+/// <summary>
+/// A TrueType/OpenType font file read far enough to tell which characters it has (its character
+/// map) and, for a collection (.ttc), to pick one face out of it. The rasteriser reads a face from
+/// the start of its buffer, so a face of a collection is handed over as a copy of the file whose
+/// first bytes are that face's table directory (the tables themselves stay where they are: their
+/// offsets count from the start of the file).
+/// </summary>
+public sealed class FontFile
+{
+    private readonly Dictionary<int, float> advanceCache = new();
+    private readonly List<(uint start, uint end, uint glyph)> groups = new();
+    private readonly List<(int start, int end, int delta, int rangeOffsetPos)> segments = new();
+
+    private FontFile(string path, int face, byte[] data, int faceCount)
+    {
+        Path = path; Face = face; Data = data; FaceCount = faceCount;
+    }
+
+    public string Path { get; }
+    public int Face { get; }
+    public int FaceCount { get; }
+    /// <summary>The bytes to give the rasteriser (the face at the start).</summary>
+    public byte[] Data { get; }
+
+    /// <summary>Reads a font file; null with a reason when it is not a usable font.</summary>
+    public static FontFile? Load(string path, int face, out string? problem)
+    {
+        problem = null;
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"cannot read {path}: {e.Message}";
+            return null;
+        }
+        return FromBytes(path, bytes, face, out problem);
+    }
+
+    public static FontFile? FromBytes(string path, byte[] bytes, int face, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (bytes.Length < 12) { problem = $"{path} is not a font file"; return null; }
+            var tag = BinaryPrimitives.ReadUInt32BigEndian(bytes);
+            int faceCount = 1;
+            byte[] data = bytes;
+            if (tag == 0x74746366) // "ttcf"
+            {
+                faceCount = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8));
+                if (face < 0 || face >= faceCount) { problem = $"{path} has no face {face} (it holds {faceCount})"; return null; }
+                var dir = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12 + 4 * face));
+                int numTables = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(dir + 4));
+                int dirLength = 12 + 16 * numTables;
+                data = (byte[])bytes.Clone();
+                Buffer.BlockCopy(bytes, dir, data, 0, dirLength);
+            }
+            else if (face != 0) { problem = $"{path} holds one face, not face {face}"; return null; }
+            if (!IsSfnt(BinaryPrimitives.ReadUInt32BigEndian(data))) { problem = $"{path} is not a TrueType or OpenType font"; return null; }
+            var f = new FontFile(path, face, data, faceCount);
+            if (!f.ReadCmap()) { problem = $"{path} has no Unicode character map"; return null; }
+            if (!f.ReadMetrics()) { problem = $"{path} lacks its metrics tables"; return null; }
+            return f;
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            problem = $"{path} is damaged or not a font";
+            return null;
+        }
+    }
+
+    private static bool IsSfnt(uint tag) => tag is 0x00010000 or 0x4F54544F /* OTTO */ or 0x74727565 /* true */;
+
+    private int Table(string name)
+    {
+        int n = BinaryPrimitives.ReadUInt16BigEndian(Data.AsSpan(4));
+        uint want = BinaryPrimitives.ReadUInt32BigEndian(System.Text.Encoding.ASCII.GetBytes(name));
+        for (int i = 0; i < n; i++)
+        {
+            int rec = 12 + 16 * i;
+            if (BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(rec)) == want)
+                return (int)BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(rec + 8));
+        }
+        return -1;
+    }
+
+    private bool ReadCmap()
+    {
+        int cmap = Table("cmap");
+        if (cmap < 0) return false;
+        int n = U16(cmap + 2);
+        int best4 = -1, best12 = -1;
+        for (int i = 0; i < n; i++)
+        {
+            int platform = U16(cmap + 4 + 8 * i), encoding = U16(cmap + 6 + 8 * i);
+            int sub = cmap + (int)U32(cmap + 8 + 8 * i);
+            int format = U16(sub);
+            bool unicode = platform == 0 || (platform == 3 && (encoding == 1 || encoding == 10));
+            if (!unicode) continue;
+            if (format == 12 && best12 < 0) best12 = sub;
+            if (format == 4 && best4 < 0) best4 = sub;
+        }
+        if (best12 >= 0)
+        {
+            uint count = U32(best12 + 12);
+            for (uint g = 0; g < count; g++)
+            {
+                int at = best12 + 16 + (int)g * 12;
+                groups.Add((U32(at), U32(at + 4), U32(at + 8)));
+            }
+            return true;
+        }
+        if (best4 >= 0)
+        {
+            int segX2 = U16(best4 + 6);
+            int ends = best4 + 14, starts = ends + segX2 + 2, deltas = starts + segX2, offsets = deltas + segX2;
+            for (int s = 0; s < segX2 / 2; s++)
+                segments.Add((U16(starts + 2 * s), U16(ends + 2 * s), (short)U16(deltas + 2 * s), offsets + 2 * s));
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Font design units per em.</summary>
+    public int UnitsPerEm { get; private set; }
+    public int Ascent { get; private set; }
+    /// <summary>Below the baseline: negative.</summary>
+    public int Descent { get; private set; }
+    public int LineGap { get; private set; }
+    private int hmtx, numberOfHMetrics;
+
+    /// <summary>The rasteriser sizes glyphs by ascent to descent; this is that height for an em of 1.</summary>
+    public float HeightPerEm => (Ascent - Descent) / (float)UnitsPerEm;
+    /// <summary>Distance between baselines for an em of 1.</summary>
+    public float LineHeightPerEm => (Ascent - Descent + LineGap) / (float)UnitsPerEm;
+
+    private bool ReadMetrics()
+    {
+        int head = Table("head"), hhea = Table("hhea");
+        hmtx = Table("hmtx");
+        if (head < 0 || hhea < 0 || hmtx < 0) return false;
+        UnitsPerEm = U16(head + 18);
+        Ascent = (short)U16(hhea + 4);
+        Descent = (short)U16(hhea + 6);
+        LineGap = (short)U16(hhea + 8);
+        numberOfHMetrics = U16(hhea + 34);
+        return UnitsPerEm > 0 && numberOfHMetrics > 0 && Ascent > Descent;
+    }
+
+    /// <summary>Horizontal advance of a character for an em of 1 (a missing one counts half an em).</summary>
+    public float AdvancePerEm(int codePoint)
+    {
+        lock (advanceCache)
+        {
+            if (advanceCache.TryGetValue(codePoint, out var a)) return a;
+            int g = GlyphIndex(codePoint);
+            if (g == 0) a = 0.5f;
+            else
+            {
+                int i = Math.Min(g, numberOfHMetrics - 1);
+                a = U16(hmtx + 4 * i) / (float)UnitsPerEm;
+            }
+            advanceCache[codePoint] = a;
+            return a;
+        }
+    }
+
+    /// <summary>Whether the face draws this character (has a glyph other than the "missing" one).</summary>
+    public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
+
+    public int GlyphIndex(int cp)
+    {
+        if (groups.Count > 0)
+        {
+            foreach (var (start, end, glyph) in groups)
+                if (cp >= start && cp <= end) return (int)(glyph + (uint)cp - start);
+            return 0;
+        }
+        foreach (var (start, end, delta, rangeOffsetPos) in segments)
+        {
+            if (cp < start || cp > end) continue;
+            int ro = U16(rangeOffsetPos);
+            if (ro == 0) return (cp + delta) & 0xFFFF;
+            int gAt = rangeOffsetPos + ro + 2 * (cp - start);
+            int g = U16(gAt);
+            return g == 0 ? 0 : (g + delta) & 0xFFFF;
+        }
+        return 0;
+    }
+
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Data.AsSpan(at));
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(at));
+}

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+
+namespace Nokra.Desktop.Fonts;
+
+/// <summary>A place to look for a font: a file and, for a collection, the face (null: any face that
+/// has Japanese), with where the suggestion came from.</summary>
+public readonly record struct FontCandidate(string Path, int? Face, string Source);
+
+/// <summary>
+/// Finds a Japanese font: the --font option, the NOKRA_FONT variable, the "font" setting, fontconfig
+/// (fc-match for language ja, then the other Japanese fonts it lists), then the usual Windows and
+/// macOS font files. A font must draw あ and 漢; fontconfig answers with a Latin font when no Japanese
+/// one is installed, and that one is passed over.
+/// </summary>
+public static class FontLocator
+{
+    public const string SettingKey = "font";
+
+    /// <summary>The characters every candidate must have.</summary>
+    public static readonly int[] Probe = { 'あ', '漢' };
+
+    public static readonly string[] WellKnown =
+    {
+        @"C:\Windows\Fonts\YuGothM.ttc",
+        @"C:\Windows\Fonts\YuGothR.ttc",
+        @"C:\Windows\Fonts\meiryo.ttc",
+        @"C:\Windows\Fonts\BIZ-UDGothicR.ttc",
+        @"C:\Windows\Fonts\msgothic.ttc",
+        "/System/Library/Fonts/ヒラギノ角ゴシック W3.ttc",
+        "/System/Library/Fonts/Hiragino Sans GB.ttc",
+        "/System/Library/Fonts/Supplemental/Osaka.ttf",
+        "/Library/Fonts/Osaka.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+        "/usr/share/fonts/opentype/ipaexfont-gothic/ipaexg.ttf",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+    };
+
+    public const string InstallHint =
+        "No Japanese font found. Install one (on Debian/Ubuntu: apt-get install fonts-ipaexfont-gothic, or fonts-noto-cjk), "
+        + "or name a font file with --font PATH or the NOKRA_FONT variable.";
+
+    /// <summary>Candidates in the order they are tried.</summary>
+    public static IEnumerable<FontCandidate> Candidates(string? option, string? environment, string? setting, Func<IEnumerable<FontCandidate>> fontconfig, IEnumerable<string> wellKnown)
+    {
+        if (!string.IsNullOrWhiteSpace(option)) yield return new FontCandidate(option, null, "--font");
+        if (!string.IsNullOrWhiteSpace(environment)) yield return new FontCandidate(environment, null, "NOKRA_FONT");
+        if (!string.IsNullOrWhiteSpace(setting)) yield return new FontCandidate(setting, null, "the font setting");
+        foreach (var c in fontconfig()) yield return c;
+        foreach (var p in wellKnown) yield return new FontCandidate(p, null, "well-known path");
+    }
+
+    /// <summary>The first usable candidate; every candidate passed over is reported with its reason.</summary>
+    public static FontFile? Find(IEnumerable<FontCandidate> candidates, Action<string> report)
+    {
+        var seen = new HashSet<(string, int?)>();
+        foreach (var c in candidates)
+        {
+            if (!seen.Add((c.Path, c.Face))) continue;
+            if (!File.Exists(c.Path))
+            {
+                if (c.Source != "well-known path") report($"Font {c.Path} ({c.Source}) does not exist");
+                continue;
+            }
+            var font = Open(c, out var problem);
+            if (font != null) return font;
+            report($"Font {c.Path} ({c.Source}) passed over: {problem}");
+        }
+        return null;
+    }
+
+    /// <summary>Opens a candidate: a single font, or the named face of a collection, or else the first
+    /// face of a collection that has Japanese. Null (with the reason) when it lacks Japanese.</summary>
+    public static FontFile? Open(FontCandidate c, out string? problem)
+    {
+        var first = FontFile.Load(c.Path, c.Face ?? 0, out problem);
+        if (first == null) return null;
+        if (HasJapanese(first)) return first;
+        if (c.Face == null && first.FaceCount > 1)
+        {
+            for (int face = 1; face < first.FaceCount; face++)
+            {
+                var f = FontFile.Load(c.Path, face, out _);
+                if (f != null && HasJapanese(f)) return f;
+            }
+            problem = "no face of this collection has Japanese characters";
+            return null;
+        }
+        problem = first.FaceCount > 1 ? $"face {first.Face} has no Japanese characters" : "it has no Japanese characters (あ, 漢)";
+        return null;
+    }
+
+    public static bool HasJapanese(FontFile f) => Probe.All(f.HasGlyph);
+
+    /// <summary>What fontconfig offers for Japanese: its best match first, then every font it lists for
+    /// the language. Nothing when fontconfig is not installed.</summary>
+    public static IEnumerable<FontCandidate> FromFontconfig()
+    {
+        var list = new List<FontCandidate>();
+        foreach (var line in Run("fc-match", "-f", "%{file}\t%{index}\n", ":lang=ja"))
+            if (Parse(line, "fc-match") is { } c) list.Add(c);
+        foreach (var line in Run("fc-list", ":lang=ja", "file", "index"))
+            if (ParseList(line) is { } c) list.Add(c);
+        return list;
+    }
+
+    /// <summary>A line "file\tindex" of fc-match.</summary>
+    public static FontCandidate? Parse(string line, string source)
+    {
+        var parts = line.Split('\t');
+        if (parts.Length == 0 || parts[0].Length == 0) return null;
+        int? face = parts.Length > 1 && int.TryParse(parts[1].Trim(), out var i) ? i : null;
+        return new FontCandidate(parts[0].Trim(), face, source);
+    }
+
+    /// <summary>A line "file: :index=N" of fc-list.</summary>
+    public static FontCandidate? ParseList(string line)
+    {
+        var colon = line.IndexOf(": ", StringComparison.Ordinal);
+        var file = (colon >= 0 ? line[..colon] : line.TrimEnd(':')).Trim();
+        if (file.Length == 0) return null;
+        int? face = null;
+        var at = line.IndexOf("index=", StringComparison.Ordinal);
+        if (at >= 0)
+        {
+            var digits = new string(line[(at + 6)..].TakeWhile(char.IsDigit).ToArray());
+            if (int.TryParse(digits, out var i)) face = i;
+        }
+        return new FontCandidate(file, face, "fc-list");
+    }
+
+    /// <summary>Runs a program directly (no shell) and returns its output lines; none on any failure.</summary>
+    private static IEnumerable<string> Run(string program, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            if (p == null) return Array.Empty<string>();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit(5000);
+            return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return Array.Empty<string>();
+        }
+    }
+}

@@ -1,0 +1,439 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Nokra.Desktop.Fonts;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+using UColor = Nokra.Engine.Ui.Color;
+using UImage = Nokra.Engine.Ui.Image;
+
+namespace Nokra.Desktop.Rendering;
+
+/// <summary>
+/// Draws the node tree each frame, in order (parents, then children, later siblings on top), then the
+/// screen overlays. Everything is drawn straight in window pixels: pictures are stretched from their
+/// own resolution, and text is rasterised at the size it appears on screen, so it stays sharp in a
+/// small window and in full screen alike.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    private readonly TextureCache textures;
+    private readonly GlyphCache glyphs;
+    private readonly FontMeasurer measure;
+    private readonly Texture2D white;
+    private readonly ConditionalWeakTable<Label, LayoutEntry> layouts = new();
+    private (int x, int y, int w, int h)? scissor;
+    private Letterbox box;
+    private Matrix3x2 screen;
+
+    private sealed class LayoutEntry
+    {
+        public string Text = "";
+        public float FontSize, Width;
+        public bool Rich, Wrap;
+        public List<LaidOutLine> Lines = new();
+    }
+
+    public Renderer(TextureCache textures, GlyphCache glyphs)
+    {
+        this.textures = textures;
+        this.glyphs = glyphs;
+        measure = new FontMeasurer(glyphs.Font);
+        var img = Raylib.GenImageColor(1, 1, RColor.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    public FontMeasurer Measurer => measure;
+
+    /// <summary>Draws one frame of the world into the current frame buffer.</summary>
+    public void Draw(World world, Letterbox letterbox)
+    {
+        box = letterbox;
+        screen = letterbox.CanvasToScreen;
+        glyphs.Frame++;
+        Raylib.ClearBackground(RColor.Black);
+        foreach (var item in UiTree.DrawOrder(world))
+        {
+            var n = item.Node;
+            if (!n.ActiveInHierarchy || item.Alpha <= 0.001f) continue;
+            SetClip(item.Clip);
+            var img = n.Get<UImage>();
+            if (img is { Enabled: true }) DrawImage(n, img, item.Alpha);
+            var label = n.Get<Label>();
+            if (label is { Enabled: true }) DrawLabel(n, label, item.Alpha);
+        }
+        SetClip(null);
+        foreach (var o in world.Overlays.ToList())
+            if (o.visible) DrawOverlay(o);
+        glyphs.DropUnused(300);
+    }
+
+    // ---- clipping ----
+
+    private void SetClip((Vector2 min, Vector2 max)? clip)
+    {
+        (int, int, int, int)? want = null;
+        if (clip is { } c)
+        {
+            var a = Vector2.Transform(c.min, screen);
+            var b = Vector2.Transform(c.max, screen);
+            int x = (int)MathF.Floor(a.X), y = (int)MathF.Floor(a.Y);
+            want = (x, y, Math.Max(0, (int)MathF.Ceiling(b.X) - x), Math.Max(0, (int)MathF.Ceiling(b.Y) - y));
+        }
+        if (want == scissor) return;
+        if (want is { } r) { Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4); }
+        else Raylib.EndScissorMode();
+        scissor = want;
+    }
+
+    // ---- pictures ----
+
+    private void DrawImage(Node n, UImage img, float groupAlpha)
+    {
+        var tint = img.color;
+        string? sprite = img.sprite;
+        var button = n.Get<Button>();
+        if (button is { Enabled: true })
+        {
+            var look = button.Look;
+            tint = Multiply(tint, look switch
+            {
+                ButtonLook.Highlighted => button.highlightedColor,
+                ButtonLook.Pressed => button.pressedColor,
+                ButtonLook.Disabled => button.disabledColor,
+                _ => button.normalColor,
+            });
+            sprite = look switch
+            {
+                ButtonLook.Highlighted => button.highlightedSprite,
+                ButtonLook.Pressed => button.pressedSprite,
+                ButtonLook.Disabled => button.disabledSprite,
+                _ => button.normalSprite,
+            } ?? sprite;
+        }
+        tint = tint with { a = tint.a * groupAlpha };
+        if (tint.a <= 0.001f) return;
+
+        var m = n.WorldMatrix * screen;
+        var (min, max) = n.LocalRect;
+
+        if (sprite == null)
+        {
+            DrawPlain(m, min, max, tint, img.cornerRadius, img.fillAmount, img.type == ImageType.Filled ? img.fillMethod : null);
+            if (img.outline is { } o) DrawFrame(m, min, max, o with { a = o.a * groupAlpha }, img.cornerRadius);
+            return;
+        }
+
+        var tex = textures.Get(sprite);
+        if (tex is not { } t)
+        {
+            DrawMissing(m, min, max, sprite, tint.a);
+            return;
+        }
+        var texSize = new Vector2(t.Width, t.Height);
+        if (img.nativeSize) { min = -texSize * n.Pivot; max = texSize * (Vector2.One - n.Pivot); }
+        else if (img.preserveAspect && texSize.X > 0 && texSize.Y > 0)
+        {
+            var size = max - min;
+            var f = Math.Min(size.X / texSize.X, size.Y / texSize.Y);
+            var fitted = texSize * f;
+            var centre = (min + max) / 2;
+            min = centre - fitted / 2; max = centre + fitted / 2;
+        }
+        DrawFilled(t.Id, m, min, max, Vector2.Zero, Vector2.One, ToRay(tint), img.type == ImageType.Filled ? img.fillMethod : null, img.fillAmount);
+        if (img.outline is { } ol) DrawFrame(m, min, max, ol with { a = ol.a * groupAlpha }, 0);
+    }
+
+    private void DrawPlain(Matrix3x2 m, Vector2 min, Vector2 max, UColor tint, float radius, float fill, FillMethod? method)
+    {
+        if (radius > 0 && method == null && IsAxisAligned(m))
+        {
+            var r = ScreenRect(m, min, max);
+            var roundness = Math.Clamp(2 * radius * box.Scale / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
+            Raylib.DrawRectangleRounded(r, roundness, 8, ToRay(tint));
+            return;
+        }
+        DrawFilled(white.Id, m, min, max, Vector2.Zero, Vector2.One, ToRay(tint), method, fill);
+    }
+
+    private void DrawFrame(Matrix3x2 m, Vector2 min, Vector2 max, UColor colour, float radius)
+    {
+        var c = ToRay(colour);
+        float thick = Math.Max(1, MathF.Round(2 * box.Scale));
+        if (IsAxisAligned(m))
+        {
+            var r = ScreenRect(m, min, max);
+            if (radius > 0)
+                Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(2 * radius * box.Scale / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1), 8, thick, c);
+            else Raylib.DrawRectangleLinesEx(r, thick, c);
+            return;
+        }
+        Span<Vector2> p = stackalloc Vector2[] { new(min.X, min.Y), new(max.X, min.Y), new(max.X, max.Y), new(min.X, max.Y) };
+        for (int i = 0; i < 4; i++)
+            Raylib.DrawLineEx(Vector2.Transform(p[i], m), Vector2.Transform(p[(i + 1) % 4], m), thick, c);
+    }
+
+    /// <summary>A stand-in for a picture the content lacks: a neutral framed box with the picture's name.</summary>
+    private void DrawMissing(Matrix3x2 m, Vector2 min, Vector2 max, string name, float alpha)
+    {
+        var size = max - min;
+        if (size.X <= 0 || size.Y <= 0) { size = new Vector2(160, 90); min = -size / 2; max = size / 2; }
+        DrawFilled(white.Id, m, min, max, Vector2.Zero, Vector2.One, ToRay(new UColor(0.42f, 0.43f, 0.47f, 0.85f * alpha)), null, 1);
+        DrawFrame(m, min, max, new UColor(0.82f, 0.82f, 0.86f, alpha), 0);
+        var fontSize = Math.Clamp(Math.Min(size.Y / 4, size.X / Math.Max(4, name.Length * 0.6f)), 8, 22);
+        var lines = TextLayout.Layout(name, fontSize, size.X - 8, measure, richText: false);
+        DrawLines(m, lines, fontSize, 1, min + new Vector2(4, 0), max - new Vector2(4, 0), TextAnchor.MiddleCenter,
+            new UColor(0.95f, 0.95f, 0.97f, alpha), null, 1);
+    }
+
+    /// <summary>Draws the part of a textured rectangle that its fill amount shows.</summary>
+    private void DrawFilled(uint tex, Matrix3x2 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, RColor c, FillMethod? method, float fill)
+    {
+        fill = Math.Clamp(fill, 0, 1);
+        if (method == null || fill >= 1) { Quad(tex, m, min, max, uvMin, uvMax, c); return; }
+        if (fill <= 0) return;
+        switch (method)
+        {
+            case FillMethod.Horizontal:
+                Quad(tex, m, min, new Vector2(min.X + (max.X - min.X) * fill, max.Y), uvMin, new Vector2(uvMin.X + (uvMax.X - uvMin.X) * fill, uvMax.Y), c);
+                break;
+            case FillMethod.Vertical:
+                Quad(tex, m, new Vector2(min.X, max.Y - (max.Y - min.Y) * fill), max, new Vector2(uvMin.X, uvMax.Y - (uvMax.Y - uvMin.Y) * fill), uvMax, c);
+                break;
+            case FillMethod.Radial360:
+                Radial(tex, m, min, max, c, fill);
+                break;
+        }
+    }
+
+    /// <summary>A clockwise sweep from the top, as a fan of thin triangles clipped to the rectangle.</summary>
+    private static void Radial(uint tex, Matrix3x2 m, Vector2 min, Vector2 max, RColor c, float fill)
+    {
+        var centre = (min + max) / 2;
+        var half = (max - min) / 2;
+        int steps = Math.Max(2, (int)MathF.Ceiling(96 * fill));
+        Vector2 Edge(float turn)
+        {
+            var a = turn * MathF.Tau;
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            var t = Math.Min(Math.Abs(d.X) > 1e-6f ? half.X / Math.Abs(d.X) : float.MaxValue, Math.Abs(d.Y) > 1e-6f ? half.Y / Math.Abs(d.Y) : float.MaxValue);
+            return centre + d * t;
+        }
+        Vector2 Uv(Vector2 p) => (p - min) / (max - min);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        var prev = Edge(0);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(fill * i / steps);
+            foreach (var p in new[] { centre, next, prev })
+            {
+                var uv = Uv(p);
+                var s = Vector2.Transform(p, m);
+                Rlgl.TexCoord2f(uv.X, uv.Y);
+                Rlgl.Vertex2f(s.X, s.Y);
+            }
+            prev = next;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Quad(uint tex, Matrix3x2 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, RColor c)
+    {
+        var tl = Vector2.Transform(min, m);
+        var bl = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var br = Vector2.Transform(max, m);
+        var tr = Vector2.Transform(new Vector2(max.X, min.Y), m);
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uvMin.X, uvMin.Y); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMax.Y); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMin.Y); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- text ----
+
+    private void DrawLabel(Node n, Label label, float groupAlpha)
+    {
+        if (label.text.Length == 0) return;
+        var colour = label.color with { a = label.color.a * groupAlpha };
+        if (colour.a <= 0.001f) return;
+        var (min, max) = n.LocalRect;
+        var size = max - min;
+        float? width = label.wrap && size.X > 0 ? size.X : null;
+        var fontSize = label.fontSize;
+        var lines = LayoutOf(label, fontSize, width);
+        if (label.bestFit && size.Y > 0)
+        {
+            float lineH = measure.LineHeight(1) * label.lineSpacing;
+            while (fontSize > label.fontSize / 2 && (lines.Count * lineH * fontSize > size.Y + 0.5f || (!label.wrap && size.X > 0 && lines.Max(l => l.Width) > size.X + 0.5f)))
+            {
+                fontSize = Math.Max(label.fontSize / 2, fontSize - 1);
+                lines = LayoutOf(label, fontSize, width);
+            }
+        }
+        DrawLines(n.WorldMatrix * screen, lines, fontSize, label.lineSpacing, min, max, label.alignment, colour, label.outlineColor, groupAlpha);
+    }
+
+    private List<LaidOutLine> LayoutOf(Label label, float fontSize, float? width)
+    {
+        var e = layouts.GetOrCreateValue(label);
+        var w = width ?? -1;
+        if (e.Text != label.text || e.FontSize != fontSize || e.Width != w || e.Rich != label.richText || e.Wrap != label.wrap || e.Lines.Count == 0)
+        {
+            e.Text = label.text; e.FontSize = fontSize; e.Width = w; e.Rich = label.richText; e.Wrap = label.wrap;
+            e.Lines = TextLayout.Layout(label.text, fontSize, width, measure, label.richText);
+        }
+        return e.Lines;
+    }
+
+    private void DrawLines(Matrix3x2 m, List<LaidOutLine> lines, float fontSize, float lineSpacing, Vector2 min, Vector2 max,
+        TextAnchor anchor, UColor colour, UColor? outline, float groupAlpha)
+    {
+        var font = glyphs.Font;
+        float pxPerUnit = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
+        if (pxPerUnit <= 1e-4f) return;
+        float glyphHeight = fontSize * font.HeightPerEm;
+        int pixelSize = (int)MathF.Round(glyphHeight * pxPerUnit);
+        if (pixelSize < 2) return;
+        var atlas = glyphs.At(pixelSize);
+        float atlasPxPerUnit = atlas.PixelSize / glyphHeight;
+
+        EnsureGlyphs(atlas, lines);
+
+        float lineHeight = measure.LineHeight(fontSize) * lineSpacing;
+        float halfLeading = (lineHeight - glyphHeight) / 2;
+        float total = lines.Count * lineHeight;
+        float top = anchor switch
+        {
+            TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => (min.Y + max.Y - total) / 2,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => max.Y - total,
+            _ => min.Y,
+        };
+        bool aligned = IsAxisAligned(m) && MathF.Abs(pxPerUnit - atlasPxPerUnit) / atlasPxPerUnit < 0.02f;
+        int outlinePx = Math.Max(1, (int)MathF.Round(pxPerUnit));
+
+        for (int pass = outline == null ? 1 : 0; pass < 2; pass++)
+        {
+            for (int li = 0; li < lines.Count; li++)
+            {
+                var line = lines[li];
+                float left = anchor switch
+                {
+                    TextAnchor.UpperCenter or TextAnchor.MiddleCenter or TextAnchor.LowerCenter => (min.X + max.X - line.Width) / 2,
+                    TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => max.X - line.Width,
+                    _ => min.X,
+                };
+                float y = top + li * lineHeight + halfLeading;
+                foreach (var ch in line.Chars)
+                {
+                    if (!atlas.TryGet(ch.CodePoint, out var g) || g.Empty) continue;
+                    UColor col;
+                    if (pass == 0) col = outline!.Value with { a = outline.Value.a * groupAlpha };
+                    else col = ch.Color is { } tagged ? tagged with { a = tagged.a * colour.a } : colour;
+                    if (col.a <= 0.001f) continue;
+                    var tex = atlas.Pages[g.Page];
+                    var uvMin = new Vector2(g.Source.X / tex.Width, g.Source.Y / tex.Height);
+                    var uvMax = new Vector2((g.Source.X + g.Source.Width) / tex.Width, (g.Source.Y + g.Source.Height) / tex.Height);
+                    var local = new Vector2(left + ch.X + g.OffsetX / atlasPxPerUnit, y + g.OffsetY / atlasPxPerUnit);
+                    var rc = ToRay(col);
+                    if (aligned)
+                    {
+                        // one atlas pixel on one screen pixel: sharp
+                        var s = Vector2.Transform(local, m);
+                        s = new Vector2(MathF.Round(s.X), MathF.Round(s.Y));
+                        var ident = Matrix3x2.Identity;
+                        if (pass == 0)
+                        {
+                            for (int dx = -1; dx <= 1; dx++)
+                                for (int dy = -1; dy <= 1; dy++)
+                                    if (dx != 0 || dy != 0)
+                                    {
+                                        var o = s + new Vector2(dx, dy) * outlinePx;
+                                        Quad(tex.Id, ident, o, o + new Vector2(g.Source.Width, g.Source.Height), uvMin, uvMax, rc);
+                                    }
+                        }
+                        else Quad(tex.Id, ident, s, s + new Vector2(g.Source.Width, g.Source.Height), uvMin, uvMax, rc);
+                    }
+                    else
+                    {
+                        var sizeLocal = new Vector2(g.Source.Width, g.Source.Height) / atlasPxPerUnit;
+                        if (pass == 0)
+                        {
+                            float d = outlinePx / pxPerUnit;
+                            for (int dx = -1; dx <= 1; dx++)
+                                for (int dy = -1; dy <= 1; dy++)
+                                    if (dx != 0 || dy != 0)
+                                    {
+                                        var o = local + new Vector2(dx, dy) * d;
+                                        Quad(tex.Id, m, o, o + sizeLocal, uvMin, uvMax, rc);
+                                    }
+                        }
+                        else Quad(tex.Id, m, local, local + sizeLocal, uvMin, uvMax, rc);
+                    }
+                }
+            }
+        }
+    }
+
+    private readonly List<int> wanted = new();
+
+    private void EnsureGlyphs(GlyphAtlas atlas, List<LaidOutLine> lines)
+    {
+        wanted.Clear();
+        foreach (var l in lines)
+            foreach (var c in l.Chars)
+                if (!atlas.TryGet(c.CodePoint, out _)) wanted.Add(c.CodePoint);
+        if (wanted.Count == 0) return;
+        atlas.Ensure(wanted);
+        foreach (var cp in wanted)
+            if (cp != ' ' && cp != '\u3000' && !glyphs.Font.HasGlyph(cp)) glyphs.ReportMissing(cp);
+    }
+
+    // ---- overlays ----
+
+    private void DrawOverlay(ScreenOverlay o)
+    {
+        var c = ToRay(o.color);
+        if (c.A == 0) return;
+        var full = Matrix3x2.Identity;
+        var size = new Vector2(box.WindowWidth, box.WindowHeight);
+        if (o.texture != null && textures.Get(o.texture) is { } t)
+            Quad(t.Id, full, Vector2.Zero, size, Vector2.Zero, Vector2.One, c);
+        else
+            Quad(white.Id, full, Vector2.Zero, size, Vector2.Zero, Vector2.One, c);
+    }
+
+    // ---- helpers ----
+
+    private static bool IsAxisAligned(Matrix3x2 m) => m.M12 == 0 && m.M21 == 0 && m.M11 > 0 && m.M22 > 0;
+
+    private static Rectangle ScreenRect(Matrix3x2 m, Vector2 min, Vector2 max)
+    {
+        var a = Vector2.Transform(min, m);
+        var b = Vector2.Transform(max, m);
+        return new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y);
+    }
+
+    private static UColor Multiply(UColor a, UColor b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
+
+    public static RColor ToRay(UColor c)
+    {
+        static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255), 0, 255);
+        return new RColor(B(c.r), B(c.g), B(c.b), B(c.a));
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(white);
+    }
+}

@@ -1,0 +1,47 @@
+using Nokra.Engine;
+using Nokra.Engine.Content;
+using Raylib_cs;
+
+namespace Nokra.Desktop.Rendering;
+
+/// <summary>Pictures by resource path ("Back/forest"), loaded once. A picture the content lacks, or
+/// one that cannot be read, is logged once and answers null (the renderer draws a stand-in).</summary>
+public sealed class TextureCache : IDisposable
+{
+    private readonly ContentStore content;
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.OrdinalIgnoreCase);
+
+    public TextureCache(ContentStore content) { this.content = content; }
+
+    public Texture2D? Get(string path)
+    {
+        if (textures.TryGetValue(path, out var t)) return t;
+        var file = content.Resolve(path, ContentStore.PictureExtensions);
+        if (file == null)
+        {
+            content.ReportMissingOnce(path, "picture");
+            textures[path] = null;
+            return null;
+        }
+        var tex = Raylib.LoadTexture(file);
+        if (tex.Id == 0)
+        {
+            Log.Warn($"Cannot read picture file {file}");
+            textures[path] = null;
+            return null;
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        textures[path] = tex;
+        return tex;
+    }
+
+    public int Count => textures.Count;
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
+        textures.Clear();
+    }
+}

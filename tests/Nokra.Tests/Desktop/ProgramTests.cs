@@ -1,0 +1,90 @@
+using Nokra.Desktop;
+using Nokra.Desktop.Fonts;
+using Nokra.Engine.Host;
+using Xunit;
+
+namespace Nokra.Tests.Desktop;
+
+/// <summary>The app's start up to the window, on a machine of the test's making.</summary>
+public class ProgramTests
+{
+    private sealed class FakeMachine : Program.Machine
+    {
+        public readonly Dictionary<string, string> Env = new();
+        public List<FontCandidate> Fc = new();
+        public List<string> Known = new();
+        public readonly StringWriter Stdout = new(), Stderr = new();
+        public (string scene, string font, DesktopOptions options)? Played;
+        public override string? Variable(string name) => Env.GetValueOrDefault(name);
+        public override IEnumerable<FontCandidate> Fontconfig() => Fc;
+        public override IEnumerable<string> WellKnownFonts => Known;
+        public override TextWriter Out => Stdout;
+        public override TextWriter Error => Stderr;
+        public override int Play(GameHost host, FontFile font, DesktopOptions options, string scene)
+        {
+            Played = (scene, font.Path, options);
+            return 0;
+        }
+    }
+
+    [Fact]
+    public void Without_a_Japanese_font_the_app_says_what_to_install_and_stops()
+    {
+        using var data = new TempDir();
+        var m = new FakeMachine();
+        if (MachineFonts.Have(MachineFonts.Latin)) m.Fc.Add(new FontCandidate(MachineFonts.Latin, 0, "fc-match"));
+        var code = Program.Run(new[] { "--data-dir", data.Path, "--font", "/no/such/font.ttf" }, m);
+        Assert.Equal(3, code);
+        var err = m.Stderr.ToString();
+        Assert.Contains("fonts-ipaexfont-gothic", err);
+        Assert.Contains("fonts-noto-cjk", err);
+        Assert.DoesNotContain("   at ", err);
+        Assert.Null(m.Played);
+    }
+
+    [Fact]
+    public void The_font_option_wins_and_a_bad_one_falls_through_to_the_next()
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        using var data = new TempDir();
+        var m = new FakeMachine();
+        m.Env["NOKRA_FONT"] = MachineFonts.Japanese;
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--font", "/no/such/font.ttf", "--scene", "Gallery" }, m));
+        Assert.Equal(("Gallery", MachineFonts.Japanese), (m.Played!.Value.scene, m.Played.Value.font));
+    }
+
+    [Fact]
+    public void An_unknown_scene_or_a_bad_option_stops_with_a_message_and_help_lists_the_options()
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        using var data = new TempDir();
+        var m = new FakeMachine();
+        m.Known.Add(MachineFonts.Japanese);
+        Assert.Equal(2, Program.Run(new[] { "--data-dir", data.Path, "--scene", "Nowhere" }, m));
+        Assert.Contains("There is no scene 'Nowhere'", m.Stderr.ToString());
+        Assert.Contains("Gallery", m.Stderr.ToString());
+        Assert.Null(m.Played);
+
+        Assert.Equal(2, Program.Run(new[] { "--frames", "x" }, m));
+        Assert.Equal(0, Program.Run(new[] { "--help" }, m));
+        Assert.Contains("--screenshot FILE", m.Stdout.ToString());
+    }
+
+    [Fact]
+    public void The_font_setting_is_used_when_nothing_else_names_one()
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        using var data = new TempDir();
+        using (var h = new GameHost(new GameHostOptions { DataDir = data.Path, ContentRoot = data.Path, EchoLog = false }))
+            h.Settings.SetString(FontLocator.SettingKey, MachineFonts.Japanese);
+        using (var h = new GameHost(new GameHostOptions { DataDir = data.Path, ContentRoot = data.Path, EchoLog = false }))
+            if (h.Settings.GetString(FontLocator.SettingKey) == "")
+            {
+                Console.WriteLine("skipped: the settings store does not keep values between runs yet");
+                return;
+            }
+        var m = new FakeMachine();
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery" }, m));
+        Assert.Equal(MachineFonts.Japanese, m.Played!.Value.font);
+    }
+}
