@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using Nokra.Desktop.Fonts;
+using Nokra.Engine.Ui;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Nokra.Tests.Desktop;
+
+[CollectionDefinition("Window", DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<XServer> { }
+
+/// <summary>
+/// An X server for the window tests: the one in DISPLAY when it answers, else an Xvfb of our own
+/// (on a free display it picks itself), ended with the tests. Null, with the reason, when there is
+/// none; under CI that is a failure.
+/// </summary>
+public sealed class XServer : IDisposable
+{
+    private readonly Process? own;
+
+    public XServer()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display) && SocketOf(display) is { } sock && File.Exists(sock)) { Display = display; return; }
+        try
+        {
+            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            own = Process.Start(psi);
+            var line = own?.StandardOutput.ReadLine();
+            own?.BeginErrorReadLine();
+            if (int.TryParse(line, out var n)) Display = ":" + n;
+            else Problem = "Xvfb did not start";
+        }
+        catch (System.ComponentModel.Win32Exception) { Problem = "no X server (DISPLAY is not set and Xvfb is not installed)"; }
+    }
+
+    private static string? SocketOf(string display)
+    {
+        var colon = display.LastIndexOf(':');
+        if (colon < 0) return null;
+        var num = new string(display[(colon + 1)..].TakeWhile(char.IsDigit).ToArray());
+        return num.Length == 0 ? null : "/tmp/.X11-unix/X" + num;
+    }
+
+    public string? Display { get; }
+    public string? Problem { get; }
+
+    public void Dispose()
+    {
+        if (own is { HasExited: false }) { own.Kill(); own.WaitForExit(5000); }
+        own?.Dispose();
+    }
+}
+
+/// <summary>The real binary in a real (virtual) window, looked at through its screenshots.</summary>
+[Collection("Window")]
+public class WindowTests
+{
+    private readonly XServer x;
+    private readonly ITestOutputHelper output;
+
+    public WindowTests(XServer x, ITestOutputHelper output) { this.x = x; this.output = output; }
+
+    private bool Ready()
+    {
+        var ci = Environment.GetEnvironmentVariable("CI") == "true";
+        if (x.Display == null)
+        {
+            if (ci) Assert.Fail($"CI machine has {x.Problem}");
+            Skip($"skipped: {x.Problem}");
+            return false;
+        }
+        if (!File.Exists(MachineFonts.Japanese) && !File.Exists("/usr/share/fonts/truetype/fonts-japanese-gothic.ttf"))
+        {
+            if (ci) Assert.Fail("CI machine has no Japanese font");
+            Skip("skipped: no Japanese font installed");
+            return false;
+        }
+        return true;
+    }
+
+    private void Skip(string reason)
+    {
+        output.WriteLine(reason);
+        Console.WriteLine($"{nameof(WindowTests)}: {reason}");
+    }
+
+    private static string Binary()
+    {
+        // the desktop build next to this test build (same configuration)
+        var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+        var dll = Path.Combine(Repo.Root, "src", "Nokra.Desktop", "bin", config, "net10.0", "nokra.dll");
+        Assert.True(File.Exists(dll), $"no desktop build at {dll}");
+        return dll;
+    }
+
+    private (int code, string stderr) Run(TempDir data, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Binary());
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(data.Path);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display!;
+        psi.Environment.Remove("NOKRA_FONT");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var outp = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000)) { p.Kill(true); Assert.Fail("the game did not finish its frames in 2 minutes"); }
+        output.WriteLine(outp.Result);
+        output.WriteLine(err.Result);
+        return (p.ExitCode, err.Result);
+    }
+
+    /// <summary>A PNG read back through ImageMagick as raw RGB, or a failure naming the reason.</summary>
+    private static (int w, int h, byte[] rgb) ReadPng(string file)
+    {
+        var psi = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(file);
+        psi.ArgumentList.Add("-depth");
+        psi.ArgumentList.Add("8");
+        psi.ArgumentList.Add("rgb:-");
+        using var p = Process.Start(psi)!;
+        using var ms = new MemoryStream();
+        p.StandardOutput.BaseStream.CopyTo(ms);
+        p.WaitForExit();
+        var bytes = ms.ToArray();
+        var (w, h) = PngSize(file);
+        Assert.Equal(w * h * 3, bytes.Length);
+        return (w, h, bytes);
+    }
+
+    private static (int, int) PngSize(string file)
+    {
+        var b = File.ReadAllBytes(file);
+        Assert.True(b.Length > 24 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G', "the screenshot is no PNG");
+        return ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23]);
+    }
+
+    /// <summary>Share of pixels in a canvas rectangle that are bright (text on the gallery's dark ground).</summary>
+    private static double Ink((int w, int h, byte[] rgb) img, float scale, float left, float top, float width, float height)
+    {
+        int x0 = (int)(left * scale), y0 = (int)(top * scale), x1 = (int)((left + width) * scale), y1 = (int)((top + height) * scale);
+        int ink = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int xx = x0; xx < x1; xx++)
+            {
+                int i = (y * img.w + xx) * 3;
+                if (img.rgb[i] + img.rgb[i + 1] + img.rgb[i + 2] > 3 * 150) ink++;
+                all++;
+            }
+        return all == 0 ? 0 : ink / (double)all;
+    }
+
+    private static string Cell((int w, int h, byte[] rgb) img, float scale, float left, float top, float width, float height)
+    {
+        var sb = new System.Text.StringBuilder();
+        for (int y = (int)(top * scale); y < (int)((top + height) * scale); y++)
+            for (int xx = (int)(left * scale); xx < (int)((left + width) * scale); xx++)
+            {
+                int i = (y * img.w + xx) * 3;
+                sb.Append(img.rgb[i] + img.rgb[i + 1] + img.rgb[i + 2] > 3 * 150 ? '#' : '.');
+            }
+        return sb.ToString();
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_gallery_draws_Japanese_text_at_any_window_size(int width, int height)
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "shot.png");
+        var (code, err) = Run(data, "--scene", "Gallery", "--window", $"{width}x{height}", "--screenshot", shot, "--frames", "20");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("   at ", err);
+        Assert.Contains("Missing picture: Back/gallery_missing_picture", err);
+
+        var img = ReadPng(shot);
+        Assert.Equal((width, height), (img.w, img.h));
+        float s = width / 540f;
+
+        // not blank: the page has its dark ground and bright text
+        Assert.InRange(Ink(img, s, 0, 0, 540, 960), 0.01, 0.5);
+        // the title, character by character where the layout puts them: each drawn, each different,
+        // and the full-width space between the words empty
+        var font = FontLocator.Open(new FontCandidate(File.Exists(MachineFonts.Japanese) ? MachineFonts.Japanese : "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf", null, "test"), out _)!;
+        var measure = new FontMeasurer(font);
+        const string title = "ギャラリー　Nokra";
+        var line = TextLayout.Layout(title, 30, 500, measure).Single();
+        float left = 20 + (500 - line.Width) / 2;
+        float lineHeight = measure.LineHeight(30);
+        var cells = new List<string>();
+        foreach (var ch in line.Chars.Take(6))
+        {
+            var cell = Cell(img, s, left + ch.X + 1, 14, ch.Advance - 2, lineHeight);
+            cells.Add(cell);
+            if (ch.CodePoint == '\u3000') Assert.DoesNotContain('#', cell);
+            else Assert.True(cell.Count(c => c == '#') > 10 * s * s, $"no ink for {(char)ch.CodePoint}");
+        }
+        Assert.Equal(6, cells.Distinct().Count());
+        // the paragraph is dense with text, the empty band below it is not
+        Assert.True(Ink(img, s, 24, 70, 490, 150) > 0.05);
+        Assert.True(Ink(img, s, 24, 240, 490, 20) < 0.01);
+    }
+
+    [Fact]
+    public void A_missing_font_file_on_the_command_line_falls_back_and_the_window_still_draws()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "shot.png");
+        var (code, err) = Run(data, "--scene", "Gallery", "--window", "270x480", "--font", "/no/such/font.ttf", "--screenshot", shot, "--frames", "2");
+        Assert.Equal(0, code);
+        Assert.Contains("/no/such/font.ttf", err);
+        Assert.Equal((270, 480), PngSize(shot));
+    }
+}
