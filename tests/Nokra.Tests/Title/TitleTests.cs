@@ -227,6 +227,33 @@ public class TitleTests
     }
 
     [Fact]
+    public void A_new_player_goes_from_the_title_through_creation_into_the_game()
+    {
+        using var game = StartTitle();
+        game.TapNode("tapStart");
+        game.Tap("はじめから");
+        game.RunSeconds(2.6);
+        Assert.Equal("Make", game.World.ActiveScene);
+        game.RunSeconds(2.6); // the fade lifts
+        game.Tap("無職");
+        game.Tap("この職業に決める");
+        game.RunFrames(5);
+        game.TapNode("DiceButton");
+        game.Tap("この能力で旅立つ");
+        Assert.True(Player.IsAlive);
+        Assert.Equal(1, game.Settings.GetInt("PlyCnt"));
+        game.RunSeconds(2.1);
+        Assert.Equal("Game", game.World.ActiveScene);
+
+        // the next start of the title offers to go on with this character
+        game.Host.StartScene(TitleScene.Name);
+        game.RunFrames(1);
+        game.TapNode("tapStart");
+        Assert.True(Shown(game, "btn_Continue"));
+        Assert.False(Shown(game, "btn_newGame"));
+    }
+
+    [Fact]
     public void The_review_panel_opens_the_store_page_and_closes()
     {
         using var game = StartTitle(g => g.Settings.SetInt(TitleManager.RunTimesKey, 3));
