@@ -6,6 +6,7 @@ using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
+using Nokra.Game.Battle;
 using Nokra.Game.Core;
 
 namespace Nokra.Game.Title;
@@ -179,12 +180,8 @@ public sealed class MakeManager : Behaviour
 
     public bool isUnlocked(int id) => IsJobUnlocked(id);
 
-    public const string SkillPath = "_RpgElement/Skill/";
-
-    /// <summary>The description of a skill template (the creation screen shows nothing else of it).</summary>
-    private sealed class SkillDescription { public string? text { get; set; } }
-
-    public static string SkillText(int skill) => Resources.Load<SkillDescription>(SkillPath + skill)?.text ?? "";
+    /// <summary>The description of a skill, shown with its job.</summary>
+    public static string SkillText(int skill) => SkillInfo.Load(skill)?.text ?? "";
 
     /// <summary>Job 0 is always open; jobs 1 to 8 once their unlock key exists.</summary>
     public static bool IsJobUnlocked(int id) => id == 0 || Save.Exists(UnlockKey(id));

@@ -56,11 +56,11 @@ public static class MakeScene
 
         var details = Ui.Box(jobPanel, "details", 15, 330, 510, 380, Panel, PanelEdge, 14, blocksTaps: false).Node;
         var jobName = Ui.Text(details, "JobName", "", 16, 14, 478, 46, 32, Chosen, TextAnchor.MiddleLeft);
-        var explain = Ui.Text(details, "JobExplain", "", 20, 70, 470, 60, 22, Light);
-        var explain2 = Ui.Text(details, "JobExplain2", "", 20, 134, 470, 60, 22, Light);
-        var hp = Ui.Text(details, "JobHp", "", 20, 200, 470, 34, 22, new Color(0.6f, 1f, 0.6f, 1));
-        var skill = Ui.Text(details, "JobSkill1", "", 20, 244, 470, 34, 24, Chosen);
-        var skillExp = Ui.Text(details, "JobSkill1_exp", "", 20, 282, 470, 90, 20, Light);
+        var explain = Ui.Text(details, "JobExplain", "", 20, 66, 470, 56, 22, Light);
+        var explain2 = Ui.Text(details, "JobExplain2", "", 20, 122, 470, 56, 22, Light);
+        var hp = Ui.Text(details, "JobHp", "", 20, 184, 470, 32, 22, new Color(0.6f, 1f, 0.6f, 1));
+        var skill = Ui.Text(details, "JobSkill1", "", 20, 222, 470, 34, 24, Chosen);
+        var skillExp = Ui.Text(details, "JobSkill1_exp", "", 20, 262, 470, 110, 20, Light);
 
         var enter = Ui.Button(jobPanel, "EnterButton", "この職業に決める", 70, 730, 400, 100, mm.submitJob, 32,
             face: new Color(0.16f, 0.38f, 0.22f, 0.95f)).Node;
