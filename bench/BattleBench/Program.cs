@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using Nokra.Engine.Host;
+using Nokra.Game.Adventure;
+using Nokra.Game.Audio;
+using Nokra.Game.Battle;
+using Nokra.Game.Core;
+
+// One minute of battle, headless: 1,200 frames at 20 fps of the real battle screen beside the real
+// character window, with the player attacking whenever the gauge is full, using the skill whenever
+// it is ready and eating now and then. Every Player and Enemy property goes to the stores at each
+// access, so this measures what the stores cost a running battle.
+//
+//   dotnet run -c Release --project bench/BattleBench [-- --rounds N]
+//
+// It runs the minute twice per round: with the data folder on the disk and with it on a memory file
+// system (/dev/shm), and prints the CPU time of each and its share of the minute it simulates.
+
+const int Frames = 1200;
+const int Fps = 20;
+int rounds = 5;
+for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--rounds") rounds = int.Parse(args[i + 1]);
+
+var content = FindContent();
+var diskRoot = Path.Combine(Path.GetTempPath(), "nokra-battlebench");
+var memRoot = Directory.Exists("/dev/shm") ? "/dev/shm/nokra-battlebench" : null;
+if (memRoot == null) Console.WriteLine("no /dev/shm here: the memory run is skipped");
+
+RunMinute(content, Path.Combine(diskRoot, "warmup"), out _); // JIT and content caches
+
+var disk = new List<double>();
+var mem = new List<double>();
+for (int r = 0; r < rounds; r++)
+{
+    disk.Add(RunMinute(content, Path.Combine(diskRoot, "r" + r), out var frames));
+    if (memRoot != null) mem.Add(RunMinute(content, Path.Combine(memRoot, "r" + r), out _));
+    if (frames != Frames) throw new InvalidOperationException("the battle ended early");
+}
+Report("on disk  ", disk);
+if (mem.Count > 0) Report("in memory", mem);
+try { Directory.Delete(diskRoot, true); } catch (IOException) { }
+if (memRoot != null) try { Directory.Delete(memRoot, true); } catch (IOException) { }
+
+static void Report(string what, List<double> cpuSeconds)
+{
+    cpuSeconds.Sort();
+    var median = cpuSeconds[cpuSeconds.Count / 2];
+    var minute = Frames / (double)Fps;
+    Console.WriteLine($"{what}: CPU {median * 1000:F1} ms for {Frames} frames (median of {cpuSeconds.Count}; min {cpuSeconds[0] * 1000:F1}, max {cpuSeconds[^1] * 1000:F1}); " +
+                      $"{median / minute * 100:F3} % of the {minute:F0} s it simulates; {median / Frames * 1e6:F0} µs a frame");
+}
+
+static double RunMinute(string content, string dataDir, out int framesRun)
+{
+    if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+    Directory.CreateDirectory(dataDir);
+    using var host = new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = content, Seed = 11, EchoLog = false });
+    host.Clock.TargetFrameRate = Fps;
+    host.World.RegisterScene("Bench", w =>
+    {
+        var root = w.CreateRoot("GameScene");
+        root.Place(0, 0, 540, 960);
+        AudioManager.Build(root);
+        CharaWindowManager.Build(root);
+        root.AddChild("BattleParent").Place(0, 0, 540, 960);
+    });
+    host.StartScene("Bench");
+
+    Player.job = Job.無職;
+    Player.STR = 12; Player.DEX = 11; Player.INT = 9; Player.LUK = 8; Player.CON = 4000; Player.POW = 5;
+    Player.maxBaseHp = 100;
+    Player.CurrentHp = Player.MaxHp;
+    Player.Weapon = new Weapon { weaponBase = new WeaponBase(new WeaponInfo { Name = "ベンチの剣", Type = WeaponType.Sword, BaseAtk = 12, RandomAtk = 5, MaxPowerGage = 1000 }) };
+    for (int i = 0; i < 20; i++) Inventory.addItem(new Item(ItemInfo.Load("potion1")!));
+    var foe = EnemyInfo.Load("ookami")!;
+    foe.hp = 10_000_000;
+    Enemy.setEnemy(foe);
+    Enemy.backEventKey = "bench";
+    host.Step();
+    host.Save.Flush();
+
+    var proc = Process.GetCurrentProcess();
+    proc.Refresh();
+    var cpu0 = proc.TotalProcessorTime;
+    var bm = BattleScreen.Create(host.World.Find("BattleParent")!);
+    framesRun = 0;
+    for (int f = 0; f < Frames; f++)
+    {
+        host.Step();
+        framesRun++;
+        if (!bm.isBattle) break;
+        if (bm.AP >= WeaponManager.getWeaponMaxPowerGage(bm.weapon)) bm.pushAttackButton();
+        if (Player.Mp == (int)bm.maxSkillGageValue) bm.pushSkill01Button();
+        if (f % 200 == 100) { bm.pushPotionButton(); bm.usePotion(1); bm.pushPotionButton(); }
+    }
+    host.Save.Flush();
+    host.Settings.Flush();
+    proc.Refresh();
+    return (proc.TotalProcessorTime - cpu0).TotalSeconds;
+}
+
+static string FindContent()
+{
+    var dir = new DirectoryInfo(AppContext.BaseDirectory);
+    while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Nokra.slnx"))) dir = dir.Parent;
+    return dir == null ? throw new InvalidOperationException("run from inside the repository") : Path.Combine(dir.FullName, "content");
+}
