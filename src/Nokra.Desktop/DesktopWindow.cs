@@ -30,29 +30,7 @@ public sealed class DesktopWindow
 
     /// <summary>Opens the window, plays the scene until the player closes it (or the frames asked
     /// for have run), and returns the process's exit code.</summary>
-    public int Run(string scene)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (w, h) = options.Window ?? (540, 960);
-        Raylib.InitWindow(w, h, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Cannot open a window: is a display available (DISPLAY, a desktop session)?");
-            return 4;
-        }
-        try
-        {
-            if (options.Window == null) FitToMonitor();
-            Raylib.SetExitKey(KeyboardKey.Null);
-            OpenAudio();
-            return Loop(scene);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-    }
+    public int Run(string scene) => Open(() => Loop(scene));
 
     private static void FitToMonitor()
     {
@@ -75,22 +53,63 @@ public sealed class DesktopWindow
         }
     }
 
+    private TextureCache textures = null!;
+    private GlyphCache glyphs = null!;
+    private Renderer renderer = null!;
+    private PointerRouter pointer = null!;
+    private int fps;
+    private bool exitAsked;
+    private int failures;
+
+    /// <summary>Plays a script of taps and checks in the window instead of the player; each of its
+    /// frames is drawn, and its screenshots are pictures of the window.</summary>
+    public int RunScript(string scene, string scriptPath, TextWriter output)
+        => Open(() =>
+        {
+            if (scene.Length > 0) host.StartScene(scene);
+            return Nokra.Game.Scripting.ScriptRunner.Run(host, scriptPath, output,
+                screenshot: file => Frame(fixedStep: true, screenshot: file, advance: false),
+                frame: () => Frame(fixedStep: true, screenshot: null));
+        });
+
+    private int Open(Func<int> play)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (w, h) = options.Window ?? (540, 960);
+        Raylib.InitWindow(w, h, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open a window: is a display available (DISPLAY, a desktop session)?");
+            return 4;
+        }
+        try
+        {
+            if (options.Window == null) FitToMonitor();
+            Raylib.SetExitKey(KeyboardKey.Null);
+            OpenAudio();
+            using (textures = new TextureCache(host.Content))
+            using (glyphs = new GlyphCache(font))
+            using (renderer = new Renderer(textures, glyphs))
+            {
+                pointer = new PointerRouter(host);
+                host.ExitRequested += () => exitAsked = true;
+                host.Clock.VSync = false;
+                return play();
+            }
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
     private int Loop(string scene)
     {
-        using var textures = new TextureCache(host.Content);
-        using var glyphs = new GlyphCache(font);
-        using var renderer = new Renderer(textures, glyphs);
-        var pointer = new PointerRouter(host);
-        bool exitAsked = false;
-        host.ExitRequested += () => exitAsked = true;
         host.Clock.RealTime = options.Screenshot == null;
-        host.Clock.VSync = false;
-
         host.StartScene(scene);
-        int fps = 0;
         long frames = 0;
         bool wasFocused = false;
-        int failures = 0;
         bool firstFrameReported = false;
 
         while (true)
@@ -104,6 +123,7 @@ public sealed class DesktopWindow
             if (focused) wasFocused = true;
             if (background && options.Frames == null)
             {
+                // in the background, as a phone app: paused, no game frames, the clock stopped
                 if (!host.Paused) { host.Pause(); pointer.Reset(); }
                 Raylib.SetTargetFPS(fps = 10);
                 Raylib.BeginDrawing();
@@ -111,33 +131,12 @@ public sealed class DesktopWindow
                 Raylib.EndDrawing();
                 continue;
             }
-            if (host.Paused) { host.Resume(); Raylib.SetTargetFPS(fps = 0); }
+            if (host.Paused) { host.Resume(); fps = 0; }
 
-            if (host.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.Clock.TargetFrameRate);
-
-            var box = CurrentLetterbox();
-            host.MakeCurrent();
-            FeedInput(pointer, box);
-
-            try
-            {
-                if (host.Clock.RealTime) host.Step(Math.Clamp(Raylib.GetFrameTime(), 0, 0.25));
-                else host.Step();
-                failures = 0;
-            }
-            catch (Exception e)
-            {
-                Log.Error($"A frame failed: {e}");
-                if (++failures >= 100) { Console.Error.WriteLine("The game keeps failing; closing."); host.Quit(); return 1; }
-            }
-            if (host.QuitRequested) return 0;
             frames++;
-
-            Raylib.BeginDrawing();
-            renderer.Draw(host.World, box);
             bool last = options.Frames is int n && frames >= n;
-            if (last && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) { Raylib.EndDrawing(); host.Quit(); return 1; }
-            Raylib.EndDrawing();
+            if (!Frame(fixedStep: !host.Clock.RealTime, screenshot: last ? options.Screenshot : null)) { host.Quit(); return 1; }
+            if (host.QuitRequested) return 0;
             if (!firstFrameReported && Environment.GetEnvironmentVariable("NOKRA_REPORT_FIRST_FRAME") == "1")
             {
                 firstFrameReported = true;
@@ -146,6 +145,32 @@ public sealed class DesktopWindow
             }
             if (last) { host.Quit(); return 0; }
         }
+    }
+
+    /// <summary>One frame: input, the game's step, the drawing (and a screenshot of it when asked).
+    /// False when the screenshot could not be written or the game keeps failing.</summary>
+    private bool Frame(bool fixedStep, string? screenshot, bool advance = true)
+    {
+        if (host.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.Clock.TargetFrameRate);
+        var box = CurrentLetterbox();
+        host.MakeCurrent();
+        FeedInput(pointer, box);
+        if (advance) try
+        {
+            if (fixedStep) host.Step();
+            else host.Step(Math.Clamp(Raylib.GetFrameTime(), 0, 0.25));
+            failures = 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"A frame failed: {e}");
+            if (++failures >= 100) { Console.Error.WriteLine("The game keeps failing; closing."); return false; }
+        }
+        Raylib.BeginDrawing();
+        renderer.Draw(host.World, box);
+        bool ok = screenshot == null || SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+        return ok;
     }
 
     private static Letterbox CurrentLetterbox() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

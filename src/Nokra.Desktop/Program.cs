@@ -2,6 +2,7 @@ using Nokra.Desktop.Fonts;
 using Nokra.Desktop.Gallery;
 using Nokra.Engine.Host;
 using Nokra.Game;
+using Nokra.Game.Scripting;
 
 namespace Nokra.Desktop;
 
@@ -19,7 +20,9 @@ public static class Program
         public virtual TextWriter Error => Console.Error;
         /// <summary>Opens the window and plays; returns the exit code.</summary>
         public virtual int Play(GameHost host, FontFile font, DesktopOptions options, string scene)
-            => new DesktopWindow(host, font, options).Run(scene);
+            => options.Script is { } script
+                ? new DesktopWindow(host, font, options).RunScript(scene, script, Out)
+                : new DesktopWindow(host, font, options).Run(scene);
     }
 
     public static int Run(string[] args, Machine machine)
@@ -52,6 +55,23 @@ public static class Program
         }
         using (host)
         {
+            if (options.Script != null && options.Window == null)
+            {
+                // a script without a window plays headless: no font, no display needed
+                GameApp.Install(host);
+                GalleryScene.Register(host.World);
+                if (options.Scene != null)
+                {
+                    if (!host.World.HasScene(options.Scene))
+                    {
+                        machine.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {string.Join(", ", host.World.SceneNames)}");
+                        return 2;
+                    }
+                    host.StartScene(options.Scene);
+                }
+                return ScriptRunner.Run(host, options.Script, machine.Out);
+            }
+
             var font = FontLocator.Find(
                 FontLocator.Candidates(options.FontPath, machine.Variable("NOKRA_FONT"),
                     host.Settings.GetString(FontLocator.SettingKey), machine.Fontconfig, machine.WellKnownFonts),

@@ -87,4 +87,21 @@ public class ProgramTests
         Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery" }, m));
         Assert.Equal(MachineFonts.Japanese, m.Played!.Value.font);
     }
+
+    [Fact]
+    public void A_script_without_a_window_plays_headless_and_needs_no_font()
+    {
+        using var data = new TempDir();
+        var script = Path.Combine(data.Path, "play.txt");
+        File.WriteAllLines(script, new[] { "frames 3", "tap 通常", "screen", "tap 無効" });
+        var m = new FakeMachine();
+        var code = Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery", "--script", script }, m);
+        var printed = m.Stdout.ToString();
+        Assert.Contains("scene\tGallery", printed);
+        Assert.Contains("タップ：１回", printed);
+        // the disabled button takes no tap: the script stops there
+        Assert.Equal(1, code);
+        Assert.Contains("tap 無効", printed);
+        Assert.Null(m.Played);
+    }
 }

@@ -113,22 +113,11 @@ public class WindowTests
         return (p.ExitCode, err.Result);
     }
 
-    /// <summary>A PNG read back through ImageMagick as raw RGB, or a failure naming the reason.</summary>
     private static (int w, int h, byte[] rgb) ReadPng(string file)
     {
-        var psi = new ProcessStartInfo("convert") { RedirectStandardOutput = true, UseShellExecute = false };
-        psi.ArgumentList.Add(file);
-        psi.ArgumentList.Add("-depth");
-        psi.ArgumentList.Add("8");
-        psi.ArgumentList.Add("rgb:-");
-        using var p = Process.Start(psi)!;
-        using var ms = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(ms);
-        p.WaitForExit();
-        var bytes = ms.ToArray();
-        var (w, h) = PngSize(file);
-        Assert.Equal(w * h * 3, bytes.Length);
-        return (w, h, bytes);
+        var img = Png.Read(file);
+        Assert.Equal(PngSize(file), (img.w, img.h));
+        return img;
     }
 
     private static (int, int) PngSize(string file)
@@ -216,5 +205,23 @@ public class WindowTests
         Assert.Equal(0, code);
         Assert.Contains("/no/such/font.ttf", err);
         Assert.Equal((270, 480), PngSize(shot));
+    }
+
+    [Fact]
+    public void A_script_in_the_window_taps_and_takes_pictures()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        var before = Path.Combine(data.Path, "before.png");
+        var after = Path.Combine(data.Path, "after.png");
+        var script = Path.Combine(data.Path, "play.txt");
+        File.WriteAllLines(script, new[] { "frames 2", $"screenshot {before}", "tap 通常", "tap 通常", "frames 1", $"screenshot {after}", "quit" });
+        var (code, _) = Run(data, "--scene", "Gallery", "--window", "540x960", "--script", script);
+        Assert.Equal(0, code);
+        var a = ReadPng(before);
+        var b = ReadPng(after);
+        // the tap counter's line changed, the title did not
+        Assert.NotEqual(Cell(a, 1, 20, 404, 200, 28), Cell(b, 1, 20, 404, 200, 28));
+        Assert.Equal(Cell(a, 1, 20, 14, 500, 40), Cell(b, 1, 20, 14, 500, 40));
     }
 }

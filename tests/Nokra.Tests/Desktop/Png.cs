@@ -1,0 +1,70 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+
+namespace Nokra.Tests.Desktop;
+
+/// <summary>Reads the screenshots the window writes: 8-bit RGB or RGBA PNG, not interlaced.
+/// Gives the pixels as RGB.</summary>
+public static class Png
+{
+    public static (int w, int h, byte[] rgb) Read(string file)
+    {
+        var b = File.ReadAllBytes(file);
+        if (b.Length < 33 || b[1] != 'P' || b[2] != 'N' || b[3] != 'G') throw new InvalidDataException($"{file} is no PNG");
+        int w = 0, h = 0, channels = 0;
+        using var idat = new MemoryStream();
+        for (int at = 8; at + 8 <= b.Length;)
+        {
+            int len = (int)BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(b, at + 4, 4);
+            var data = b.AsSpan(at + 8, len);
+            if (type == "IHDR")
+            {
+                w = (int)BinaryPrimitives.ReadUInt32BigEndian(data);
+                h = (int)BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
+                if (data[8] != 8 || data[12] != 0) throw new InvalidDataException("only 8-bit, non-interlaced PNG");
+                channels = data[9] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {data[9]}") };
+            }
+            else if (type == "IDAT") idat.Write(data);
+            else if (type == "IEND") break;
+            at += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        int stride = w * channels;
+        var raw = new byte[(stride + 1) * h];
+        int read = 0;
+        while (read < raw.Length) { int n = z.Read(raw, read, raw.Length - read); if (n == 0) break; read += n; }
+        var prev = new byte[stride];
+        var cur = new byte[stride];
+        var rgb = new byte[w * h * 3];
+        for (int y = 0; y < h; y++)
+        {
+            int filter = raw[y * (stride + 1)];
+            Array.Copy(raw, y * (stride + 1) + 1, cur, 0, stride);
+            for (int i = 0; i < stride; i++)
+            {
+                int a = i >= channels ? cur[i - channels] : 0, up = prev[i], c = i >= channels ? prev[i - channels] : 0;
+                cur[i] = (byte)(cur[i] + filter switch
+                {
+                    0 => 0,
+                    1 => a,
+                    2 => up,
+                    3 => (a + up) / 2,
+                    4 => Paeth(a, up, c),
+                    _ => throw new InvalidDataException($"filter {filter}"),
+                });
+            }
+            for (int x = 0; x < w; x++)
+                for (int k = 0; k < 3; k++) rgb[(y * w + x) * 3 + k] = cur[x * channels + k];
+            (prev, cur) = (cur, prev);
+        }
+        return (w, h, rgb);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
