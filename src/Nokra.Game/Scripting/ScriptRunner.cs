@@ -49,7 +49,20 @@ public static class ScriptRunner
     {
         host.MakeCurrent();
         var step = frame ?? host.Step;
-        if (string.IsNullOrEmpty(host.World.ActiveScene)) host.StartScene(GameApp.FirstScene(host));
+        // a quit button of the game asks the app to end: the run ends after the quit handling
+        var exitAsked = false;
+        void OnExit() => exitAsked = true;
+        host.ExitRequested += OnExit;
+        try
+        {
+            if (string.IsNullOrEmpty(host.World.ActiveScene)) host.StartScene(GameApp.FirstScene(host));
+            return RunCommands(host, lines, output, screenshot, step, () => exitAsked);
+        }
+        finally { host.ExitRequested -= OnExit; }
+    }
+
+    private static int RunCommands(GameHost host, IReadOnlyList<string> lines, TextWriter output, Action<string>? screenshot, Action step, Func<bool> exitAsked)
+    {
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i].Trim();
@@ -89,6 +102,12 @@ public static class ScriptRunner
             }
             output.Flush();
             if (cmd == "quit") return 0;
+            if (exitAsked())
+            {
+                host.Quit();
+                output.Flush();
+                return 0;
+            }
         }
         return 0;
     }

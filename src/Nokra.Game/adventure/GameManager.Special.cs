@@ -32,10 +32,11 @@ public sealed partial class GameManager
     public const int TowerCleared = 114514;
     public const string TutorialPanel = "Tutorial1";
 
-    /// <summary>Makes a tutorial panel by name into "helperPanel" (the title screen provides them).</summary>
-    public static Func<string, Node, bool>? TutorialFactory;
-    /// <summary>Opens the storage panel on its weapon (true) or armour (false) side.</summary>
-    public static Action<Node, bool>? OpenStorage;
+    /// <summary>The tutorial's first page, made into "helperPanel" by the special event "help".</summary>
+    public Template? Tutorial1;
+    /// <summary>Opens the storage panel "StoragePanel" on its weapon (true) or armour (false) side;
+    /// null while the game has no storage screen.</summary>
+    public Action<Node, bool>? OpenStorage;
 
     private static string Z(int n) => TextWindowManager.toZenkaku(n.ToString(CultureInfo.InvariantCulture));
 
@@ -188,8 +189,8 @@ public sealed partial class GameManager
     {
         var holder = CurrentWorld.FindIncludingInactive("helperPanel");
         if (holder == null) { Log.Warn("No helperPanel in the scene; the tutorial is not shown"); return; }
-        if (TutorialFactory == null || !TutorialFactory(TutorialPanel, holder))
-            Log.Warn($"The tutorial panel \"{TutorialPanel}\" is not available yet");
+        if (Tutorial1 == null) { Log.Warn($"The tutorial panel \"{TutorialPanel}\" is not available"); return; }
+        Tutorial1.Instantiate(holder);
     }
 
     private void OpenChest(bool weapons)

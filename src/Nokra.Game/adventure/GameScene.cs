@@ -61,6 +61,7 @@ public static class GameScene
         gm.DicePaper = DicePaper.NewTemplate();
         gm.DicePaperPos = dicePos;
         gm.CultaPaper = CultaGetter.NewTemplate();
+        gm.Tutorial1 = Title.TutorialPages.Tutorial1;
         _ = tagPos;
         gmNode.Add(gm);
     }
