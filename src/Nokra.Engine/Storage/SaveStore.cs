@@ -1,57 +1,277 @@
 namespace Nokra.Engine.Storage;
 
-// In-memory shape of the save store (files holding one value or many tags), being replaced by the on-disk store.
+/// <summary>
+/// The save store: files in the data folder, each holding one value or many named entries ("tag"), each
+/// value an integer, a text or an enumeration (kept as its integer). A key is a file name, optionally
+/// followed by "?tag=…", "&amp;encrypt=true" and "&amp;password=…".
+///
+/// Every write replaces its file atomically and has reached the operating system when the call returns;
+/// <see cref="Flush"/> pushes what was written to the device. Reads are served from an image of each file
+/// kept since its first use, which is sound because the game holds the data folder's lock while it runs.
+/// A file that cannot be read is moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with a warning and
+/// counts as absent; it is never overwritten.
+/// </summary>
 public sealed class SaveStore : IDisposable
 {
-    private sealed class FileImage { public object? Value; public readonly Dictionary<string, object> Tags = new(); }
-    private readonly Dictionary<string, FileImage> files = new();
-    public SaveStore(string dataDir) { DataDir = dataDir; }
+    public const string FileExtension = ".sav";
+    internal const string Kind = "save";
+
+    private sealed class FileImage
+    {
+        public required string Name;
+        public required string Path;
+        public StoreContents? Contents;          // null: the file does not exist
+        public StoreContents.Cipher? Cipher;     // set while the file is enciphered
+        public bool Unavailable;                 // the file exists but could not be read nor moved aside
+        public bool WritePending;                // the last write failed; retried at the next write or flush
+        public bool Locked;                      // enciphered on disk and not yet opened with a password
+    }
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, FileImage> images = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unsynced = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private bool leftoversRemoved;
+
+    public SaveStore(string dataDir)
+    {
+        DataDir = System.IO.Path.GetFullPath(dataDir);
+    }
+
     public string DataDir { get; }
+
+    /// <summary>How many times this store has derived a key from a password (once per enciphered file).</summary>
+    public int KeyDerivations { get; private set; }
+
     public static SaveStore Current => Host.GameHost.Current?.Save ?? throw new InvalidOperationException("no game host");
 
-    private static (string file, string? tag) Split(string key)
-    {
-        var q = key.IndexOf('?');
-        if (q < 0) return (key, null);
-        string? tag = null;
-        foreach (var p in key[(q + 1)..].Split('&'))
-            if (p.StartsWith("tag=", StringComparison.Ordinal)) tag = p[4..];
-        return (key[..q], tag);
-    }
+    /// <summary>The path of a save file on disk (for tools and tests).</summary>
+    public string PathOf(string file) => System.IO.Path.Combine(DataDir, file + FileExtension);
+
+    // ---- the four operations ----
 
     public bool Exists(string key)
     {
-        var (f, t) = Split(key);
-        return files.TryGetValue(f, out var img) && (t == null || img.Tags.ContainsKey(t));
+        lock (gate)
+        {
+            var k = Parse(key);
+            if (k == null) return false;
+            var img = Image(k.Value.File, k.Value);
+            if (img.Contents == null || !Opens(img, k.Value, "read")) return false;
+            return k.Value.Tag == null || img.Contents.Tags.ContainsKey(k.Value.Tag);
+        }
     }
 
+    /// <summary>Stores an integer, a text or an enumeration value under the key.</summary>
     public void Save<T>(T value, string key) where T : notnull
     {
-        object v = value is Enum ? Convert.ToInt32(value) : value;
-        var (f, t) = Split(key);
-        if (t == null) { files[f] = new FileImage { Value = v }; return; }
-        if (!files.TryGetValue(f, out var img)) files[f] = img = new FileImage();
-        img.Tags[t] = v;
+        object stored = value switch
+        {
+            int i => i,
+            string s => s,
+            Enum e => EnumValue(e, key),
+            _ => throw new ArgumentException($"The save store keeps integers, texts and enumerations, not {typeof(T).Name} (key '{StoreKey.Redact(key)}')"),
+        };
+        lock (gate)
+        {
+            var k = Parse(key);
+            if (k == null) return;
+            var img = Image(k.Value.File, k.Value);
+            if (img.Locked)
+            {
+                Log.Error($"Save file {img.Name} is enciphered; '{StoreKey.Redact(key)}' without its password cannot write to it");
+                return;
+            }
+            if (img.Unavailable)
+            {
+                Log.Error($"Save file {img.Name} could not be read earlier, so nothing is written to it ('{StoreKey.Redact(key)}' lost)");
+                return;
+            }
+            if (img.Contents != null && !Opens(img, k.Value, "write")) return;
+
+            var contents = img.Contents ?? new StoreContents();
+            if (k.Value.Tag == null)
+            {
+                contents.Value = stored;
+                contents.Tags.Clear();
+            }
+            else contents.Tags[k.Value.Tag] = stored;
+            img.Contents = contents;
+            if (k.Value.Encrypt && img.Cipher == null)
+            {
+                img.Cipher = StoreContents.Cipher.New(k.Value.Password!);
+                KeyDerivations++;
+            }
+            WriteOut(img);
+        }
     }
 
+    /// <summary>The stored value; throws <see cref="KeyNotFoundException"/> naming the key when there is none,
+    /// <see cref="InvalidCastException"/> when it is of another kind.</summary>
     public T Load<T>(string key)
     {
-        var (f, t) = Split(key);
         object? v = null;
-        if (files.TryGetValue(f, out var img)) v = t == null ? img.Value : img.Tags.GetValueOrDefault(t);
-        if (v == null) throw new KeyNotFoundException($"Save key '{key}' does not exist");
-        if (typeof(T).IsEnum && v is int i) return (T)Enum.ToObject(typeof(T), i);
-        if (v is T typed) return typed;
-        throw new InvalidCastException($"Save key '{key}' holds {v.GetType().Name}, not {typeof(T).Name}");
+        lock (gate)
+        {
+            var k = Parse(key);
+            if (k != null)
+            {
+                var img = Image(k.Value.File, k.Value);
+                if (img.Contents != null && Opens(img, k.Value, "read"))
+                    v = k.Value.Tag == null ? img.Contents.Value : img.Contents.Tags.GetValueOrDefault(k.Value.Tag);
+            }
+        }
+        if (v == null) throw new KeyNotFoundException($"Save key '{StoreKey.Redact(key)}' does not exist");
+        var t = typeof(T);
+        if (t == typeof(int) || t == typeof(object) && v is int)
+            return v is int i ? (T)(object)i : throw WrongKind<T>(key, v);
+        if (t == typeof(string))
+            return v is string s ? (T)(object)s : throw WrongKind<T>(key, v);
+        if (t.IsEnum)
+            return v is int e ? (T)Enum.ToObject(t, e) : throw WrongKind<T>(key, v);
+        if (t == typeof(object)) return (T)v;
+        throw new ArgumentException($"The save store keeps integers, texts and enumerations, not {t.Name}");
     }
 
+    /// <summary>Deletes a file (with every entry in it), or one entry of a file.</summary>
     public void Delete(string key)
     {
-        var (f, t) = Split(key);
-        if (t == null) files.Remove(f);
-        else if (files.TryGetValue(f, out var img)) img.Tags.Remove(t);
+        lock (gate)
+        {
+            var k = Parse(key);
+            if (k == null) return;
+            var img = Image(k.Value.File, k.Value);
+            if (k.Value.Tag == null)
+            {
+                img.Contents = null;
+                img.Cipher = null;
+                img.WritePending = false;
+                img.Locked = false;
+                if (img.Unavailable) return; // an unreadable file the game could not move aside stays as it is
+                try
+                {
+                    if (File.Exists(img.Path)) { File.Delete(img.Path); unsynced.Add(img.Path); }
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Could not delete save file {img.Name}: {e.Message}");
+                }
+                return;
+            }
+            if (img.Contents == null || !Opens(img, k.Value, "delete")) return;
+            if (img.Contents.Tags.Remove(k.Value.Tag)) WriteOut(img);
+        }
     }
 
-    public void Flush() { }
-    public void Dispose() { }
+    /// <summary>Pushes everything written so far to the device (the host calls this on pause and quit).</summary>
+    public void Flush()
+    {
+        lock (gate)
+        {
+            foreach (var img in images.Values)
+                if (img.WritePending && img.Contents != null) WriteOut(img);
+            if (unsynced.Count == 0) return;
+            AtomicFile.Sync(unsynced, DataDir);
+            unsynced.Clear();
+        }
+    }
+
+    public void Dispose() => Flush();
+
+    // ---- files ----
+
+    private StoreKey? Parse(string key)
+    {
+        var k = StoreKey.Parse(key);
+        if (k.IsValid) return k;
+        if (reported.Add("key:" + key)) Log.Error($"Refused save key '{StoreKey.Redact(key)}': {k.Problem}");
+        return null;
+    }
+
+    private static int EnumValue(Enum e, string key)
+    {
+        var n = Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture);
+        if (n < int.MinValue || n > int.MaxValue) throw new ArgumentException($"Value {e} of '{StoreKey.Redact(key)}' does not fit an integer");
+        return (int)n;
+    }
+
+    private static InvalidCastException WrongKind<T>(string key, object v)
+        => new($"Save key '{StoreKey.Redact(key)}' holds {(v is int ? "an integer" : "a text")}, not {typeof(T).Name}");
+
+    /// <summary>The image of a file, read from disk at its first use. The first key decides the password
+    /// the file is opened with.</summary>
+    private FileImage Image(string file, StoreKey key)
+    {
+        if (images.TryGetValue(file, out var img) && !(img.Locked && key.Encrypt)) return img;
+        img = new FileImage { Name = file + FileExtension, Path = PathOf(file) };
+        images[file] = img;
+        byte[] bytes;
+        try
+        {
+            if (!File.Exists(img.Path)) return img;
+            bytes = File.ReadAllBytes(img.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            img.Unavailable = true;
+            Log.Error($"Cannot read save file {img.Name} ({e.Message}); it counts as absent and is left untouched");
+            return img;
+        }
+        try
+        {
+            img.Contents = StoreContents.FromBytes(bytes, Kind, key.Encrypt ? key.Password : null, null, out img.Cipher);
+            if (img.Cipher != null) KeyDerivations++;
+        }
+        catch (StorePasswordNeededException)
+        {
+            img.Locked = true;
+            if (reported.Add("locked:" + img.Name)) Log.Warn($"Save file {img.Name} is enciphered and a key without its password asked for it; it counts as absent for that key");
+        }
+        catch (UnreadableStoreFileException e)
+        {
+            var aside = AtomicFile.MoveAside(img.Path);
+            if (aside == null)
+            {
+                img.Unavailable = true;
+                Log.Error($"Save file {img.Name} cannot be read ({e.Message}) nor moved aside; it counts as absent and is left untouched");
+            }
+            else Log.Warn($"Save file {img.Name} cannot be read ({e.Message}); kept aside as {System.IO.Path.GetFileName(aside)}, and it counts as absent");
+        }
+        return img;
+    }
+
+    /// <summary>Whether a key may use a file already open: an enciphered file only with its own password.</summary>
+    private bool Opens(FileImage img, StoreKey key, string what)
+    {
+        if (img.Cipher == null) return true; // a plain file; a write with a password enciphers it from then on
+        if (key.Encrypt && key.Password == img.Cipher.Password) return true;
+        var msg = $"Save file {img.Name} is enciphered with another password than the key's; {what} refused";
+        if (what == "read") { if (reported.Add("pw:" + img.Name)) Log.Warn(msg); }
+        else Log.Error(msg);
+        return false;
+    }
+
+    private void WriteOut(FileImage img)
+    {
+        RemoveLeftoversOnce();
+        try
+        {
+            AtomicFile.Write(img.Path, img.Contents!.ToBytes(Kind, img.Cipher));
+            img.WritePending = false;
+            unsynced.Add(img.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            img.WritePending = true;
+            Log.Error($"Could not write save file {img.Name}: {e.Message}; it will be tried again");
+        }
+    }
+
+    private void RemoveLeftoversOnce()
+    {
+        if (leftoversRemoved) return;
+        leftoversRemoved = true;
+        try { Directory.CreateDirectory(DataDir); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        AtomicFile.RemoveLeftovers(DataDir);
+    }
 }

@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Nokra.Engine.Storage;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Nokra.Tests.Storage;
+
+/// <summary>
+/// A child process saves round after round (plain and enciphered files, bare and tagged keys) and is killed
+/// with SIGKILL at random moments. After every kill each file must still read, and each value must be the
+/// last round the child reported as saved or the one it was in the middle of.
+/// </summary>
+public class StoreKillTests(ITestOutputHelper output)
+{
+    private static string WorkerDll => Path.Combine(AppContext.BaseDirectory, "Nokra.StoreWorker.dll");
+
+    private sealed class Worker : IDisposable
+    {
+        private readonly Process process;
+        private readonly List<string> lines = new();
+        private readonly System.Text.StringBuilder errors = new();
+
+        public Worker(string mode, string dir)
+        {
+            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(WorkerDll);
+            psi.ArgumentList.Add(mode);
+            psi.ArgumentList.Add(dir);
+            process = new Process { StartInfo = psi };
+            process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) { lines.Add(e.Data); Monitor.PulseAll(lines); } };
+            process.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+            process.Start();
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        /// <summary>Waits (up to 30 s) for a line that starts with the prefix.</summary>
+        public string WaitFor(string prefix)
+        {
+            var until = DateTime.UtcNow.AddSeconds(30);
+            lock (lines)
+            {
+                while (true)
+                {
+                    var l = lines.FirstOrDefault(x => x.StartsWith(prefix, StringComparison.Ordinal));
+                    if (l != null) return l;
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero || process.HasExited && !Monitor.Wait(lines, 200))
+                        throw new Xunit.Sdk.XunitException($"worker never printed '{prefix}'; output: {string.Join(" | ", lines)}; errors: {Errors}");
+                    Monitor.Wait(lines, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+                }
+            }
+        }
+
+        public string Errors { get { lock (errors) return errors.ToString(); } }
+
+        public void KillHard()
+        {
+            process.Kill(); // SIGKILL on Unix: no handler, no flush, no finaliser runs
+            process.WaitForExit();
+        }
+
+        public int ExitCode { get { process.WaitForExit(); return process.ExitCode; } }
+
+        public IReadOnlyList<string> Lines { get { process.WaitForExit(); lock (lines) return lines.ToList(); } }
+
+        public void Dispose() { if (!process.HasExited) KillHard(); process.Dispose(); }
+    }
+
+    [Fact]
+    public void Every_file_reads_and_every_value_is_old_or_new_after_fifty_kills()
+    {
+        using var dir = new TempDir();
+        var rng = new Random(2026);
+        int previous = 0, previousMin = 0;
+        int kills = 0, midRound = 0;
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            int last;
+            using (var w = new Worker("save", dir.Path))
+            {
+                var start = int.Parse(w.WaitFor("start ")[6..]);
+                Assert.Equal(previous, start);
+                if (attempt % 5 == 0) Thread.Sleep(rng.Next(0, 3));           // during the first rounds
+                else { w.WaitFor("done "); Thread.Sleep(rng.Next(0, 40)); }
+                w.KillHard();
+                kills++;
+                var done = w.Lines.Where(l => l.StartsWith("done ", StringComparison.Ordinal)).Select(l => int.Parse(l[5..])).ToList();
+                last = done.Count > 0 ? done.Max() : previousMin;
+            }
+
+            Assert.True(DataFolder.TryLock(dir.Path, out var held, out var refusal), "the killed worker's lock must be gone: " + refusal);
+            held.Dispose();
+
+            Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+            using var store = new SaveStore(dir.Path);
+            var rounds = new List<int>();
+            for (int i = 0; i < KillKeys.Ints.Length; i++)
+            {
+                if (!store.Exists(KillKeys.Ints[i])) { Assert.Equal(0, last); rounds.Add(0); }
+                else rounds.Add(store.Load<int>(KillKeys.Ints[i]));
+                if (!store.Exists(KillKeys.Texts[i])) { Assert.Equal(0, last); rounds.Add(0); continue; }
+                var text = store.Load<string>(KillKeys.Texts[i]);
+                var n = int.Parse(new string(text.Skip(1).TakeWhile(char.IsDigit).ToArray()));
+                Assert.Equal("値" + n + new string('x', n % 300), text);
+                rounds.Add(n);
+            }
+            Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+            // written in this order: each value is the reported round or the one after, never going up
+            Assert.True(rounds.All(r => r >= last && r <= last + 1), $"attempt {attempt}: reported {last}, found {string.Join(",", rounds)}");
+            for (int i = 1; i < rounds.Count; i++) Assert.True(rounds[i] <= rounds[i - 1], $"values out of order: {string.Join(",", rounds)}");
+            if (rounds[0] != rounds[^1]) midRound++;
+            previous = rounds.Max();
+            previousMin = rounds.Min();
+        }
+        output.WriteLine($"{kills} kills, {midRound} in the middle of a round, {previous} rounds saved");
+        Assert.Equal(50, kills);
+        Assert.True(previous > 50, "the worker should have saved many rounds");
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_is_refused_until_the_first_dies()
+    {
+        using var dir = new TempDir();
+        using var holder = new Worker("hold", dir.Path);
+        holder.WaitFor("locked");
+
+        Assert.False(DataFolder.TryLock(dir.Path, out var none, out var refusal));
+        Assert.Null(none);
+        Assert.Contains("already running", refusal);
+        Assert.Contains(Path.GetFullPath(dir.Path), refusal);
+
+        using (var second = new Worker("save", dir.Path))
+        {
+            Assert.StartsWith("refused", second.WaitFor("refused"));
+            Assert.NotEqual(0, second.ExitCode);
+        }
+
+        holder.KillHard();
+        Assert.True(DataFolder.TryLock(dir.Path, out var mine, out _));
+        mine.Dispose();
+    }
+}
