@@ -104,10 +104,6 @@ public sealed partial class BattleManager : Behaviour
         // the character window's potion button opens this screen's healing-item panel
         chara = CurrentWorld.Find("CharaWindow")?.Get<CharaWindowManager>();
         if (chara != null) chara.PotionMenuOfBattle = pushPotionButton;
-
-        // The screen's mode is saved now, so a battle cut short even without a pause or a quit
-        // (a kill, a power cut) comes back as a battle on the next start.
-        Story.Call("saveUI");
     }
 
     private WeaponType Type => weapon.weaponBase.Type;
@@ -439,7 +435,9 @@ public sealed partial class BattleManager : Behaviour
     {
         GameOverButton.SetActive(false);
         endText.SetActive(true);
-        Story.Call("GameOverByBattle");
+        var gm = FindGameManager();
+        if (gm == null) { Log.Error("Battle: no GameManager to hand the defeat to"); return; }
+        gm.GameOverByBattle();
     }
 
     /// <summary>The end button: back to the story.</summary>
@@ -449,11 +447,21 @@ public sealed partial class BattleManager : Behaviour
         isLeaving = true;
         var b = endButton.Get<Button>();
         if (b != null) b.interactable = false;
-        if (!Story.Call("endBattle")) { isLeaving = false; if (b != null) b.interactable = true; }
+        var gm = FindGameManager();
+        if (gm == null)
+        {
+            Log.Error("Battle: no GameManager to hand the victory to");
+            isLeaving = false;
+            if (b != null) b.interactable = true;
+            return;
+        }
+        gm.endBattle();
     }
 
-    /// <summary>The adventure controller of the scene.</summary>
-    internal StoryLink Story => StoryLink.Find(CurrentWorld);
+    /// <summary>The adventure controller of the scene, on the object "GameManager".</summary>
+    internal GameManager? FindGameManager()
+        => (CurrentWorld.Find("GameManager") ?? CurrentWorld.FindIncludingInactive("GameManager"))?.Get<GameManager>()
+           ?? CurrentWorld.FindObjectOfType<GameManager>();
 
     internal void playSound(string name) => audioManager?.playSound(name);
 }

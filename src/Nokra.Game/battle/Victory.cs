@@ -73,7 +73,9 @@ public sealed partial class BattleManager
     {
         DisableChest();
         playSound("equip");
-        Story.Call("makeCultaCloud", Vip.Culta, 1);
+        var gm = FindGameManager();
+        if (gm != null) gm.makeCultaCloud(Vip.Culta, 1);
+        else Log.Warn("Battle: no GameManager to show the 謎の魔符 count");
         Vip.Culta += 1;
         txtBox.addText("<color=#FFC000FF>謎の魔符</color>を手に入れた！");
         endButton.SetActive(true);
