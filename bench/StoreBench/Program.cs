@@ -1,0 +1,77 @@
+// Save-store timings beside the bare cost of an atomic file replacement.
+//   dotnet run -c Release --project bench/StoreBench [-- rounds]
+// Each case runs a warm-up, then `rounds` timed operations; the median and the 90th percentile are printed
+// in microseconds, with each store write's ratio to a bare write-temp-and-rename of the same bytes.
+using System.Diagnostics;
+using Nokra.Engine.Storage;
+
+int rounds = args.Length > 0 && int.TryParse(args[0], out var r) ? r : 3000;
+var root = Path.Combine(Path.GetTempPath(), "nokra-storebench-" + Environment.ProcessId);
+Directory.CreateDirectory(root);
+try
+{
+    var store = new SaveStore(root);
+    const string secret = "NokraData?encrypt=true&password=wexlid&tag=dt_now";
+    var screen = "{\"state\":0,\"bashoText\":null,\"mainText\":\"森の奥で、古い祠を見つけた。\",\"nameText\":\"\",\"bgm\":\"forest\",\"btnList\":[{\"text\":\"調べる\",\"key\":\"forest/3\",\"needStats\":{\"type\":0,\"val\":0},\"Color\":0}]}";
+    for (int i = 0; i < 60; i++) store.Save(1, "Flagment?tag=" + (400 + i));
+    store.Save(screen, secret);
+    int n = 0;
+
+    var results = new List<(string name, double median, double p90)>();
+    void Measure(string name, Action op)
+    {
+        for (int i = 0; i < Math.Min(300, rounds); i++) op();
+        var t = new double[rounds];
+        for (int i = 0; i < rounds; i++)
+        {
+            long a = Stopwatch.GetTimestamp();
+            op();
+            t[i] = Stopwatch.GetElapsedTime(a).TotalMicroseconds;
+        }
+        Array.Sort(t);
+        results.Add((name, t[rounds / 2], t[rounds * 9 / 10]));
+    }
+
+    // the bytes each store write puts on disk, written the bare way
+    byte[] BytesOf(string file) => File.ReadAllBytes(store.PathOf(file));
+    store.Save(123456, "GOLD");
+    var goldBytes = BytesOf("GOLD");
+    var flagBytes = BytesOf("Flagment");
+    var secretBytes = BytesOf("NokraData");
+    string bare = Path.Combine(root, "bare.bin");
+    void BareWrite(byte[] bytes)
+    {
+        var tmp = bare + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1))
+            fs.Write(bytes);
+        File.Move(tmp, bare, overwrite: true);
+    }
+
+    Measure("bare write+rename, int file", () => BareWrite(goldBytes));
+    Measure("store write, int file", () => store.Save(++n, "GOLD"));
+    Measure("bare write+rename, 60-flag file", () => BareWrite(flagBytes));
+    Measure("store write, one flag of 60", () => store.Save(++n, "Flagment?tag=401"));
+    Measure("bare write+rename, enciphered screen", () => BareWrite(secretBytes));
+    Measure("store write, enciphered screen", () => store.Save(screen, secret));
+    Measure("store read, int", () => store.Load<int>("GOLD"));
+    Measure("store exists, flag", () => store.Exists("Flagment?tag=450"));
+    Measure("store read, enciphered screen", () => store.Load<string>(secret));
+    Measure("bare read of the int file", () => File.ReadAllBytes(store.PathOf("GOLD")));
+    Measure("store first read after start, int", () => new SaveStore(root).Load<int>("GOLD"));
+    Measure("store flush after one write", () => { store.Save(++n, "GOLD"); store.Flush(); });
+
+    Console.WriteLine($"{rounds} rounds each; microseconds");
+    Console.WriteLine($"{"case",-40} {"median",10} {"p90",10}");
+    foreach (var (name, median, p90) in results) Console.WriteLine($"{name,-40} {median,10:F1} {p90,10:F1}");
+    double M(string name) => results.First(x => x.name == name).median;
+    Console.WriteLine();
+    Console.WriteLine($"int write / bare:         {M("store write, int file") / M("bare write+rename, int file"):F2}");
+    Console.WriteLine($"flag write / bare:        {M("store write, one flag of 60") / M("bare write+rename, 60-flag file"):F2}");
+    Console.WriteLine($"enciphered write / bare:  {M("store write, enciphered screen") / M("bare write+rename, enciphered screen"):F2}");
+    Console.WriteLine($"int read / bare read:     {M("store read, int") / M("bare read of the int file"):F4}");
+    store.Dispose();
+}
+finally
+{
+    try { Directory.Delete(root, true); } catch (IOException) { }
+}
