@@ -20,18 +20,22 @@ public readonly record struct StoreKey(string File, string? Tag, bool Encrypt, s
         bool encrypt = false;
         if (q >= 0)
         {
+            bool inTag = false;
             foreach (var part in key[(q + 1)..].Split('&'))
             {
-                if (part.Length == 0) continue;
                 var eq = part.IndexOf('=');
                 var name = eq < 0 ? part : part[..eq];
                 var value = eq < 0 ? "" : part[(eq + 1)..];
                 switch (name)
                 {
-                    case "tag": tag = value; break;
-                    case "encrypt": encrypt = string.Equals(value, "true", StringComparison.OrdinalIgnoreCase); break;
-                    case "password": password = value; break;
-                    default: unknown ??= name; break;
+                    case "tag": tag = value; inTag = true; break;
+                    case "encrypt": encrypt = string.Equals(value, "true", StringComparison.OrdinalIgnoreCase); inTag = false; break;
+                    case "password": password = value; inTag = false; break;
+                    default:
+                        // a tag may itself hold "&" (a flag named "a&b"): what follows it belongs to it
+                        if (inTag) tag += "&" + part;
+                        else if (part.Length > 0) unknown ??= name;
+                        break;
                 }
             }
         }

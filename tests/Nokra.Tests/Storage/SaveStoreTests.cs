@@ -81,6 +81,21 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void A_tag_may_hold_ampersands_and_equals_signs()
+    {
+        using var h = new CoreHost();
+        Flag.On("a&b=c");
+        Assert.True(Flag.check("a&b=c"));
+        Assert.False(Flag.check("a"));
+        Assert.False(Flag.check("a&b"));
+        Flag.On("");
+        Assert.True(Flag.check(""));
+        h.Relaunch();
+        Assert.True(Flag.check("a&b=c"));
+        Assert.DoesNotContain(h.Host.LogLines, l => l.level != Nokra.Engine.LogLevel.Info);
+    }
+
+    [Fact]
     public void A_bare_save_replaces_the_whole_file()
     {
         using var f = new StoreFolder();
