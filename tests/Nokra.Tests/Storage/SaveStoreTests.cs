@@ -332,6 +332,39 @@ public class SaveStoreTests
     }
 
     [Fact]
+    public void Every_write_is_in_the_file_when_save_returns()
+    {
+        using var f = new StoreFolder();
+        for (int i = 0; i < 5; i++)
+        {
+            f.Store.Save(i, "GOLD");
+            f.Store.Save("s" + i, Secret);
+            f.Store.Save(i, "Flagment?tag=x");
+            using var other = new SaveStore(f.Dir);   // what a restart after a kill would read
+            Assert.Equal(i, other.Load<int>("GOLD"));
+            Assert.Equal("s" + i, other.Load<string>(Secret));
+            Assert.Equal(i, other.Load<int>("Flagment?tag=x"));
+        }
+    }
+
+    [Fact]
+    public void A_write_that_fails_is_reported_kept_and_tried_again_at_the_next_flush()
+    {
+        using var f = new StoreFolder();
+        f.Store.Save(1, "other");
+        var blocker = f.PathOf("GOLD");
+        Directory.CreateDirectory(blocker);           // nothing can be renamed over a folder
+        f.Store.Save(300, "GOLD");
+        Assert.True(f.Host.LogLines.Any(l => l.level == Nokra.Engine.LogLevel.Error && l.text.Contains("GOLD")));
+        Assert.Equal(300, f.Store.Load<int>("GOLD"));
+        Assert.Empty(Directory.GetFiles(f.Dir, "*.tmp"));
+        Directory.Delete(blocker);
+        f.Store.Flush();
+        using var other = new SaveStore(f.Dir);
+        Assert.Equal(300, other.Load<int>("GOLD"));
+    }
+
+    [Fact]
     public void Values_the_store_does_not_keep_are_refused_at_once()
     {
         using var f = new StoreFolder();
