@@ -371,6 +371,34 @@ public class TutorialTests
     }
 
     [Fact]
+    public void The_special_event_help_opens_the_first_page_in_the_game()
+    {
+        using var game = TestGame.Start(scene: "Game");
+        game.RunFrames(2);
+        game.World.FindObjectOfType<Nokra.Game.Adventure.GameManager>()!.DoSpecialEvent("help");
+        game.RunFrames(1);
+        var helper = game.World.Find(TutorialPanel.HelperPanelName)!;
+        Assert.Equal(new[] { "Tutorial1" }, Pages(helper));
+        game.Tap("つぎへ");
+        Assert.Equal(new[] { "Tutorial2" }, Pages(helper));
+        game.Tap("とじる");
+        Assert.Empty(Pages(helper));
+    }
+
+    [Theory]
+    [InlineData("Tutorial1", true)]
+    [InlineData("Tutorial4", true)]
+    [InlineData("Tutorial5", false)]
+    [InlineData("tutorial1", false)]
+    public void Pages_open_by_name(string name, bool exists)
+    {
+        using var h = new EngineHostForTutorial();
+        var layer = h.Host.World.CreateRoot(TutorialPanel.HelperPanelName);
+        Assert.Equal(exists, TutorialPanel.OpenByName(name, layer));
+        Assert.Equal(exists ? new[] { name } : new string[0], Pages(layer));
+    }
+
+    [Fact]
     public void Without_a_help_layer_the_pages_open_where_the_first_one_is()
     {
         using var h = new EngineHostForTutorial();
