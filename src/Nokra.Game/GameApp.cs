@@ -17,7 +17,6 @@ public static class GameApp
     public static void Install(GameHost host)
     {
         foreach (var (name, build) in Scenes) host.World.RegisterScene(name, build);
-        Adventure.GameManager.TutorialFactory = Title.TutorialPanel.OpenByName;
         // read the story once at start, so its mistakes are reported before anything plays
         host.MakeCurrent();
         _ = Adventure.EventStore.For(host.Content);

@@ -43,18 +43,6 @@ public sealed class TutorialPanel : Behaviour
 
     /// <summary>Opens the tutorial at its first page ("Tutorial1") in a help layer; the page node is returned.</summary>
     public static Node Open(Node helperPanel) => TutorialPages.Tutorial1.Instantiate(helperPanel);
-
-    /// <summary>Opens the page of that name ("Tutorial1" … "Tutorial4") in a help layer; false when there is none.</summary>
-    public static bool OpenByName(string name, Node helperPanel)
-    {
-        for (int i = 0; i < TutorialPages.PageCount; i++)
-        {
-            if (name != "Tutorial" + (i + 1)) continue;
-            TutorialPages.Page(i).Instantiate(helperPanel);
-            return true;
-        }
-        return false;
-    }
 }
 
 /// <summary>The tutorial's pages: how to read, how to choose, how to fight, and what death leaves behind.</summary>

@@ -385,19 +385,6 @@ public class TutorialTests
         Assert.Empty(Pages(helper));
     }
 
-    [Theory]
-    [InlineData("Tutorial1", true)]
-    [InlineData("Tutorial4", true)]
-    [InlineData("Tutorial5", false)]
-    [InlineData("tutorial1", false)]
-    public void Pages_open_by_name(string name, bool exists)
-    {
-        using var h = new EngineHostForTutorial();
-        var layer = h.Host.World.CreateRoot(TutorialPanel.HelperPanelName);
-        Assert.Equal(exists, TutorialPanel.OpenByName(name, layer));
-        Assert.Equal(exists ? new[] { name } : new string[0], Pages(layer));
-    }
-
     [Fact]
     public void Without_a_help_layer_the_pages_open_where_the_first_one_is()
     {
