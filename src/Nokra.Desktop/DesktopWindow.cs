@@ -60,6 +60,7 @@ public sealed class DesktopWindow
     private int fps;
     private bool exitAsked;
     private int failures;
+    private bool resumed;
 
     /// <summary>Plays a script of taps and checks in the window instead of the player; each of its
     /// frames is drawn, and its screenshots are pictures of the window.</summary>
@@ -87,6 +88,7 @@ public sealed class DesktopWindow
         {
             if (options.Window == null) FitToMonitor();
             Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(135, 240);
             OpenAudio();
             using (textures = new TextureCache(host.Content))
             using (glyphs = new GlyphCache(font))
@@ -109,7 +111,7 @@ public sealed class DesktopWindow
         host.Clock.RealTime = options.Screenshot == null;
         host.StartScene(scene);
         long frames = 0;
-        bool wasFocused = false;
+        var background = new Background(host);
         bool firstFrameReported = false;
 
         while (true)
@@ -118,20 +120,18 @@ public sealed class DesktopWindow
 
             ToggleFullscreenKeys();
 
-            bool focused = Raylib.IsWindowFocused();
-            bool background = Raylib.IsWindowMinimized() || (wasFocused && !focused);
-            if (focused) wasFocused = true;
-            if (background && options.Frames == null)
+            // counted frames (screenshots, benchmarks) run whatever the window's state
+            if (options.Frames == null && background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
-                // in the background, as a phone app: paused, no game frames, the clock stopped
-                if (!host.Paused) { host.Pause(); pointer.Reset(); }
+                // no game frames: the last picture is kept on screen, the window checked ten times a second
+                pointer.Reset();
+                resumed = true;
                 Raylib.SetTargetFPS(fps = 10);
                 Raylib.BeginDrawing();
                 renderer.Draw(host.World, CurrentLetterbox());
                 Raylib.EndDrawing();
                 continue;
             }
-            if (host.Paused) { host.Resume(); fps = 0; }
 
             frames++;
             bool last = options.Frames is int n && frames >= n;
@@ -158,7 +158,9 @@ public sealed class DesktopWindow
         if (advance) try
         {
             if (fixedStep) host.Step();
-            else host.Step(Math.Clamp(Raylib.GetFrameTime(), 0, 0.25));
+            // the first frame back from the background does not count the time away
+            else host.Step(resumed ? 1.0 / Math.Max(1, host.Clock.TargetFrameRate) : Math.Clamp(Raylib.GetFrameTime(), 0, 0.25));
+            resumed = false;
             failures = 0;
         }
         catch (Exception e)

@@ -176,13 +176,29 @@ public sealed class FontFile
     {
         if (groups.Count > 0)
         {
-            foreach (var (start, end, glyph) in groups)
-                if (cp >= start && cp <= end) return (int)(glyph + (uint)cp - start);
+            // groups are sorted by their first character
+            int lo = 0, hi = groups.Count - 1;
+            while (lo <= hi)
+            {
+                int mid = (lo + hi) / 2;
+                var (start, end, glyph) = groups[mid];
+                if (cp < start) hi = mid - 1;
+                else if (cp > end) lo = mid + 1;
+                else return (int)(glyph + (uint)cp - start);
+            }
             return 0;
         }
-        foreach (var (start, end, delta, rangeOffsetPos) in segments)
+        // segments are sorted by their last character
+        int a = 0, b = segments.Count - 1;
+        while (a < b)
         {
-            if (cp < start || cp > end) continue;
+            int mid = (a + b) / 2;
+            if (segments[mid].end < cp) a = mid + 1; else b = mid;
+        }
+        if (segments.Count > 0)
+        {
+            var (start, end, delta, rangeOffsetPos) = segments[a];
+            if (cp < start || cp > end) return 0;
             int ro = U16(rangeOffsetPos);
             if (ro == 0) return (cp + delta) & 0xFFFF;
             int gAt = rangeOffsetPos + ro + 2 * (cp - start);

@@ -102,11 +102,14 @@ public static class GalleryScene
         canvas.Add(new Animator { fill = fillImage, radial = radialImage, spin = spin, group = groupFade });
 
         var missing = canvas.AddChild("missing");
-        missing.Place(20, 752, 240, 110);
+        missing.Place(20, 752, 170, 106);
         missing.Add(new Image { sprite = "Back/gallery_missing_picture", raycastTarget = false });
+        var picture = canvas.AddChild("picture");
+        picture.Place(200, 752, 181, 106);
+        picture.Add(new Image { sprite = "Back/forest", raycastTarget = false, preserveAspect = true });
 
         // the screen fader, over everything
-        var fadeButton = AddButton(canvas, "btn_fade", "フェード", 280, 770);
+        var fadeButton = AddButton(canvas, "btn_fade", "フェード", 395, 779);
         var overlay = world.AddOverlay(new ScreenOverlay { color = new Color(0, 0, 0, 0), Owner = canvas });
         var fader = canvas.Add(new OverlayFader { overlay = overlay });
         fadeButton.AddListener(fader.Run);

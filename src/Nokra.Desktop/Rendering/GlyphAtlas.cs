@@ -15,7 +15,7 @@ public readonly record struct Glyph(int Page, Rectangle Source, float OffsetX, f
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    private const int PageSize = 1024;
+    private readonly int pageSize;
     private const int Padding = 1;
     private readonly FontFile font;
     private readonly GCHandle pinned;
@@ -27,6 +27,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         this.font = font;
         PixelSize = pixelSize;
+        // room for about 16 × 16 glyphs a page: small sizes (a label zooming in) stay cheap
+        pageSize = Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 16)), 256, 2048);
         pinned = GCHandle.Alloc(font.Data, GCHandleType.Pinned);
     }
 
@@ -89,8 +91,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private (int page, int x, int y) Reserve(int w, int h)
     {
         if (pages.Count == 0) NewPage();
-        if (shelfX + w + Padding > PageSize) { shelfY += shelfHeight + Padding; shelfX = 0; shelfHeight = 0; }
-        if (shelfY + h + Padding > PageSize) { NewPage(); }
+        if (shelfX + w + Padding > pageSize) { shelfY += shelfHeight + Padding; shelfX = 0; shelfHeight = 0; }
+        if (shelfY + h + Padding > pageSize) { NewPage(); }
         var at = (pages.Count - 1, shelfX, shelfY);
         shelfX += w + Padding;
         shelfHeight = Math.Max(shelfHeight, h);
@@ -99,7 +101,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private void NewPage()
     {
-        var img = Raylib.GenImageColor(PageSize, PageSize, new Color(255, 255, 255, 0));
+        var img = Raylib.GenImageColor(pageSize, pageSize, new Color(255, 255, 255, 0));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);

@@ -30,8 +30,9 @@ public sealed class TextureCache : IDisposable
             textures[path] = null;
             return null;
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // the pictures are made for the 540 × 960 canvas and drawn at about that size or larger:
+        // bilinear filtering is enough (mipmaps would cost a tenth of a second each at start)
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[path] = tex;
         return tex;
