@@ -9,16 +9,26 @@ public readonly record struct DrawItem(Node Node, float Alpha, (Vector2 min, Vec
 public static class UiTree
 {
     /// <summary>Active nodes in drawing order (parents before children, later siblings on top), with
-    /// their group alpha and clipping rectangle (from masks and scroll views).</summary>
+    /// their group alpha and clipping rectangle (from masks and scroll views). Subtrees marked
+    /// <see cref="DrawOnTop"/> come after everything else, in the order they were met.</summary>
     public static IEnumerable<DrawItem> DrawOrder(World world)
     {
+        var later = new List<(Node node, float alpha, (Vector2 min, Vector2 max)? clip)>();
         foreach (var r in world.Roots.ToList())
-            foreach (var item in Walk(r, 1f, null)) yield return item;
+            foreach (var item in Walk(r, 1f, null, later, false)) yield return item;
+        for (int i = 0; i < later.Count; i++)
+            foreach (var item in Walk(later[i].node, later[i].alpha, later[i].clip, later, true)) yield return item;
     }
 
-    private static IEnumerable<DrawItem> Walk(Node n, float alpha, (Vector2 min, Vector2 max)? clip)
+    private static IEnumerable<DrawItem> Walk(Node n, float alpha, (Vector2 min, Vector2 max)? clip,
+        List<(Node, float, (Vector2 min, Vector2 max)?)> later, bool deferredRoot)
     {
         if (!n.ActiveSelf || n.IsDestroyed) yield break;
+        if (!deferredRoot && n.Has<DrawOnTop>())
+        {
+            later.Add((n, alpha, clip));
+            yield break;
+        }
         var g = n.Get<CanvasGroup>();
         if (g != null) alpha *= g.alpha;
         yield return new DrawItem(n, alpha, clip);
@@ -28,7 +38,7 @@ public static class UiTree
             clip = clip is { } c ? (Vector2.Max(c.min, b.min), Vector2.Min(c.max, b.max)) : b;
         }
         foreach (var ch in n.Children.ToList())
-            foreach (var item in Walk(ch, alpha, clip)) yield return item;
+            foreach (var item in Walk(ch, alpha, clip, later, false)) yield return item;
     }
 
     /// <summary>The node that a tap at a canvas point lands on: the topmost active raycast-target

@@ -181,8 +181,8 @@ public sealed class CharaWindowManager : Behaviour
         var goldIcon = win.AddChild("goldIcon").Place(262, 40, 26, 26);
         goldIcon.Add(new Image { sprite = "Sprites/gold", raycastTarget = false, preserveAspect = true });
         var gold = Text(win, "goldText", 292, 38, 100, 30, 20, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.45f));
-        var culcul = win.AddChild("culcul").Place(372, 8, 28, 28);
-        culcul.Add(new Image { sprite = "Sprites/culta", raycastTarget = false, preserveAspect = true });
+        // where the Culta counter lands: over the right end of the strip
+        var culcul = win.AddChild("culcul").Place(441, 24, 28, 28);
 
         // adventure mode: the menu button and the badge of unspent points
         var adventure = win.AddChild("button").Place(410, 8, 122, 60);

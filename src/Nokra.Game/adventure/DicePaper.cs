@@ -51,11 +51,18 @@ public sealed class DicePaper : Behaviour
         perText.color = perText.color.WithAlpha(a);
     }
 
-    /// <summary>The anchor "DicePaperPos" that holds the paper or the Culta counter (parent: a full-canvas panel).</summary>
+    /// <summary>The anchor "DicePaperPos" that holds the paper or the Culta counter. It goes on the
+    /// screen's root canvas (the root of <paramref name="parent"/>) and draws over everything, since
+    /// the counter flies to the character window and also runs during a battle, when the adventure
+    /// panel is hidden.</summary>
     public static Node BuildAnchor(Node parent)
     {
+        var root = parent;
+        while (root.Parent != null) root = root.Parent;
         var (l, t, w, h) = GameScreenLayout.DicePaperPos;
-        return parent.AddChild("DicePaperPos").Place(l, t, w, h);
+        var anchor = root.AddChild("DicePaperPos").Place(l, t, w, h);
+        anchor.Add(new DrawOnTop());
+        return anchor;
     }
 
     /// <summary>The paper's template: the sheet "DicePaper" with the mark above the percentage.</summary>

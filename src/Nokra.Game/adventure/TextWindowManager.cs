@@ -33,7 +33,7 @@ public sealed class TextWindowManager : Behaviour
 
     protected override void Start() => RefreshNamePlate();
 
-    private void RefreshNamePlate() => namePlate?.SetActive(cText.text.Length > 0);
+    private void RefreshNamePlate() => namePlate?.SetActive(!string.IsNullOrWhiteSpace(cText.text));
 
     private static readonly Regex ColourTag = new(@"</?color(=#[0-9A-Fa-f]{6,8})?>", RegexOptions.Compiled);
 

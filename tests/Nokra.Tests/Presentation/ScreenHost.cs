@@ -27,11 +27,13 @@ public sealed class ScreenHost : IDisposable
             var root = w.CreateRoot("Canvas").Place(0, 0, 540, 960);
             AudioManager.Build(root);
             SkySystem.Build(root);
-            Screen = ScreenWindowManager.Build(root);
-            Text = TextWindowManager.Build(root);
-            TagPos = PlacementTag.BuildAnchor(root);
-            PaperPos = DicePaper.BuildAnchor(root);
+            var main = root.AddChild("MainPanel").Place(0, 0, 540, 960);
+            Screen = ScreenWindowManager.Build(main);
+            Text = TextWindowManager.Build(main);
+            TagPos = PlacementTag.BuildAnchor(main);
+            PaperPos = DicePaper.BuildAnchor(main);
             Culcul = root.AddChild("culcul").Place(470, 30, 40, 40);
+            root.AddChild("CharaWindow").Place(0, 0, 540, 76).Add(new Nokra.Engine.Ui.Image());
         });
         Host.StartScene("Screen");
         Host.Step();

@@ -78,6 +78,10 @@ public class SmallPiecesTests
         Assert.Equal(first.ToString(), c.txt.text);
         Assert.Equal(first + plus, c.mokuhyo);
         Assert.True(n.Position.X > c.vec.X + 1900);   // starts far to the right
+        // drawn over the character window, and shown while the adventure panel is hidden for a battle
+        Assert.Equal("cultaCount", UiTree.DrawOrder(s.World).Last().Node.Name);
+        s.World.Find("MainPanel")!.SetActive(false);
+        Assert.Contains(UiTree.DrawOrder(s.World), i => i.Node == n);
 
         s.Frames(13); // 0.65 s: arrived, not counting yet
         var culcul = Vector2.Transform(Vector2.Zero, s.Culcul.WorldMatrix);

@@ -59,6 +59,9 @@ public class TextWindowTests
         Assert.Null(s.World.Find("namePlate"));
         s.Text.setCText("兵士3");
         Assert.Equal("兵士3", s.World.Find("nameText")!.Get<Nokra.Engine.Ui.Label>()!.text);
+        s.Text.setCText(" ");   // a blank name, as a battle leaves it
+        Assert.Null(s.World.Find("nameText"));
+        Assert.Equal(" ", s.World.FindIncludingInactive("nameText")!.Get<Nokra.Engine.Ui.Label>()!.text);
         s.Text.setCText("");
         Assert.Null(s.World.Find("nameText"));
     }
