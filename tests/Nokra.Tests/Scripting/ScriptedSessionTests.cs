@@ -92,7 +92,8 @@ public class ScriptedSessionTests(ITestOutputHelper output)
         Assert.Contains("button\t東へ向かう\tNone\topen", second);
         Assert.Contains("window\thp=100/100\tgold=550\tpoints=0", second);
         var inTown = runTwo[1];
-        Assert.StartsWith("灰の街。", Text(inTown, "mainText"));
+        Assert.StartsWith("「ようこそ、灰の街へ。", Text(inTown, "mainText"));
+        Assert.Equal("門番の老兵", Text(inTown, "nameText"));
         Assert.Contains("button\t隠れ家へ（100ゴールド）\tYellow\topen", inTown);
     }
 
