@@ -127,7 +127,7 @@ public static class BattleScreen
         bm.BattlePanel = battle;
         bm.bukiText = Text(battle, "bukiText", 56, 6, 214, 32, 22, TextAnchor.MiddleCenter);
         bm.attackBaseGage = Gauge(battle, "APGage", 12, 42, 36, 180, new Color(1f, 0.55f, 0.1f));
-        bm.apText = Text(battle, "apText", 0, 226, 150, 30, 18, TextAnchor.MiddleLeft);
+        bm.apText = Text(battle, "apText", 8, 226, 150, 30, 18, TextAnchor.MiddleLeft);
         var (attack, _) = MakeButton(battle, "AttackButton", 56, 42, 214, 180, "攻撃", 30, bm.pushAttackButton);
         var wg = Box(attack, "weaponGraphic", 57, 14, 100, 100, Color.white, "Sprites/HAND");
         wg.Get<Image>()!.preserveAspect = true;
@@ -135,7 +135,7 @@ public static class BattleScreen
 
         bm.skillText = Text(battle, "skillText", 276, 6, 214, 32, 22, TextAnchor.MiddleCenter);
         bm.skillGage = Gauge(battle, "MPGage", 492, 42, 36, 180, new Color(0.33f, 0.73f, 0.61f));
-        bm.mpText = Text(battle, "mpText", 390, 226, 150, 30, 18, TextAnchor.MiddleRight);
+        bm.mpText = Text(battle, "mpText", 382, 226, 150, 30, 18, TextAnchor.MiddleRight);
 
         var skillPanel = Box(battle, "skillPanel", 276, 42, 214, 180);
         bm.skillPanel = skillPanel;
@@ -150,8 +150,9 @@ public static class BattleScreen
         (Button b, Label t) Potion(int i, string caption)
         {
             var (n, b) = MakeButton(potionPanel, "pot" + i + "btn", 0, (i - 1) * 61, 214, 56, "", 20, () => bm.usePotion(i), "Sprites/potion" + i);
-            var cap = Text(n, "pot" + i + "name", 10, 0, 140, 56, 19, TextAnchor.MiddleLeft, caption);
-            var count = Text(n, "pot" + i + "txt", 140, 0, 66, 56, 22, TextAnchor.MiddleRight, "×0");
+            var cap = Text(n, "pot" + i + "name", 8, 0, 156, 56, 16, TextAnchor.MiddleLeft, caption);
+            cap.wrap = false;
+            var count = Text(n, "pot" + i + "txt", 160, 0, 48, 56, 20, TextAnchor.MiddleRight, "×0");
             _ = cap;
             return (b, count);
         }

@@ -67,6 +67,7 @@ public sealed partial class BattleManager
     {
         var chest = ChestButton;
         if (chest != null) chest.interactable = false;
+        WinPanel.Find("ChestHint")?.SetActive(false);
     }
 
     public void openCulta()
