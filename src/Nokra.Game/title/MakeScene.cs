@@ -175,7 +175,8 @@ public static class MakeScene
         name1.bestFit = true;
         mjb.JobName1 = name1;
         Ui.Picture(bFace, "lock", Pictures + "lock", 36, 44, 26, 28);
-        var cost = Ui.Text(bFace, "CultaCost", "", 64, 42, 70, 32, 24, MakeJobButton.Affordable, TextAnchor.MiddleLeft, new Color(0, 0, 0, 0.9f));
+        // a pale edge keeps the dark red of an unaffordable price readable on the dark face
+        var cost = Ui.Text(bFace, "CultaCost", "", 64, 42, 70, 32, 24, MakeJobButton.Affordable, TextAnchor.MiddleLeft, new Color(0.92f, 0.9f, 0.85f, 0.9f));
         cost.wrap = false;
         mjb.CultaCost = cost;
 

@@ -41,7 +41,6 @@ public static class TitleScene
 
         // ---- menu ----
         var mainPanel = Ui.Area(root, "mainPanel", 70, 540, 400, 360);
-        Ui.Box(mainPanel, "back", 0, 0, 400, 360, new Color(0.05f, 0.03f, 0.1f, 0.55f), new Color(1, 1, 1, 0.25f), 16);
         var tm = root.Add<TitleManager>();
         var btnContinue = Ui.Button(mainPanel, "btn_Continue", "つづきから", 40, 30, 320, 86, tm.TapContinue, 32).Node;
         var btnNewGame = Ui.Button(mainPanel, "btn_newGame", "はじめから", 40, 30, 320, 86, tm.TapNewGame, 32).Node;

@@ -77,6 +77,25 @@ public class TitleTests
     }
 
     [Fact]
+    public void The_gift_and_the_launch_count_survive_a_relaunch_of_the_app()
+    {
+        using var game = StartTitle();
+        var gift = game.Save.Load<string>("WStorageA");
+        game.Host.Quit();
+        for (int launch = 2; launch <= 4; launch++)
+        {
+            game.Relaunch();
+            game.RunFrames(1);
+            Assert.Equal(TitleScene.Name, game.World.ActiveScene);
+            Assert.Equal(launch, game.Settings.GetInt(TitleManager.RunTimesKey));
+            Assert.Equal(gift, game.Save.Load<string>("WStorageA"));
+            Assert.False(game.LogContains("初回起動です"));
+            game.TapNode("tapStart");
+            Assert.Equal(launch >= 4, Shown(game, "_reviewButton"));
+        }
+    }
+
+    [Fact]
     public void A_launch_count_of_zero_or_less_counts_as_a_first_launch_and_replaces_slot_A()
     {
         using var game = StartTitle(g =>
