@@ -30,9 +30,8 @@ public static class GameScene
 
         var battle = canvas.AddChild("BattleParent").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
 
+        // the character window carries "culcul", where the Culta counter flies to
         var chara = CharaWindowManager.Build(canvas);
-        var culcul = canvas.AddChild("culcul").Place(GameScreenLayout.Width - 120, 20, 40, 40);
-        _ = culcul;
 
         canvas.AddChild("helperPanel").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
         var storage = canvas.AddChild("StoragePanel").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);

@@ -242,5 +242,29 @@ public class InterpreterTests
         Assert.True(p.Game.LogContains("No item \"nothing\""));
     }
 
+    [Fact]
+    public void Music_changes_only_when_its_name_differs_with_the_node_fade_and_loop_applied_every_time()
+    {
+        using var p = Play.Start();
+        var player = Nokra.Game.Audio.BGM.getqqMusicPlayer();
+        p.Load("plain/a");                       // "field", looping, with a fade
+        Assert.Equal(("field", 0.3f), (p.GM.audioManager.getBGMname(), player.fadeIn));
+        Assert.True(player.source.loop);
+        p.Settle();
+        p.Load("plain/c");                       // "cave", sudden, not looping
+        Assert.Equal(0f, player.fadeOut);
+        Assert.False(player.source.loop);
+        p.Settle();
+        Assert.Equal("cave", p.GM.audioManager.getBGMname());
+        p.Load("plain/b");                       // no music of its own: "cave" goes on, looping again
+        Assert.Equal("cave", p.GM.audioManager.getBGMname());
+        Assert.True(player.source.loop);
+        var playedBefore = p.Audio.Played.Count(n => n == "cave");
+        p.Settle();
+        p.Load("plain/c");                       // the same track: not restarted
+        Assert.Equal(playedBefore, p.Audio.Played.Count(n => n == "cave"));
+        Assert.False(player.source.loop);
+    }
+
     internal static GameRandom GameRandomOf(Play p) => p.Game.Host.Random;
 }
