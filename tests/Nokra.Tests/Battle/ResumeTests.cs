@@ -43,6 +43,31 @@ public class ResumeTests
     }
 
     [Fact]
+    public void After_a_kill_and_a_restart_the_enemy_state_is_read_back_from_the_data_folder()
+    {
+        using var f = new BattleFixture();
+        f.EnemyTemplate("foe", name: "敵", hp: 400, speed: 0);
+        f.Character(job: Job.横綱, weapon: BattleFixture.MakeWeapon(WeaponType.Rikishi));
+        var bm = f.StartBattle("foe", backEventKey: "cave/9");
+        bm.AP = 900;
+        bm.pushAttackButton();
+        Enemy.Manjuu = 41;
+        var hp = Enemy.Hp;
+        Assert.True(hp < 400);
+        Assert.Equal(400, Enemy.maxHp);
+
+        f.Relaunch(); // no pause, no quit
+        Assert.Equal(hp, Enemy.Hp);
+        Assert.Equal(41, Enemy.Manjuu);
+        Assert.Equal("foe", Enemy.enemyInfoFileName);
+        Assert.Equal("cave/9", Enemy.backEventKey);
+        Assert.Equal(1, Enemy.maxHp); // kept in memory only
+        var again = f.OpenScreen();
+        Assert.Equal(Color.white, again.eneName.color);
+        Assert.Equal(0 + Player.DEX + 1, again.AP);
+    }
+
+    [Fact]
     public void A_resumed_boss_under_its_threshold_enters_its_phase_again_on_the_first_frame()
     {
         using var f = new BattleFixture();
