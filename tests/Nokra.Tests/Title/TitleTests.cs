@@ -263,6 +263,9 @@ public class TitleTests
         Assert.Equal(1, game.Settings.GetInt("PlyCnt"));
         game.RunSeconds(2.1);
         Assert.Equal("Game", game.World.ActiveScene);
+        Assert.Equal(20, game.Host.Clock.TargetFrameRate);
+        game.RunSeconds(4);
+        Assert.NotEqual("", game.Label("mainText").text.Trim()); // the story's opening is on the screen
 
         // the next start of the title offers to go on with this character
         game.Host.StartScene(TitleScene.Name);
