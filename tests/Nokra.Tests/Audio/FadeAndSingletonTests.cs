@@ -73,6 +73,20 @@ public class FadeAndSingletonTests
     }
 
     [Fact]
+    public void A_fade_of_no_length_loads_at_once_and_never_divides_by_zero()
+    {
+        using var h = WithFaders();
+        var fm = FadeManager.Instance!;
+        fm.LoadLevel("Next", 0f);
+        Assert.Equal(1f, fm.fadeAlpha); // covered at once
+        var seen = new List<float>();
+        for (int i = 0; i < 6; i++) { h.Host.Step(); seen.Add(fm.fadeAlpha); }
+        Assert.Equal("Next", h.World.ActiveScene);
+        Assert.DoesNotContain(seen, float.IsNaN);
+        Assert.True(fm.IsDestroyed);
+    }
+
+    [Fact]
     public void A_white_fade_leaves_the_white_texture_on_its_fader()
     {
         using var h = WithFaders();

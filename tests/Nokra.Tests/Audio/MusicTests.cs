@@ -160,6 +160,23 @@ public class MusicTests
     }
 
     [Fact]
+    public void A_track_queued_before_a_stop_still_starts_after_the_fade_out()
+    {
+        using var h = new SoundHost();
+        h.Audio.setBGM("field", true, true);
+        h.Host.RunFrames(3);
+        BGM.play("title", 1f, 0f);
+        h.Host.RunFrames(4);
+        BGM.stop(0.2f);
+        Assert.Equal("title", BGM.getqqMusicPlayer().nextclip?.name);
+        h.Host.RunFrames(6);
+        Assert.Equal("title", BGM.getMusicName());
+        Assert.True(Source.isPlaying);
+        h.Host.RunFrames(2);
+        Assert.Equal(1f, Source.volume);
+    }
+
+    [Fact]
     public void The_music_volume_ramps_to_its_clamped_target_and_a_fade_cancels_the_ramp()
     {
         using var h = new SoundHost();

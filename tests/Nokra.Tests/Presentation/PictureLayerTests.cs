@@ -130,6 +130,24 @@ public class PictureLayerTests
     }
 
     [Fact]
+    public void A_new_overlay_during_the_zoom_goes_on_with_that_zoom()
+    {
+        using var s = new ScreenHost();
+        var w = s.Screen;
+        w.setMainBack("forest");
+        w.setSub("girl");
+        s.Host.RunSeconds(8);
+        var zoomed = w.subSprite.Node.Scale.X;
+        Assert.InRange(zoomed, 1.05f, 1.1f);
+        w.setSub("wolf");
+        Assert.Equal(1f, w.subSprite.Node.Scale.X);
+        s.Host.Step();
+        Assert.True(w.subSprite.Node.Scale.X >= zoomed);     // the running zoom carries the new picture
+        s.Host.RunSeconds(9);
+        Assert.Equal(1.15f, w.subSprite.Node.Scale.X, 3);
+    }
+
+    [Fact]
     public void setSubAlpha_keeps_the_colour()
     {
         using var s = new ScreenHost();

@@ -67,6 +67,18 @@ public class TextWindowTests
     }
 
     [Fact]
+    public void Before_any_text_the_main_text_is_empty()
+    {
+        using var s = new ScreenHost();
+        var label = s.World.Find("mainText")!.Get<Nokra.Engine.Ui.Label>()!;
+        label.text = "placeholder";
+        s.Text.textController.setText("");
+        s.Host.Step();
+        Assert.Equal("", label.text);
+        Assert.Equal(0, s.Text.textController.lastUpdateCharacter);
+    }
+
+    [Fact]
     public void Markup_counts_letters_in_the_reveal()
     {
         using var s = new ScreenHost();
