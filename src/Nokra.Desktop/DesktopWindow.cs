@@ -28,9 +28,32 @@ public sealed class DesktopWindow
         this.host = host; this.font = font; this.options = options;
     }
 
-    /// <summary>Opens the window, plays the scene until the player closes it (or the frames asked
-    /// for have run), and returns the process's exit code.</summary>
-    public int Run(string scene) => Open(() => Loop(scene));
+    /// <summary>Opens the window (at the asked size; fitted to the monitor later).</summary>
+    public static void OpenWindow(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var (w, h) = options.Window ?? (540, 960);
+        Raylib.InitWindow(w, h, Title);
+    }
+
+    public static void CloseWindow()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Readies the game beside the window's start: the sound device (first: a scene may start
+    /// its music as it is built), the first scene, and the text code warmed up for the first frame.</summary>
+    public static void Ready(GameHost host, FontFile font, DesktopOptions options, string scene)
+    {
+        host.Clock.RealTime = options.Screenshot == null && options.Script == null;
+        OpenAudio(host);
+        host.StartScene(scene);
+        Prewarm.Run(host.World, new FontMeasurer(font));
+    }
+
+    /// <summary>Plays until the player closes the window (or the frames asked for have run); the exit code.</summary>
+    public int Run() => Open(Loop);
 
     private static void FitToMonitor()
     {
@@ -42,7 +65,7 @@ public sealed class DesktopWindow
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + Math.Max(0, (mh - h) / 2));
     }
 
-    private void OpenAudio()
+    private static void OpenAudio(GameHost host)
     {
         var backend = RaylibAudioBackend.TryOpen();
         if (backend != null) host.Audio = backend;
@@ -64,10 +87,9 @@ public sealed class DesktopWindow
 
     /// <summary>Plays a script of taps and checks in the window instead of the player; each of its
     /// frames is drawn, and its screenshots are pictures of the window.</summary>
-    public int RunScript(string scene, string scriptPath, TextWriter output)
+    public int RunScript(string scriptPath, TextWriter output)
         => Open(() =>
         {
-            if (scene.Length > 0) host.StartScene(scene);
             return Nokra.Game.Scripting.ScriptRunner.Run(host, scriptPath, output,
                 screenshot: file => Frame(fixedStep: true, screenshot: file, advance: false),
                 frame: () => Frame(fixedStep: true, screenshot: null));
@@ -75,10 +97,7 @@ public sealed class DesktopWindow
 
     private int Open(Func<int> play)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (w, h) = options.Window ?? (540, 960);
-        Raylib.InitWindow(w, h, Title);
+        host.MakeCurrent();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window: is a display available (DISPLAY, a desktop session)?");
@@ -89,7 +108,6 @@ public sealed class DesktopWindow
             if (options.Window == null) FitToMonitor();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
-            OpenAudio();
             using (textures = new TextureCache(host.Content))
             using (glyphs = new GlyphCache(font))
             using (renderer = new Renderer(textures, glyphs))
@@ -106,10 +124,8 @@ public sealed class DesktopWindow
         }
     }
 
-    private int Loop(string scene)
+    private int Loop()
     {
-        host.Clock.RealTime = options.Screenshot == null;
-        host.StartScene(scene);
         long frames = 0;
         var background = new Background(host);
         bool firstFrameReported = false;

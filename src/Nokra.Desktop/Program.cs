@@ -10,7 +10,7 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, new Machine());
 
-    /// <summary>What the app asks of the machine before it opens a window (tests give their own).</summary>
+    /// <summary>What the app asks of the machine (tests give their own, without a window).</summary>
     public class Machine
     {
         public virtual string? Variable(string name) => Environment.GetEnvironmentVariable(name);
@@ -18,11 +18,17 @@ public static class Program
         public virtual IEnumerable<string> WellKnownFonts => FontLocator.WellKnown;
         public virtual TextWriter Out => Console.Out;
         public virtual TextWriter Error => Console.Error;
-        /// <summary>Opens the window and plays; returns the exit code.</summary>
+        /// <summary>Starts opening the window (the graphics take a while to start).</summary>
+        public virtual void OpenWindow(DesktopOptions options) => DesktopWindow.OpenWindow(options);
+        /// <summary>Closes a window opened for nothing (the game could not start).</summary>
+        public virtual void CloseWindow() => DesktopWindow.CloseWindow();
+        /// <summary>Readies the game for its window: sound, the first scene. Runs beside the window's start.</summary>
+        public virtual void Ready(GameHost host, FontFile font, DesktopOptions options, string scene) => DesktopWindow.Ready(host, font, options, scene);
+        /// <summary>Plays in the window; returns the exit code.</summary>
         public virtual int Play(GameHost host, FontFile font, DesktopOptions options, string scene)
             => options.Script is { } script
-                ? new DesktopWindow(host, font, options).RunScript(scene, script, Out)
-                : new DesktopWindow(host, font, options).Run(scene);
+                ? new DesktopWindow(host, font, options).RunScript(script, Out)
+                : new DesktopWindow(host, font, options).Run();
     }
 
     public static int Run(string[] args, Machine machine)
@@ -39,59 +45,86 @@ public static class Program
             return 0;
         }
 
-        var cwd = Directory.GetCurrentDirectory();
-        var contentDir = Folders.Content(options.ContentDir, machine.Variable("NOKRA_CONTENT"), AppContext.BaseDirectory, cwd);
-        var dataDir = Folders.Data(options.DataDir, machine.Variable("NOKRA_DATA_DIR"), cwd);
-
-        GameHost host;
-        try
+        if (options.Script != null && options.Window == null)
         {
-            host = new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed });
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            machine.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
-            return 2;
-        }
-        using (host)
-        {
-            if (options.Script != null && options.Window == null)
+            // a script without a window plays headless: no font, no display needed
+            var (host, code) = NewHost(options, machine);
+            if (host == null) return code;
+            using (host)
             {
-                // a script without a window plays headless: no font, no display needed
-                GameApp.Install(host);
-                GalleryScene.Register(host.World);
+                InstallScenes(host);
                 if (options.Scene != null)
                 {
-                    if (!host.World.HasScene(options.Scene))
-                    {
-                        machine.Error.WriteLine($"There is no scene '{options.Scene}'. Scenes: {string.Join(", ", host.World.SceneNames)}");
-                        return 2;
-                    }
+                    if (!CheckScene(host, options.Scene, machine)) return 2;
                     host.StartScene(options.Scene);
                 }
                 return ScriptRunner.Run(host, options.Script, machine.Out);
             }
-
-            var font = FontLocator.Find(
-                FontLocator.Candidates(options.FontPath, machine.Variable("NOKRA_FONT"),
-                    host.Settings.GetString(FontLocator.SettingKey), machine.Fontconfig, machine.WellKnownFonts),
-                message => Nokra.Engine.Log.Warn(message));
-            if (font == null)
-            {
-                machine.Error.WriteLine(FontLocator.InstallHint);
-                return 3;
-            }
-            Nokra.Engine.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
-
-            GameApp.Install(host);
-            GalleryScene.Register(host.World);
-            var scene = options.Scene ?? GameApp.FirstScene(host);
-            if (!host.World.HasScene(scene))
-            {
-                machine.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", host.World.SceneNames)}");
-                return 2;
-            }
-            return machine.Play(host, font, options, scene);
         }
+
+        // the game gets ready (stores, font, scenes) while the window opens
+        var prepared = Task.Run(() => Prepare(options, machine));
+        machine.OpenWindow(options);
+        var p = prepared.Result;
+        if (p.Host == null || p.Font == null)
+        {
+            machine.CloseWindow();
+            p.Host?.Dispose();
+            return p.Exit;
+        }
+        using (p.Host) return machine.Play(p.Host, p.Font, options, p.Scene);
+    }
+
+    private sealed record Prepared(GameHost? Host, FontFile? Font, string Scene, int Exit);
+
+    private static Prepared Prepare(DesktopOptions options, Machine machine)
+    {
+        var (host, code) = NewHost(options, machine);
+        if (host == null) return new Prepared(null, null, "", code);
+        var font = FontLocator.Find(
+            FontLocator.Candidates(options.FontPath, machine.Variable("NOKRA_FONT"),
+                host.Settings.GetString(FontLocator.SettingKey), machine.Fontconfig, machine.WellKnownFonts),
+            message => Nokra.Engine.Log.Warn(message));
+        if (font == null)
+        {
+            machine.Error.WriteLine(FontLocator.InstallHint);
+            return new Prepared(host, null, "", 3);
+        }
+        Nokra.Engine.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
+
+        InstallScenes(host);
+        var scene = options.Scene ?? GameApp.FirstScene(host);
+        if (!CheckScene(host, scene, machine)) return new Prepared(host, null, "", 2);
+        machine.Ready(host, font, options, scene);
+        return new Prepared(host, font, scene, 0);
+    }
+
+    private static (GameHost? host, int code) NewHost(DesktopOptions options, Machine machine)
+    {
+        var cwd = Directory.GetCurrentDirectory();
+        var contentDir = Folders.Content(options.ContentDir, machine.Variable("NOKRA_CONTENT"), AppContext.BaseDirectory, cwd);
+        var dataDir = Folders.Data(options.DataDir, machine.Variable("NOKRA_DATA_DIR"), cwd);
+        try
+        {
+            return (new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed }), 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            machine.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
+            return (null, 2);
+        }
+    }
+
+    private static void InstallScenes(GameHost host)
+    {
+        GameApp.Install(host);
+        GalleryScene.Register(host.World);
+    }
+
+    private static bool CheckScene(GameHost host, string scene, Machine machine)
+    {
+        if (host.World.HasScene(scene)) return true;
+        machine.Error.WriteLine($"There is no scene '{scene}'. Scenes: {string.Join(", ", host.World.SceneNames)}");
+        return false;
     }
 }

@@ -20,6 +20,10 @@ public class ProgramTests
         public override IEnumerable<string> WellKnownFonts => Known;
         public override TextWriter Out => Stdout;
         public override TextWriter Error => Stderr;
+        public int WindowsOpened, WindowsClosed;
+        public override void OpenWindow(DesktopOptions options) => WindowsOpened++;
+        public override void CloseWindow() => WindowsClosed++;
+        public override void Ready(GameHost host, FontFile font, DesktopOptions options, string scene) => host.StartScene(scene);
         public override int Play(GameHost host, FontFile font, DesktopOptions options, string scene)
         {
             Played = (scene, font.Path, options);
@@ -40,6 +44,8 @@ public class ProgramTests
         Assert.Contains("fonts-noto-cjk", err);
         Assert.DoesNotContain("   at ", err);
         Assert.Null(m.Played);
+        // the window that opened beside the search is closed again
+        Assert.Equal((1, 1), (m.WindowsOpened, m.WindowsClosed));
     }
 
     [Fact]
@@ -51,6 +57,7 @@ public class ProgramTests
         m.Env["NOKRA_FONT"] = MachineFonts.Japanese;
         Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--font", "/no/such/font.ttf", "--scene", "Gallery" }, m));
         Assert.Equal(("Gallery", MachineFonts.Japanese), (m.Played!.Value.scene, m.Played.Value.font));
+        Assert.Equal((1, 0), (m.WindowsOpened, m.WindowsClosed));
     }
 
     [Fact]
@@ -103,5 +110,6 @@ public class ProgramTests
         Assert.Equal(1, code);
         Assert.Contains("tap 無効", printed);
         Assert.Null(m.Played);
+        Assert.Equal(0, m.WindowsOpened);
     }
 }
