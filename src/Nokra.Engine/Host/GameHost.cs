@@ -63,6 +63,9 @@ public sealed class GameHost : IDisposable
     public SaveStore Save { get; }
     public SettingsStore Settings { get; }
     public bool Paused { get; private set; }
+    /// <summary>Whether several taps within one frame are all delivered (on by default). Off, only the
+    /// first tap of a frame counts, as a touch screen tracking a single finger would.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
     public bool QuitRequested { get; private set; }
     internal HashSet<Key> KeysThisFrame { get; } = new();
 
@@ -156,9 +159,13 @@ public sealed class GameHost : IDisposable
 
         KeysThisFrame.Clear();
         while (keys.Count > 0) KeysThisFrame.Add(keys.Dequeue());
+        var delivered = 0;
         while (taps.Count > 0)
         {
             var p = taps.Dequeue();
+            // with multi-touch off, taps that arrive together count as one finger: the first
+            if (!MultiTouchEnabled && delivered > 0) continue;
+            delivered++;
             var b = UiTree.HitButton(World, p);
             if (b != null && b.IsInteractableInHierarchy) b.Click();
         }

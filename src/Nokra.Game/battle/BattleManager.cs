@@ -76,6 +76,8 @@ public sealed partial class BattleManager : Behaviour
         var skill = SkillInfo.Load((int)Player.job);
         maxSkillGageValue = skill?.needMP ?? 0;
         if (skill == null) Log.Error($"Battle: no skill template {SkillInfo.Folder}{(int)Player.job}; the skill gauge has no goal");
+        else if (skill.needMP != MathF.Floor(skill.needMP) || skill.needMP > 12000)
+            Log.Warn($"Battle: skill template {SkillInfo.Folder}{(int)Player.job} needs {skill.needMP} MP, which the gauge (whole points up to 12000) can never hold exactly: the skill cannot be used");
 
         var name = Enemy.Name;
         if (name == null) Log.Error($"Battle: the enemy template '{Enemy.enemyInfoFileName}' cannot be loaded");
@@ -99,6 +101,7 @@ public sealed partial class BattleManager : Behaviour
         setBukiText();
         setSkillText();
         playSound("Encount");
+        Input.multiTouchEnabled = false;
         ShowGauges();
 
         // the character window's potion button opens this screen's healing-item panel

@@ -28,6 +28,7 @@ public class BattleLoopTests
         Assert.Equal(BattleManager.BattleTag, bm.Node.Tag);
         Assert.Same(bm.Node, f.World.FindWithTag("Battle"));
         Assert.False(bm.isBoss);
+        Assert.False(f.Host.MultiTouchEnabled); // one finger during the fight
         // 迅雷の: the gauge starts at a quarter and has charged once in the first frame (DEX 9)
         Assert.Equal(250 + 10, bm.AP);
     }

@@ -163,6 +163,7 @@ public class VictoryTests
         Assert.Equal("<color=#00FF00FF>あなたは戦いに勝利した…。</color>", f.Log[^1]);
         Assert.Equal(1, f.CountSound("defeat"));
         Assert.Equal(1, f.CountSound("fanSE"));
+        Assert.True(f.Host.MultiTouchEnabled); // back on with the victory
         var shown = bm.eneImage.Node.ActiveSelf;
         f.RunFrames(1);
         Assert.NotEqual(shown, bm.eneImage.Node.ActiveSelf);

@@ -138,4 +138,17 @@ public class ResumeTests
         Assert.Equal(3, byName[1].hp);
         Assert.Equal(100, byName[1].attackSpeed); // not set: 100
     }
+
+    [Theory]
+    [InlineData("250.5", true)]
+    [InlineData("12001", true)]
+    [InlineData("250", false)]
+    public void A_skill_need_the_gauge_can_never_reach_exactly_is_reported(string needMP, bool reported)
+    {
+        using var f = new BattleFixture(addContent: dir =>
+            File.WriteAllText(Path.Combine(dir, "_RpgElement", "Skill", "0.json"), "{ \"skillName\": 0, \"needMP\": " + needMP + ", \"text\": \"\" }"));
+        f.Character(job: Job.無職);
+        f.StartBattle("slime");
+        Assert.Equal(reported, f.Host.LogContains("can never hold exactly"));
+    }
 }
