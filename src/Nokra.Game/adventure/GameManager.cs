@@ -90,6 +90,14 @@ public sealed partial class GameManager : Behaviour, IScreenReport
             MainPanel.SetActive(true);
             TextWindow.SetActive(true);
             ButtonWindow.SetActive(true);
+            if (now.state == Mode.Battle && Player.IsAlive && Enemy.backEventKey.Length > 0)
+            {
+                // the fight was won before the game stopped: the story goes on after it, not before it
+                buttonWindowManager.isBtnTouchable = true;
+                load(Enemy.backEventKey);
+                Chara?.setAdventureMode();
+                return;
+            }
             if (now.state != Mode.Casino)
             {
                 textWindowManager.setText(now.mainText ?? "");

@@ -123,18 +123,35 @@ public class ResumeTests
     }
 
     [Fact]
-    public void A_battle_snapshot_whose_enemy_is_dead_restores_the_adventure_screen()
+    public void A_game_stopped_after_a_won_fight_goes_on_after_it()
+    {
+        using var p = Play.Start();
+        p.Load("plain/a");
+        p.Settle();
+        p.Load("fight");
+        Enemy.Hp = 0;             // the enemy fell; the game was killed before the end button
+        p.Relaunch();
+        Assert.Equal(Mode.Adventure, GameManager.state);
+        Assert.True(p.GM.MainPanel.ActiveSelf);
+        Assert.Empty(p.GM.BattleParent.Children);
+        Assert.Equal("勝った", p.MainText);
+        Assert.True(p.GM.CharaWindow.Get<CharaWindowManager>()!.button.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_battle_snapshot_without_a_way_back_restores_the_adventure_screen()
     {
         using var p = Play.Start();
         p.Load("plain/a");
         p.Settle();
         p.Load("fight");
         Enemy.Hp = 0;
+        Enemy.backEventKey = "";
         p.Relaunch();
         Assert.Equal(Mode.Adventure, GameManager.state);
         Assert.True(p.GM.MainPanel.ActiveSelf);
-        Assert.Empty(p.GM.BattleParent.Children);
         Assert.Equal("森の入口だ。", p.MainText);
+        Assert.Equal(new[] { "奥へ", "戻る" }, p.Captions);
     }
 
     [Fact]
