@@ -40,13 +40,15 @@ public static class TitleScene
         tapText.wrap = false;
 
         // ---- menu ----
-        var mainPanel = Ui.Area(root, "mainPanel", 70, 540, 400, 360);
+        var mainPanel = Ui.Area(root, "mainPanel", 70, 560, 400, 360);
+        mainPanel.Add<StackLayout>().spacing = 30;
         var tm = root.Add<TitleManager>();
-        var btnContinue = Ui.Button(mainPanel, "btn_Continue", "つづきから", 40, 30, 320, 86, tm.TapContinue, 32).Node;
-        var btnNewGame = Ui.Button(mainPanel, "btn_newGame", "はじめから", 40, 30, 320, 86, tm.TapNewGame, 32).Node;
-        var btnDelete = Ui.Button(mainPanel, "btn_CharDelete", "キャラクターを削除", 40, 150, 320, 70, tm.TapCharaDelete, 24,
+        // shown buttons stack from the top: continue or new game, then delete, then the review link
+        var btnContinue = Ui.Button(mainPanel, "btn_Continue", "つづきから", 40, 0, 320, 86, tm.TapContinue, 32).Node;
+        var btnNewGame = Ui.Button(mainPanel, "btn_newGame", "はじめから", 40, 0, 320, 86, tm.TapNewGame, 32).Node;
+        var btnDelete = Ui.Button(mainPanel, "btn_CharDelete", "キャラクターを削除", 40, 116, 320, 70, tm.TapCharaDelete, 24,
             face: new Color(0.35f, 0.1f, 0.12f, 0.9f)).Node;
-        var reviewButton = Ui.Button(mainPanel, "_reviewButton", "レビューを書く", 40, 254, 320, 70, tm.AppReview, 24,
+        var reviewButton = Ui.Button(mainPanel, "_reviewButton", "レビューを書く", 40, 216, 320, 70, tm.AppReview, 24,
             face: new Color(0.12f, 0.25f, 0.3f, 0.9f)).Node;
         reviewButton.SetActive(false);
 

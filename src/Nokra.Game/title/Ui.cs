@@ -70,3 +70,24 @@ internal static class Ui
 
     public static void Show(Node? n, bool on) => n?.SetActive(on);
 }
+
+/// <summary>Stacks the node's shown children from its top edge down, each under the one before, so a
+/// menu whose buttons come and go leaves no gaps.</summary>
+internal sealed class StackLayout : Behaviour
+{
+    public float spacing = 24;
+
+    protected override void Update() => Arrange();
+
+    public void Arrange()
+    {
+        float top = 0;
+        foreach (var c in Node.Children)
+        {
+            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            float left = c.Position.X - c.Size.X * c.Pivot.X + Node.Size.X * Node.Pivot.X;
+            c.Place(left, top, c.Size.X, c.Size.Y);
+            top += c.Size.Y + spacing;
+        }
+    }
+}

@@ -125,6 +125,23 @@ public class TitleTests
         Assert.Equal(new[] { false, false, false, true, true, true }, seen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_menu_buttons_stack_without_gaps(bool alive)
+    {
+        using var game = StartTitle(g => { g.Settings.SetInt(TitleManager.RunTimesKey, 5); if (alive) MakeAlive(g); });
+        game.TapNode("tapStart");
+        game.RunFrames(1);
+        var shown = new[] { "btn_Continue", "btn_newGame", "btn_CharDelete", "_reviewButton" }
+            .Select(n => game.World.Find(n)).Where(n => n != null).Select(n => n!.WorldBounds).ToList();
+        Assert.Equal(alive ? 3 : 2, shown.Count);
+        for (int i = 1; i < shown.Count; i++)
+            Assert.Equal(30, shown[i].min.Y - shown[i - 1].max.Y, 1);
+        Assert.All(shown, b => Assert.Equal(270, (b.min.X + b.max.X) / 2, 1));
+        Assert.All(shown, b => Assert.True(b.max.Y <= 960));
+    }
+
     [Fact]
     public void The_first_tap_hides_the_tap_layer_and_shows_the_menu()
     {
