@@ -33,6 +33,7 @@ public sealed class EventStore
         foreach (var path in content.List(EventsFolder, recursive: true, ".json")) ReadFile(path);
         if (!nodes.ContainsKey(ErrorKey))
             Log.Warn($"The story has no \"{ErrorKey}\" node; a built-in one stands in for missing nodes");
+        foreach (var missing in CheckAssets()) Log.Warn("Story: " + missing);
     }
 
     /// <summary>The nodes of the running host's content, read on first use.</summary>

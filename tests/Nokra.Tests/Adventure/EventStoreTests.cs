@@ -198,6 +198,34 @@ public class EventStoreTests
     {
         var store = EventStore.For(new ContentStore(Repo.Content));
         Assert.Empty(store.Problems);
+        Assert.Empty(store.CheckAssets());
+    }
+
+    [Fact]
+    public void The_shipped_story_has_every_node_the_game_asks_for_and_every_choice_leads_somewhere()
+    {
+        var store = EventStore.For(new ContentStore(Repo.Content));
+        var required = new List<string> { "_error", "_gameover", "_", "next", "opening/0", "opening/0_1", "opening/0_2", "opening/0_3",
+            "vip/city", "s/on", "s/off", "s/601/d_op", "s/601/d_cl", "s/601/d_l", "s/601/d_r", "ajito/storage/0_puchased",
+            "city/office/1", "ce/gc/clear", "ce/gc/dead", "ce/7/mon", "ce/7/end" };
+        for (int g = 0; g <= 6; g++) { required.Add("vip/city" + g); required.Add("vip/city_reward" + g); }
+        Assert.DoesNotContain(required, k => !store.Contains(k));
+        // every key a node names is a node, or an instruction key whose targets are nodes
+        var named = store.Keys.SelectMany(k =>
+        {
+            var n = store.Get(k)!;
+            return n.btnList.Select(b => b.key).Concat(n.randomEvent)
+                .Concat(n.useHantei ? new[] { n.hantei.successEvent, n.hantei.failEvent } : Array.Empty<string>())
+                .Concat(n.Enemies.Count > 0 ? new[] { n.SpecialKey } : Array.Empty<string>());
+        }).Distinct().ToList();
+        static IEnumerable<string> Targets(string key)
+        {
+            if (key.Contains("/@")) return new[] { key.Replace("@", "") + "on", key.Replace("@", "") + "off" };
+            if (key.Contains("/?CHP") || key.Contains("/?EXP")) return Targets(key.Replace("?CHP", "@").Replace("?EXP", "@"));
+            if (key.Contains("/#")) return new[] { key, key.Replace("#", "") + "find" };
+            return new[] { key };
+        }
+        Assert.DoesNotContain(named.SelectMany(Targets), k => !store.Contains(k));
     }
 }
 
