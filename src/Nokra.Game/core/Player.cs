@@ -37,16 +37,8 @@ public static class Player
 
     public static Job job
     {
-        get
-        {
-            if (!Store.Exists(jobKey)) { Store.Save(Job.無職, jobKey); return Job.無職; }
-            try { return Store.Load<Job>(jobKey); }
-            catch (InvalidCastException)
-            {
-                Log.Warn($"Saved '{jobKey}' is not a job; it reads as {Job.無職}");
-                return Job.無職;
-            }
-        }
+        // the store keeps a job as its number; a missing job is written as 無職 (0)
+        get => (Job)SavedInt.ReadOrInit(jobKey, (int)Job.無職);
         set => Store.Save(value, jobKey);
     }
 

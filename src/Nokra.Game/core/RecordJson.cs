@@ -34,8 +34,8 @@ public static class RecordJson
 
     /// <summary>
     /// Reads the record stored under a key. Null when the key is absent. A stored text that is not a record of
-    /// that kind is logged and copied aside under "&lt;key&gt;.corrupt-&lt;UTC time&gt;" (so the next write
-    /// of the key loses nothing), and also gives null.
+    /// that kind is logged and moved to the key "&lt;key&gt;.corrupt-&lt;UTC time&gt;", so that no later write
+    /// loses it, and the key then counts as absent.
     /// </summary>
     public static T? Load<T>(string key) where T : class
     {
@@ -51,11 +51,27 @@ public static class RecordJson
         var value = Parse<T>(text);
         if (value == null)
         {
-            var aside = key.Contains('?') ? null : key + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-            if (aside != null) store.Save(text, aside);
-            Log.Warn($"Saved '{key}' is not a readable {typeof(T).Name} record" + (aside != null ? $"; kept aside as '{aside}'" : "") + "; it reads as absent");
+            if (key.Contains('?'))
+            {
+                Log.Warn($"Saved '{StoreKey.Redact(key)}' is not a readable {typeof(T).Name} record; it reads as absent");
+                return null;
+            }
+            var aside = MoveAside(store, key, text);
+            Log.Warn($"Saved '{key}' is not a readable {typeof(T).Name} record; kept aside as '{aside}', and it reads as absent");
         }
         return value;
+    }
+
+    /// <summary>Moves a bare key's unusable text to a key of its own ("&lt;key&gt;.corrupt-&lt;UTC time&gt;"), so that
+    /// no later write loses it and reads stop tripping on it; the key is then absent.</summary>
+    internal static string MoveAside(SaveStore store, string key, string text)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        var aside = key + ".corrupt-" + stamp;
+        for (int n = 2; store.Exists(aside); n++) aside = key + ".corrupt-" + stamp + "-" + n;
+        store.Save(text, aside);
+        store.Delete(key);
+        return aside;
     }
 
     // Records written by hand or by older builds may lack members; absent texts and parts become empty.
@@ -85,24 +101,34 @@ internal static class SavedInt
     public static int ReadOrInit(string key, int dflt = 0)
     {
         var store = SaveStore.Current;
-        if (!store.Exists(key)) { store.Save(dflt, key); return dflt; }
-        return Read(store, key);
+        if (store.Exists(key) && TryRead(store, key, out var v)) return v;
+        store.Save(dflt, key);
+        return dflt;
     }
 
     /// <summary>The stored integer, or 0 when the key is missing (nothing is written).</summary>
     public static int ReadOrZero(string key)
     {
         var store = SaveStore.Current;
-        return store.Exists(key) ? Read(store, key) : 0;
+        return store.Exists(key) && TryRead(store, key, out var v) ? v : 0;
     }
 
-    private static int Read(SaveStore store, string key)
+    /// <summary>The stored integer. A text where an integer belongs is moved aside (a bare key) and the key
+    /// counts as missing.</summary>
+    private static bool TryRead(SaveStore store, string key, out int value)
     {
-        try { return store.Load<int>(key); }
+        value = 0;
+        try { value = store.Load<int>(key); return true; }
         catch (InvalidCastException)
         {
-            Log.Warn($"Saved '{key}' is not an integer; it reads as 0");
-            return 0;
+            if (key.Contains('?'))
+            {
+                Log.Warn($"Saved '{StoreKey.Redact(key)}' is not an integer; it reads as 0");
+                return false;
+            }
+            var aside = RecordJson.MoveAside(store, key, store.Load<string>(key));
+            Log.Warn($"Saved '{key}' is not an integer; kept aside as '{aside}', and it counts as missing");
+            return false;
         }
     }
 

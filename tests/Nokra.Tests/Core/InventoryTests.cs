@@ -149,6 +149,18 @@ public class InventoryTests
         var log = h.Host.LogLines.Select(l => l.text).First(t => t.Contains("kept aside as"));
         var aside = log.Split('\'')[3];
         Assert.Equal("[{\"id\":", h.Save.Load<string>(aside));
+        Assert.Single(h.Host.LogLines, l => l.text.Contains("kept aside as"));
+    }
+
+    [Fact]
+    public void A_broken_equipped_weapon_is_moved_aside_once_and_then_reads_as_bare_hands()
+    {
+        using var h = new CoreHost();
+        h.Save.Save("{\"weaponBase\":{\"Name\":\"鉄の", "wepowepo");
+        for (int i = 0; i < 5; i++) Assert.Equal("素手", Player.Weapon.weaponBase.Name);
+        Assert.False(h.Save.Exists("wepowepo"));
+        Assert.Single(h.Host.LogLines, l => l.text.Contains("kept aside as"));
+        Assert.Single(Directory.GetFiles(h.DataDir, "wepowepo.corrupt-*"));
     }
 
     [Fact]

@@ -289,10 +289,18 @@ public class PlayerTests
         using var h = new CoreHost();
         h.Save.Save("lots", "GOLD");
         h.Save.Save("not json", "wepowepo");
-        Assert.Equal(0, Player.Gold);
-        Assert.Equal("素手", Player.Weapon.weaponBase.Name);
-        Assert.True(h.Host.LogContains("GOLD"));
-        Assert.True(h.Host.LogContains("wepowepo"));
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(0, Player.Gold);
+            Assert.Equal("素手", Player.Weapon.weaponBase.Name);
+        }
+        Assert.Single(h.Host.LogLines, l => l.text.Contains("'GOLD'"));
+        Assert.Single(h.Host.LogLines, l => l.text.Contains("'wepowepo'"));
+        Assert.Equal(0, h.Save.Load<int>("GOLD"));
+        var goldAside = Assert.Single(Directory.GetFiles(h.DataDir, "GOLD.corrupt-*"));
+        Assert.Equal("lots", h.Save.Load<string>(Path.GetFileNameWithoutExtension(goldAside)));
+        Player.Gold = 40;
+        Assert.Equal(40, Player.Gold);
     }
 
     [Fact]
