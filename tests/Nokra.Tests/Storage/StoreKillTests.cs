@@ -39,16 +39,18 @@ public class StoreKillTests(ITestOutputHelper output)
         public string WaitFor(string prefix)
         {
             var until = DateTime.UtcNow.AddSeconds(30);
-            lock (lines)
+            while (true)
             {
-                while (true)
+                bool exited = process.HasExited;
+                // once the process is gone, wait for the end of its output before the last look
+                if (exited) process.WaitForExit();
+                lock (lines)
                 {
                     var l = lines.FirstOrDefault(x => x.StartsWith(prefix, StringComparison.Ordinal));
                     if (l != null) return l;
-                    var left = until - DateTime.UtcNow;
-                    if (left <= TimeSpan.Zero || process.HasExited && !Monitor.Wait(lines, 200))
+                    if (exited || DateTime.UtcNow >= until)
                         throw new Xunit.Sdk.XunitException($"worker never printed '{prefix}'; output: {string.Join(" | ", lines)}; errors: {Errors}");
-                    Monitor.Wait(lines, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
+                    Monitor.Wait(lines, 100);
                 }
             }
         }
