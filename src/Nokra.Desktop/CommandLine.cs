@@ -63,7 +63,11 @@ public static class CommandLine
                 case "--content": o.ContentDir = Required(a, Value(), ref error); break;
                 case "--font": o.FontPath = Required(a, Value(), ref error); break;
                 case "--scene": o.Scene = Required(a, Value(), ref error); break;
-                case "--screenshot": o.Screenshot = Required(a, Value(), ref error); break;
+                case "--screenshot":
+                    o.Screenshot = Required(a, Value(), ref error);
+                    if (o.Screenshot != null && !o.Screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                        error = $"--screenshot writes a PNG: give a file name ending in .png, not '{o.Screenshot}'";
+                    break;
                 case "--script": o.Script = Required(a, Value(), ref error); break;
                 case "--seed":
                 {

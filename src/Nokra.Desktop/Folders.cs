@@ -19,20 +19,4 @@ public static class Folders
         }
         return Path.Combine(currentDir, "content");
     }
-
-    /// <summary>The per-user data folder: the option, else NOKRA_DATA_DIR, else the platform's place
-    /// for application data.</summary>
-    public static string Data(string? option, string? environment, string currentDir)
-    {
-        if (!string.IsNullOrWhiteSpace(option)) return Path.GetFullPath(option, currentDir);
-        if (!string.IsNullOrWhiteSpace(environment)) return Path.GetFullPath(environment, currentDir);
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Nokra");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", "Nokra");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "nokra");
-        return Path.Combine(home, ".local", "share", "nokra");
-    }
 }

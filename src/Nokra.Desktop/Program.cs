@@ -1,6 +1,7 @@
 using Nokra.Desktop.Fonts;
 using Nokra.Desktop.Gallery;
 using Nokra.Engine.Host;
+using Nokra.Engine.Storage;
 using Nokra.Game;
 using Nokra.Game.Scripting;
 
@@ -48,8 +49,9 @@ public static class Program
         if (options.Script != null && options.Window == null)
         {
             // a script without a window plays headless: no font, no display needed
-            var (host, code) = NewHost(options, machine);
+            var (host, folderLock, code) = NewHost(options, machine);
             if (host == null) return code;
+            using (folderLock)
             using (host)
             {
                 InstallScenes(host);
@@ -66,21 +68,24 @@ public static class Program
         var prepared = Task.Run(() => Prepare(options, machine));
         machine.OpenWindow(options);
         var p = prepared.Result;
-        if (p.Host == null || p.Font == null)
+        using (p.Lock)
         {
-            machine.CloseWindow();
-            p.Host?.Dispose();
-            return p.Exit;
+            if (p.Host == null || p.Font == null)
+            {
+                machine.CloseWindow();
+                p.Host?.Dispose();
+                return p.Exit;
+            }
+            using (p.Host) return machine.Play(p.Host, p.Font, options, p.Scene);
         }
-        using (p.Host) return machine.Play(p.Host, p.Font, options, p.Scene);
     }
 
-    private sealed record Prepared(GameHost? Host, FontFile? Font, string Scene, int Exit);
+    private sealed record Prepared(GameHost? Host, DataFolderLock? Lock, FontFile? Font, string Scene, int Exit);
 
     private static Prepared Prepare(DesktopOptions options, Machine machine)
     {
-        var (host, code) = NewHost(options, machine);
-        if (host == null) return new Prepared(null, null, "", code);
+        var (host, folderLock, code) = NewHost(options, machine);
+        if (host == null) return new Prepared(null, null, null, "", code);
         var font = FontLocator.Find(
             FontLocator.Candidates(options.FontPath, machine.Variable("NOKRA_FONT"),
                 host.Settings.GetString(FontLocator.SettingKey), machine.Fontconfig, machine.WellKnownFonts),
@@ -88,30 +93,39 @@ public static class Program
         if (font == null)
         {
             machine.Error.WriteLine(FontLocator.InstallHint);
-            return new Prepared(host, null, "", 3);
+            return new Prepared(host, folderLock, null, "", 3);
         }
         Nokra.Engine.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
 
         InstallScenes(host);
         var scene = options.Scene ?? GameApp.FirstScene(host);
-        if (!CheckScene(host, scene, machine)) return new Prepared(host, null, "", 2);
+        if (!CheckScene(host, scene, machine)) return new Prepared(host, folderLock, null, "", 2);
         machine.Ready(host, font, options, scene);
-        return new Prepared(host, font, scene, 0);
+        return new Prepared(host, folderLock, font, scene, 0);
     }
 
-    private static (GameHost? host, int code) NewHost(DesktopOptions options, Machine machine)
+    /// <summary>The game's host on its data folder, which it holds locked while it runs (a second
+    /// copy of the game on the same folder is refused).</summary>
+    private static (GameHost? host, DataFolderLock? folderLock, int code) NewHost(DesktopOptions options, Machine machine)
     {
         var cwd = Directory.GetCurrentDirectory();
         var contentDir = Folders.Content(options.ContentDir, machine.Variable("NOKRA_CONTENT"), AppContext.BaseDirectory, cwd);
-        var dataDir = Folders.Data(options.DataDir, machine.Variable("NOKRA_DATA_DIR"), cwd);
+        var dataDir = DataFolder.Resolve(options.DataDir, machine.Variable, DataFolder.CurrentPlatform,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        if (!DataFolder.TryLock(dataDir, out var folderLock, out var refusal))
+        {
+            machine.Error.WriteLine(refusal);
+            return (null, null, 2);
+        }
         try
         {
-            return (new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed }), 0);
+            return (new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed }), folderLock, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            folderLock.Dispose();
             machine.Error.WriteLine($"Cannot use the data folder {dataDir}: {e.Message}");
-            return (null, 2);
+            return (null, null, 2);
         }
     }
 

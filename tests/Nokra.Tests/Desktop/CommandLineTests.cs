@@ -46,6 +46,7 @@ public class CommandLineTests
     [InlineData(new[] { "--window", "99999x100" }, "--window needs a size")]
     [InlineData(new[] { "--scene", "--seed", "3" }, "--scene needs a value")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
+    [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG")]
     [InlineData(new[] { "Gallery" }, "Unknown option 'Gallery'")]
     public void Bad_arguments_get_a_message_and_no_options(string[] args, string message)
     {
@@ -72,16 +73,6 @@ public class FoldersTests
         Assert.Equal(shipped, Folders.Content(null, null, bin, elsewhere));
         // a binary outside any checkout: the current folder's content/
         Assert.Equal(shipped, Folders.Content(null, "", elsewhere, Path.Combine(tmp.Path, "repo")));
-    }
-
-    [Fact]
-    public void Data_comes_from_the_option_then_the_variable_then_the_user_folder()
-    {
-        Assert.Equal("/x/saves", Folders.Data("/x/saves", "/y", "/"));
-        Assert.Equal("/y", Folders.Data(null, "/y", "/"));
-        var user = Folders.Data(null, null, "/");
-        Assert.True(Path.IsPathRooted(user));
-        Assert.EndsWith("nokra", user, StringComparison.OrdinalIgnoreCase);
     }
 }
 

@@ -15,6 +15,7 @@ public class ProgramTests
         public List<string> Known = new();
         public readonly StringWriter Stdout = new(), Stderr = new();
         public (string scene, string font, DesktopOptions options)? Played;
+        public Func<int>? DuringPlay;
         public override string? Variable(string name) => Env.GetValueOrDefault(name);
         public override IEnumerable<FontCandidate> Fontconfig() => Fc;
         public override IEnumerable<string> WellKnownFonts => Known;
@@ -27,7 +28,7 @@ public class ProgramTests
         public override int Play(GameHost host, FontFile font, DesktopOptions options, string scene)
         {
             Played = (scene, font.Path, options);
-            return 0;
+            return DuringPlay?.Invoke() ?? 0;
         }
     }
 
@@ -111,5 +112,24 @@ public class ProgramTests
         Assert.Contains("tap 無効", printed);
         Assert.Null(m.Played);
         Assert.Equal(0, m.WindowsOpened);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_is_refused_while_the_first_runs()
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        using var data = new TempDir();
+        var first = new FakeMachine();
+        first.Known.Add(MachineFonts.Japanese);
+        var second = new FakeMachine();
+        second.Known.Add(MachineFonts.Japanese);
+        int secondCode = -1;
+        first.DuringPlay = () => { secondCode = Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery" }, second); return 0; };
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery" }, first));
+        Assert.Equal(2, secondCode);
+        Assert.Contains("already running", second.Stderr.ToString());
+        Assert.Null(second.Played);
+        // once the first has ended, the folder is free again
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery" }, second));
     }
 }

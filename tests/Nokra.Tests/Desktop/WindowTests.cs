@@ -224,4 +224,23 @@ public class WindowTests
         Assert.NotEqual(Cell(a, 1, 20, 404, 200, 28), Cell(b, 1, 20, 404, 200, 28));
         Assert.Equal(Cell(a, 1, 20, 14, 500, 40), Cell(b, 1, 20, 14, 500, 40));
     }
+
+    [Fact]
+    public void A_picture_file_that_cannot_be_read_is_logged_and_drawn_as_a_stand_in()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        using var content = new TempDir();
+        Directory.CreateDirectory(Path.Combine(content.Path, "Back"));
+        File.WriteAllText(Path.Combine(content.Path, "Back", "forest.png"), "this is no picture");
+        var shot = Path.Combine(data.Path, "shot.png");
+        var (code, err) = Run(data, "--scene", "Gallery", "--content", content.Path, "--window", "540x960", "--screenshot", shot, "--frames", "3");
+        Assert.Equal(0, code);
+        Assert.Contains("Cannot read picture file", err);
+        var img = ReadPng(shot);
+        // the stand-in: a grey box with a light frame where the picture would be
+        int at = (765 * img.w + 215) * 3;
+        Assert.InRange(img.rgb[at], 80, 140);
+        Assert.True(Math.Abs(img.rgb[at] - img.rgb[at + 2]) < 20);
+    }
 }
