@@ -160,7 +160,7 @@ public sealed class CharaWindowManager : Behaviour
         Label Text(Node at, string name, float left, float top, float width, float height, float size, TextAnchor align, Color c)
         {
             var n = at.AddChild(name).Place(left, top, width, height);
-            return n.Add(new Label { fontSize = size, alignment = align, wrap = false, color = c, outlineColor = new Color(0, 0, 0, 0.7f) });
+            return n.Add(new Label { fontSize = size, alignment = align, wrap = false, color = c, outlineColor = new Color(0, 0, 0, 0.7f), bestFit = true });
         }
 
         Image Bar(string name, string back, float top, float height, string sprite)

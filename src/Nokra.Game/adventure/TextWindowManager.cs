@@ -71,10 +71,11 @@ public sealed class TextWindowManager : Behaviour
         var win = parent.AddChild("TextWindow").Place(l, t, w, h);
         var panel = win.Add(new Image { color = new Color(0.04f, 0.05f, 0.09f, 0.82f), cornerRadius = 10, outline = new Color(0.75f, 0.68f, 0.5f, 0.9f), raycastTarget = false });
 
-        var plate = win.AddChild("namePlate").Place(14, -16, 200, 34);
+        var plate = win.AddChild("namePlate").Place(14, -16, 260, 34);
         plate.Add(new Image { color = new Color(0.22f, 0.16f, 0.1f, 0.95f), cornerRadius = 6, outline = new Color(0.85f, 0.74f, 0.5f, 1), raycastTarget = false });
-        var name = plate.AddChild("nameText").Place(10, 2, 180, 30);
-        var nameLabel = name.Add(new Label { fontSize = 20, color = new Color(1f, 0.93f, 0.75f), alignment = TextAnchor.MiddleLeft, wrap = false });
+        var name = plate.AddChild("nameText").Place(10, 2, 240, 30);
+        // twelve letters at full size; a longer name shrinks to fit
+        var nameLabel = name.Add(new Label { fontSize = 20, color = new Color(1f, 0.93f, 0.75f), alignment = TextAnchor.MiddleLeft, wrap = false, bestFit = true });
 
         var main = win.AddChild("mainText").Place(18, 26, w - 36, h - 38);
         var mainLabel = main.Add(new Label { fontSize = 20, color = new Color(0.96f, 0.95f, 0.92f), alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f });
