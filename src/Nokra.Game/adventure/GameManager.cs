@@ -142,9 +142,28 @@ public sealed partial class GameManager : Behaviour, IScreenReport
 
     // ---- the interpreter ----
 
+    /// <summary>How many keys one tap may pass through (forks, checks, branches, events that load)
+    /// before the story is taken to be going round in a circle.</summary>
+    public const int MaxChain = 64;
+    private int chain;
+
     public void load(string key)
     {
-        key ??= "";
+        chain++;
+        try { Interpret(key ?? ""); }
+        finally { chain--; }
+    }
+
+    private void Interpret(string key)
+    {
+        if (chain > MaxChain)
+        {
+            // a story that jumps in a circle would never show anything (and would overflow the stack)
+            Log.Error($"Event key \"{key}\": more than {MaxChain} keys followed one another without a node to show; the story goes round in a circle. Showing the built-in error node");
+            state = Mode.Adventure;
+            Display(EventStore.BuiltInError());
+            return;
+        }
         // 1. the tap lock
         if (!buttonWindowManager.isBtnTouchable && state == Mode.Adventure) return;
         // 2. death
@@ -229,6 +248,12 @@ public sealed partial class GameManager : Behaviour, IScreenReport
         }
         // 9. the display
         state = Mode.Adventure;
+        Display(node);
+    }
+
+    /// <summary>Steps 9 to 13: a node that is shown.</summary>
+    private void Display(SBEvent node)
+    {
         TextWindow.SetActive(true);
         ButtonWindow.SetActive(true);
         buttonWindowManager.isBtnTouchable = false;

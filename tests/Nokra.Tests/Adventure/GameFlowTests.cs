@@ -117,6 +117,19 @@ public class GameFlowTests
         Assert.Contains("見つからない", p.MainText);
     }
 
+    [Theory]
+    [InlineData("""{ "opening/0": { "randomEvent": ["opening/0"] } }""")]
+    [InlineData("""{ "opening/0": { "randomEvent": ["c/1/@"] }, "c/1/off": { "useHantei": true, "hantei": { "basePercent": 50, "successEvent": "opening/0", "failEvent": "c/1/@" } } }""")]
+    [InlineData("""{ "opening/0": { "text": "扉", "SpecialKey": "stonedoor" }, "s/601/d_cl": { "SpecialKey": "stonedoor" } }""")]
+    public void A_story_that_goes_round_in_a_circle_is_stopped_and_said_so(string story)
+    {
+        using var folder = new StoryFolder().With("Events/loop.json", story);
+        using var p = Play.Start(content: folder.Root);
+        Assert.True(p.Game.LogContains("goes round in a circle"));
+        Assert.Contains("見つからない", p.MainText);
+        Assert.Equal(new[] { "始めに戻る" }, p.Captions);
+    }
+
     // ---- battles ----
 
     [Fact]
