@@ -3,7 +3,8 @@ using Nokra.Engine.Storage;
 // Modes:
 //   save <dir>  takes the folder's lock, then saves round after round, every key of KillKeys getting the
 //               round's number (and its text form), printing "done N" after round N has been saved. It
-//               starts again at the highest round found, which a kill may have cut short.
+//               starts again at the highest round found, which a kill may have cut short. The round's
+//               last write is a settings-store integer.
 //   hold <dir>  takes the folder's lock, prints "locked" and waits.
 if (args.Length < 2) { Console.Error.WriteLine("usage: save|hold <dir>"); return 2; }
 var dir = args[1];
@@ -21,6 +22,7 @@ using (folderLock)
         return 0;
     }
     using var store = new SaveStore(dir);
+    using var settings = new SettingsStore(dir);
     int round = 0;
     foreach (var key in KillKeys.Ints)
         if (store.Exists(key)) round = Math.Max(round, store.Load<int>(key));
@@ -35,6 +37,7 @@ using (folderLock)
             store.Save(round, KillKeys.Ints[i]);
             store.Save("値" + round + new string('x', round % 300), KillKeys.Texts[i]);
         }
+        settings.SetInt(KillKeys.Setting, round);
         Console.WriteLine("done " + round);
     }
 }
@@ -43,6 +46,8 @@ using (folderLock)
 public static class KillKeys
 {
     public const string Password = "killpw";
+    /// <summary>A settings-store integer written last in each round.</summary>
+    public const string Setting = "round";
     public static readonly string[] Ints =
     {
         "plainInt",

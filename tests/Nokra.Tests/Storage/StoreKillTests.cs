@@ -6,7 +6,8 @@ using Xunit.Abstractions;
 namespace Nokra.Tests.Storage;
 
 /// <summary>
-/// A child process saves round after round (plain and enciphered files, bare and tagged keys) and is killed
+/// A child process saves round after round (plain and enciphered files, bare and tagged keys, and a
+/// setting) and is killed
 /// with SIGKILL at random moments. After every kill each file must still read, and each value must be the
 /// last round the child reported as saved or the one it was in the middle of.
 /// </summary>
@@ -108,6 +109,7 @@ public class StoreKillTests(ITestOutputHelper output)
                 Assert.Equal("値" + n + new string('x', n % 300), text);
                 rounds.Add(n);
             }
+            using (var settings = new SettingsStore(dir.Path)) rounds.Add(settings.HasKey(KillKeys.Setting) ? settings.GetInt(KillKeys.Setting) : 0);
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
             // written in this order: each value is the reported round or the one after, never going up
             Assert.True(rounds.All(r => r >= last && r <= last + 1), $"attempt {attempt}: reported {last}, found {string.Join(",", rounds)}");
