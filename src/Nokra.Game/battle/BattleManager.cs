@@ -201,8 +201,12 @@ public sealed partial class BattleManager : Behaviour
 
     public void chargeMP()
     {
-        Player.Mp += Math.Max(1, Player.INT - 5);
-        if (Player.Mp > maxSkillGageValue) Player.Mp = (int)maxSkillGageValue;
+        // one store write, and none once the gauge stands full: the same value as adding and then
+        // clamping, without rewriting the save file twice a frame
+        var before = Player.Mp;
+        var mp = Math.Min(before + Math.Max(1, Player.INT - 5), 12000);
+        if (mp > maxSkillGageValue) mp = (int)maxSkillGageValue;
+        if (mp != before) Player.Mp = mp;
         ShowMP();
     }
 
