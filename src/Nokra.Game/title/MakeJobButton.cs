@@ -56,9 +56,17 @@ public sealed class MakeJobButton : Behaviour
             Abutton.SetActive(false);
             Bbutton.SetActive(true);
             JobName1.text = name;
-            int cost = info?.cultaCost ?? 0;
-            CultaCost.text = cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            CultaCost.color = Vip.Culta < cost ? TooDear : Affordable;
+            if (info == null)
+            {
+                // no template: the job cannot be bought, whatever the balance
+                CultaCost.text = "？";
+                CultaCost.color = TooDear;
+            }
+            else
+            {
+                CultaCost.text = info.cultaCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                CultaCost.color = Vip.Culta < info.cultaCost ? TooDear : Affordable;
+            }
             tappable = btnDisactive;
         }
         tappable.RemoveAllListeners();

@@ -381,4 +381,36 @@ public class MakeTests
         m.Game.RunSeconds(0.2);
         Assert.Equal("Game", m.Game.World.ActiveScene);
     }
+
+    [Fact]
+    public void A_missing_or_broken_job_template_is_logged_and_refused_without_harm()
+    {
+        using var m = new Make(g =>
+        {
+            var jobs = Path.Combine(g.Host.Content.Root, "_RpgElement", "Job");
+            File.Delete(Path.Combine(jobs, "5.json"));
+            File.WriteAllText(Path.Combine(jobs, "6.json"), "{ \"jobName\": 6, \"maxHp\": ");
+        });
+        // the content index was built before the files changed; a fresh run sees them as they are
+        m.Game.Relaunch(MakeScene.Name);
+        m.Game.RunFrames(1);
+        Vip.Culta = 500;
+        var mm = m.Manager;
+        foreach (var job in new[] { 5, 6 })
+        {
+            mm.TapJob(job);
+            mm.submitJob();
+            Assert.False(m.Game.Save.Exists(MakeManager.UnlockKey(job)));
+        }
+        Assert.Equal(500, Vip.Culta);
+        m.Game.RunFrames(1);
+        var b5 = m.Manager.jobButtons.Single(b => b.job == 5);
+        Assert.Equal(("医術師", "？"), (b5.JobName1.text, b5.CultaCost.text));
+        Assert.True(m.Game.LogContains("_RpgElement/Job/5"));
+        Assert.True(m.Game.LogContains("Malformed content"));
+        // the other jobs still work
+        mm.TapJob(7);
+        mm.submitJob();
+        Assert.True(m.Game.Save.Exists(MakeManager.UnlockKey(7)));
+    }
 }

@@ -96,6 +96,22 @@ public class TitleTests
     }
 
     [Fact]
+    public void Without_the_gift_template_the_first_launch_is_logged_and_slot_A_left_alone()
+    {
+        using var content = new TempDir();
+        Directory.CreateDirectory(Path.Combine(content.Path, "_RpgElement", "Weapon"));
+        using var game = TestGame.Start(scene: null, content: content.Path);
+        game.Host.StartScene(TitleScene.Name);
+        game.RunFrames(1);
+        Assert.True(game.LogContains("初回起動です"));
+        Assert.True(game.LogContains("First-launch gift: the weapon template _RpgElement/Weapon/DG_2 is missing"));
+        Assert.False(game.Save.Exists("WStorageA"));
+        Assert.Equal(1, game.Settings.GetInt(TitleManager.RunTimesKey));
+        game.TapNode("tapStart");
+        Assert.True(Shown(game, "btn_newGame"));
+    }
+
+    [Fact]
     public void A_launch_count_of_zero_or_less_counts_as_a_first_launch_and_replaces_slot_A()
     {
         using var game = StartTitle(g =>
