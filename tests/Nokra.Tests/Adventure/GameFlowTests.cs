@@ -117,6 +117,20 @@ public class GameFlowTests
         Assert.Contains("見つからない", p.MainText);
     }
 
+    [Fact]
+    public void A_malformed_story_file_is_reported_at_start_and_the_game_still_starts()
+    {
+        using var folder = new StoryFolder()
+            .With("Events/start.json", """{ "opening/0": { "text": "無事に始まった", "btnList": [ { "text": "森へ", "key": "forest/0" } ] } }""")
+            .With("Events/forest.json", "{\n  \"forest/0\": { \"text\": \"森\",\n    \"btnList\": [ { \"text\": \"x\" \"key\": \"y\" } ] }\n}");
+        using var p = Play.Start(content: folder.Root);
+        Assert.True(p.Game.LogContains("Events/forest.json: line 3"));
+        Assert.Equal("無事に始まった", p.MainText);
+        p.Settle();
+        p.Choose("森へ");
+        Assert.Contains("見つからない", p.MainText);
+    }
+
     [Theory]
     [InlineData("""{ "opening/0": { "randomEvent": ["opening/0"] } }""")]
     [InlineData("""{ "opening/0": { "randomEvent": ["c/1/@"] }, "c/1/off": { "useHantei": true, "hantei": { "basePercent": 50, "successEvent": "opening/0", "failEvent": "c/1/@" } } }""")]
