@@ -45,6 +45,8 @@ public sealed class XServer : IDisposable
 
     public string? Display { get; }
     public string? Problem { get; }
+    /// <summary>Whether the server is ours alone (a virtual one the tests started).</summary>
+    public bool Own => own != null && Display != null;
 
     public void Dispose()
     {
@@ -113,8 +115,14 @@ public class WindowTests
         return (p.ExitCode, err.Result);
     }
 
-    private static (int w, int h, byte[] rgb) ReadPng(string file)
+    /// <summary>Reads a screenshot; with NOKRA_KEEP_SHOTS naming a folder, a copy is kept there to look at.</summary>
+    private static (int w, int h, byte[] rgb) ReadPng(string file, [System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
+        if (Environment.GetEnvironmentVariable("NOKRA_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(file, Path.Combine(keep, $"{test}-{Path.GetFileName(file)}"), overwrite: true);
+        }
         var img = Png.Read(file);
         Assert.Equal(PngSize(file), (img.w, img.h));
         return img;
@@ -242,5 +250,71 @@ public class WindowTests
         int at = (765 * img.w + 215) * 3;
         Assert.InRange(img.rgb[at], 80, 140);
         Assert.True(Math.Abs(img.rgb[at] - img.rgb[at + 2]) < 20);
+    }
+
+    [Fact]
+    public void Clicks_keys_and_the_wheel_reach_the_game_in_the_real_window()
+    {
+        if (!Ready()) return;
+        // input goes to the whole display: only on a server of our own (or CI's), never a person's desktop
+        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
+        using var hands = XTest.Open(x.Display!, out var problem);
+        if (hands == null)
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
+            Skip($"skipped: {problem}");
+            return;
+        }
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "shot.png");
+        // the window as large as the 1280 × 2000 screen: it sits at its top-left corner, canvas scale 2000 / 960
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "1280x2000", "--frames", "150", "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display!;
+        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
+        using var game = Process.Start(psi)!;
+        var firstFrame = new ManualResetEventSlim();
+        var err = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { if (e.Data == null) return; lock (err) err.AppendLine(e.Data); if (e.Data.StartsWith("first frame", StringComparison.Ordinal)) firstFrame.Set(); };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
+
+        const float scale = 2000f / 960, left = (1280 - 540 * scale) / 2;
+        (int, int) At(float cx, float cy) => ((int)(left + cx * scale), (int)(cy * scale));
+        var (bx, by) = At(77, 462);                 // the button "通常"
+        hands.Click(bx, by);
+        hands.Click(bx, by);
+        hands.Key("3");
+        hands.Key("Escape");                        // the back key: it must not close the window
+        var (lx, ly) = At(170, 620);                // the list
+        hands.MoveTo(lx, ly);
+        Thread.Sleep(150);
+        hands.Wheel(down: true);
+        hands.Wheel(down: true);
+        hands.MoveTo(bx, by);                       // rest on the button: its highlighted look
+
+        Assert.True(game.WaitForExit(60_000), "the game did not end after its frames");
+        game.WaitForExit();
+        output.WriteLine(err.ToString());
+        Assert.Equal(0, game.ExitCode);
+        var img = ReadPng(shot);
+
+        // a reference picture of the untouched screen, the pointer out of the way
+        hands.MoveTo(5, 1990);
+        var still = Path.Combine(data.Path, "still.png");
+        var (code, _) = Run(data, "--scene", "Gallery", "--window", "1280x2000", "--frames", "10", "--screenshot", still);
+        Assert.Equal(0, code);
+        var refImg = ReadPng(still);
+
+        // two taps counted, the last key shown, the list scrolled, the title alike
+        Assert.NotEqual(Cell(refImg, scale, 20, 404, 200, 28), Cell(img, scale, 20, 404, 200, 28));
+        Assert.NotEqual(Cell(refImg, scale, 20, 880, 300, 30), Cell(img, scale, 20, 880, 300, 30));
+        Assert.NotEqual(Cell(refImg, scale, 24, 504, 290, 36), Cell(img, scale, 24, 504, 290, 36));
+        Assert.Equal(Cell(refImg, scale, 20, 14, 500, 40), Cell(img, scale, 20, 14, 500, 40));
+        // the hovered button is lighter than it is untouched
+        int Blue((int w, int h, byte[] rgb) im) { var (px, py) = At(40, 480); return im.rgb[(py * im.w + px) * 3 + 2]; }
+        Assert.True(Blue(img) > Blue(refImg) + 10, $"hovered button blue {Blue(img)} vs untouched {Blue(refImg)}");
     }
 }
