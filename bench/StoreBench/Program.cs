@@ -1,7 +1,8 @@
 // Save-store timings beside the bare cost of an atomic file replacement.
 //   dotnet run -c Release --project bench/StoreBench [-- rounds]
 // Each case runs a warm-up, then `rounds` timed operations; the median and the 90th percentile are printed
-// in microseconds, with each store write's ratio to a bare write-temp-and-rename of the same bytes.
+// in microseconds, with each store write's ratio to a bare write-temp-and-rename of the same bytes (the two
+// take turns operation by operation).
 using System.Diagnostics;
 using Nokra.Engine.Storage;
 
@@ -47,12 +48,30 @@ try
         File.Move(tmp, bare, overwrite: true);
     }
 
-    Measure("bare write+rename, int file", () => BareWrite(goldBytes));
-    Measure("store write, int file", () => store.Save(++n, "GOLD"));
-    Measure("bare write+rename, 60-flag file", () => BareWrite(flagBytes));
-    Measure("store write, one flag of 60", () => store.Save(++n, "Flagment?tag=401"));
-    Measure("bare write+rename, enciphered screen", () => BareWrite(secretBytes));
-    Measure("store write, enciphered screen", () => store.Save(screen, secret));
+    // a store write and the bare write of its bytes take turns, so that a busy machine slows both alike
+    void MeasurePair(string bareName, Action bareOp, string storeName, Action storeOp)
+    {
+        for (int i = 0; i < Math.Min(300, rounds); i++) { bareOp(); storeOp(); }
+        var a = new double[rounds];
+        var b = new double[rounds];
+        for (int i = 0; i < rounds; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            bareOp();
+            a[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            t0 = Stopwatch.GetTimestamp();
+            storeOp();
+            b[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        Array.Sort(a);
+        Array.Sort(b);
+        results.Add((bareName, a[rounds / 2], a[rounds * 9 / 10]));
+        results.Add((storeName, b[rounds / 2], b[rounds * 9 / 10]));
+    }
+
+    MeasurePair("bare write+rename, int file", () => BareWrite(goldBytes), "store write, int file", () => store.Save(++n, "GOLD"));
+    MeasurePair("bare write+rename, 60-flag file", () => BareWrite(flagBytes), "store write, one flag of 60", () => store.Save(++n, "Flagment?tag=401"));
+    MeasurePair("bare write+rename, enciphered screen", () => BareWrite(secretBytes), "store write, enciphered screen", () => store.Save(screen, secret));
     Measure("store read, int", () => store.Load<int>("GOLD"));
     Measure("store exists, flag", () => store.Exists("Flagment?tag=450"));
     Measure("store read, enciphered screen", () => store.Load<string>(secret));
