@@ -125,4 +125,20 @@ public class GameSceneBattleTests : IClassFixture<BattleStory>
         Assert.False(p.Game.World.FindIncludingInactive("MainPanel")!.ActiveSelf);
         Assert.True(p.Game.World.FindIncludingInactive("button2")!.ActiveSelf); // the window's battle mode
     }
+
+    [Fact]
+    public void A_culta_from_the_loot_is_counted_up_by_the_story_screen()
+    {
+        using var p = Begin("bt/fight");
+        var bm = Screen(p);
+        Enemy.Hp = 0;
+        p.Game.RunSeconds(2.1);
+        var before = Vip.Culta;
+        bm.openCulta();
+        Assert.Equal(before + 1, Vip.Culta);
+        var pos = p.Game.World.FindIncludingInactive("DicePaperPos")!;
+        var counter = pos.Descendants().Select(n => n.Get<CultaGetter>()).Single(c => c != null)!;
+        Assert.Equal(before + 1, counter.mokuhyo);
+        Assert.Equal("<color=#FFC000FF>謎の魔符</color>を手に入れた！", bm.txtBox.s0);
+    }
 }
