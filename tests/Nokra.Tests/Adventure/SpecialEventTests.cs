@@ -362,6 +362,22 @@ public class SpecialEventTests
         Assert.Equal(new[] { "戻る" }, p.Captions);
     }
 
+    [Theory]
+    [InlineData("BS0")]
+    [InlineData("bs0 ")]
+    [InlineData("Gate")]
+    [InlineData("vip0")]
+    [InlineData("")]
+    public void Special_keys_are_matched_exactly(string key)
+    {
+        using var p = Play.Start();
+        p.Load("plain/a");
+        p.GM.DoSpecialEvent(key);
+        Assert.Equal(0, Vip.Culta);
+        Assert.Equal(0, Settings.GetInt("bosCode0"));
+        Assert.Equal("森の入口だ。", p.MainText);
+    }
+
     [Fact]
     public void A_key_that_is_not_a_special_event_does_nothing()
     {
