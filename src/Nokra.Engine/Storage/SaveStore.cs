@@ -46,7 +46,29 @@ public sealed class SaveStore : IDisposable
     public static SaveStore Current => Host.GameHost.Current?.Save ?? throw new InvalidOperationException("no game host");
 
     /// <summary>The path of a save file on disk (for tools and tests).</summary>
-    public string PathOf(string file) => System.IO.Path.Combine(DataDir, file + FileExtension);
+    public string PathOf(string file) => System.IO.Path.Combine(DataDir, DiskName(file) + FileExtension);
+
+    /// <summary>
+    /// The name on disk of a save file. Windows reserves device names (the attribute key "CON" among them,
+    /// with any extension), so the first letter of such a name is written "%" and its hexadecimal code, and
+    /// every "%" of a name is written "%25"; so each key keeps a file of its own on every system.
+    /// </summary>
+    public static string DiskName(string file)
+    {
+        var name = file.Replace("%", "%25", StringComparison.Ordinal);
+        var dot = name.IndexOf('.');
+        var stem = dot < 0 ? name : name[..dot];
+        if (IsDeviceName(stem)) name = "%" + ((int)name[0]).ToString("X2", System.Globalization.CultureInfo.InvariantCulture) + name[1..];
+        return name;
+    }
+
+    private static bool IsDeviceName(string stem)
+    {
+        var s = stem.TrimEnd(' ').ToUpperInvariant();
+        if (s is "CON" or "PRN" or "AUX" or "NUL" or "CONIN$" or "CONOUT$") return true;
+        return s.Length == 4 && (s.StartsWith("COM", StringComparison.Ordinal) || s.StartsWith("LPT", StringComparison.Ordinal))
+            && (char.IsAsciiDigit(s[3]) || s[3] is '¹' or '²' or '³');
+    }
 
     // ---- the four operations ----
 
@@ -203,7 +225,7 @@ public sealed class SaveStore : IDisposable
     private FileImage Image(string file, StoreKey key)
     {
         if (images.TryGetValue(file, out var img) && !(img.Locked && key.Encrypt)) return img;
-        img = new FileImage { Name = file + FileExtension, Path = PathOf(file) };
+        img = new FileImage { Name = DiskName(file) + FileExtension, Path = PathOf(file) };
         images[file] = img;
         byte[] bytes;
         try

@@ -95,6 +95,35 @@ public class SaveStoreTests
         Assert.DoesNotContain(h.Host.LogLines, l => l.level != Nokra.Engine.LogLevel.Info);
     }
 
+    [Theory]
+    [InlineData("CON", "%43ON.sav")]
+    [InlineData("con.old", "%63on.old.sav")]
+    [InlineData("LPT1", "%4CPT1.sav")]
+    [InlineData("COM9?tag=a", "%43OM9.sav")]
+    [InlineData("%43ON", "%2543ON.sav")]
+    [InlineData("100%", "100%25.sav")]
+    [InlineData("CONSOLE", "CONSOLE.sav")]
+    [InlineData("GOLD", "GOLD.sav")]
+    public void Every_key_gets_a_file_of_its_own_that_every_system_can_hold(string key, string fileName)
+    {
+        using var f = new StoreFolder();
+        f.Store.Save(key, key);
+        Assert.True(File.Exists(Path.Combine(f.Dir, fileName)));
+        f.Reopen();
+        Assert.Equal(key, f.Store.Load<string>(key));
+    }
+
+    [Fact]
+    public void The_attribute_con_and_a_key_spelling_its_disk_name_stay_apart()
+    {
+        using var f = new StoreFolder();
+        f.Store.Save(10, "CON");
+        f.Store.Save(20, "%43ON");
+        f.Reopen();
+        Assert.Equal(10, f.Store.Load<int>("CON"));
+        Assert.Equal(20, f.Store.Load<int>("%43ON"));
+    }
+
     [Fact]
     public void A_bare_save_replaces_the_whole_file()
     {
