@@ -75,7 +75,8 @@ public sealed partial class BattleManager : Behaviour
 
         var skill = SkillInfo.Load((int)Player.job);
         maxSkillGageValue = skill?.needMP ?? 0;
-        if (skill == null) Log.Error($"Battle: no skill template {SkillInfo.Folder}{(int)Player.job}; the skill gauge has no goal");
+        hasSkill = skill != null;
+        if (skill == null) Log.Error($"Battle: no skill template {SkillInfo.Folder}{(int)Player.job}; the skill gauge stands still and the skill is refused");
         else if (skill.needMP != MathF.Floor(skill.needMP) || skill.needMP > 12000)
             Log.Warn($"Battle: skill template {SkillInfo.Folder}{(int)Player.job} needs {skill.needMP} MP, which the gauge (whole points up to 12000) can never hold exactly: the skill cannot be used");
 
@@ -199,8 +200,13 @@ public sealed partial class BattleManager : Behaviour
         attackBaseGage.Scale = new System.Numerics.Vector2(attackBaseGage.Scale.X, Ratio(AP, maxPower));
     }
 
+    /// <summary>False when the job's skill template is missing or broken: the gauge then stands still
+    /// (the character's MP is kept) and the skill button is refused.</summary>
+    private bool hasSkill = true;
+
     public void chargeMP()
     {
+        if (!hasSkill) { ShowMP(); return; }
         // one store write, and none once the gauge stands full: the same value as adding and then
         // clamping, without rewriting the save file twice a frame
         var before = Player.Mp;

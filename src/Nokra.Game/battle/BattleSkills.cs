@@ -15,7 +15,7 @@ public sealed partial class BattleManager
 
     public void pushSkill01Button()
     {
-        if ((float)Player.Mp != maxSkillGageValue)
+        if (!hasSkill || (float)Player.Mp != maxSkillGageValue)
         {
             playSound("boo");
             return;

@@ -151,4 +151,21 @@ public class ResumeTests
         f.StartBattle("slime");
         Assert.Equal(reported, f.Host.LogContains("can never hold exactly"));
     }
+
+    [Fact]
+    public void Without_its_skill_template_the_gauge_keeps_the_characters_MP_and_the_skill_is_refused()
+    {
+        using var f = new BattleFixture(addContent: dir => File.Delete(Path.Combine(dir, "_RpgElement", "Skill", "6.json")));
+        f.Character(job: Job.聖職者);
+        Player.Mp = 120;
+        var gold = Player.Gold;
+        var bm = f.StartBattle("slime");
+        f.RunFrames(10);
+        Assert.Equal(120, Player.Mp);
+        f.Tap("スキル");
+        Assert.Equal(1, f.CountSound("boo"));
+        Assert.Equal(gold, Player.Gold);
+        Assert.True(f.Host.LogContains("no skill template"));
+        Assert.Equal(0f, bm.skillGage.Scale.Y);
+    }
 }
