@@ -132,7 +132,13 @@ public sealed class DesktopWindow
 
         while (true)
         {
-            if (Raylib.WindowShouldClose() || exitAsked) { host.Quit(); return 0; }
+            if (Raylib.WindowShouldClose() || exitAsked)
+            {
+                // the app's quit, as a phone's: every behaviour hears it, and the stores are written
+                Log.Info(exitAsked ? "The game asked to end: quitting" : "The window was closed: quitting");
+                host.Quit();
+                return 0;
+            }
 
             ToggleFullscreenKeys();
 

@@ -38,6 +38,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
+        Log.Info("Sound plays through raylib's audio device");
         return new RaylibAudioBackend();
     }
 

@@ -10,18 +10,18 @@ namespace Nokra.Tests.Desktop;
 public sealed class WindowCollection : ICollectionFixture<XServer> { }
 
 /// <summary>
-/// An X server for the window tests: the one in DISPLAY when it answers, else an Xvfb of our own
-/// (on a free display it picks itself), ended with the tests. Null, with the reason, when there is
-/// none; under CI that is a failure.
+/// An X server for the window tests: an Xvfb of our own (on a free display it picks itself), ended
+/// with the tests, else the one in DISPLAY. Null, with the reason, when there is none; under CI that
+/// is a failure.
 /// </summary>
 public sealed class XServer : IDisposable
 {
-    private readonly Process? own;
+    private Process? own;
 
     public XServer()
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display) && SocketOf(display) is { } sock && File.Exists(sock)) { Display = display; return; }
+        // a virtual server of our own first: no window pops up on a person's desktop, and the input
+        // tests may move the pointer freely
         try
         {
             var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -29,10 +29,14 @@ public sealed class XServer : IDisposable
             own = Process.Start(psi);
             var line = own?.StandardOutput.ReadLine();
             own?.BeginErrorReadLine();
-            if (int.TryParse(line, out var n)) Display = ":" + n;
-            else Problem = "Xvfb did not start";
+            if (int.TryParse(line, out var n)) { Display = ":" + n; return; }
+            Problem = "Xvfb did not start";
         }
-        catch (System.ComponentModel.Win32Exception) { Problem = "no X server (DISPLAY is not set and Xvfb is not installed)"; }
+        catch (System.ComponentModel.Win32Exception) { Problem = "no X server (Xvfb is not installed and DISPLAY is not set)"; }
+        if (own is { HasExited: false }) own.Kill();
+        own = null;
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(display) && SocketOf(display) is { } sock && File.Exists(sock)) { Display = display; Problem = null; }
     }
 
     private static string? SocketOf(string display)
@@ -97,7 +101,9 @@ public class WindowTests
         return dll;
     }
 
-    private (int code, string stderr) Run(TempDir data, params string[] args)
+    private (int code, string stderr) Run(TempDir data, params string[] args) => RunWith(data, null, args);
+
+    private (int code, string stderr) RunWith(TempDir data, Dictionary<string, string>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Binary());
@@ -106,6 +112,7 @@ public class WindowTests
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Display!;
         psi.Environment.Remove("NOKRA_FONT");
+        foreach (var (k, v) in env ?? new()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var outp = p.StandardOutput.ReadToEndAsync();
@@ -316,5 +323,79 @@ public class WindowTests
         // the hovered button is lighter than it is untouched
         int Blue((int w, int h, byte[] rgb) im) { var (px, py) = At(40, 480); return im.rgb[(py * im.w + px) * 3 + 2]; }
         Assert.True(Blue(img) > Blue(refImg) + 10, $"hovered button blue {Blue(img)} vs untouched {Blue(refImg)}");
+    }
+
+    [Fact]
+    public void Sounds_play_through_raylib_when_a_device_opens_and_a_bad_sound_file_is_only_logged()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        // a sound device that plays into nothing: ALSA's null device, named in a home of our own
+        using var home = new TempDir();
+        File.WriteAllText(Path.Combine(home.Path, ".asoundrc"), "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var env = new Dictionary<string, string> { ["HOME"] = home.Path };
+        var script = Path.Combine(data.Path, "play.txt");
+        File.WriteAllLines(script, new[] { "frames 40", "screen", "quit" });
+
+        var (code, err) = RunWith(data, env, "--scene", "Make", "--window", "270x480", "--script", script);
+        if (err.Contains("No audio device"))
+        {
+            Skip("skipped: raylib found no sound device even with ALSA's null device (is libasound2 installed?)");
+            return;
+        }
+        Assert.Equal(0, code);
+        Assert.Contains("Sound plays through raylib's audio device", err);
+        Assert.DoesNotContain("Cannot read sound file", err);
+        Assert.DoesNotContain("Cannot play sound file", err);
+
+        // the same with the scene's music damaged: logged, skipped, the scene goes on
+        using var content = new TempDir();
+        foreach (var f in Directory.EnumerateFiles(Repo.Content, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content.Path, Path.GetRelativePath(Repo.Content, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to);
+        }
+        var music = Directory.EnumerateFiles(Path.Combine(content.Path, "BGM")).First(f => Path.GetFileNameWithoutExtension(f) == "make");
+        File.WriteAllText(music, "no sound in here");
+        (code, err) = RunWith(data, env, "--scene", "Make", "--content", content.Path, "--window", "270x480", "--script", script);
+        Assert.Equal(0, code);
+        Assert.Contains("make", err[err.IndexOf("Cannot", StringComparison.Ordinal)..]);
+        Assert.DoesNotContain("   at ", err);
+    }
+
+    [Fact]
+    public void Closing_the_window_quits_the_game_at_once()
+    {
+        if (!Ready()) return;
+        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
+        using var hands = XTest.Open(x.Display!, out var problem);
+        if (hands == null)
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
+            Skip($"skipped: {problem}");
+            return;
+        }
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "never.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // 3000 frames would take 100 s: the close must end it long before
+        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480", "--frames", "3000", "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display!;
+        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
+        using var game = Process.Start(psi)!;
+        var firstFrame = new ManualResetEventSlim();
+        var err = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { if (e.Data == null) return; lock (err) err.AppendLine(e.Data); if (e.Data.StartsWith("first frame", StringComparison.Ordinal)) firstFrame.Set(); };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
+        Assert.True(hands.CloseWindow("Nokra"), "no window titled Nokra");
+        Assert.True(game.WaitForExit(20_000), "the game went on after its window was closed");
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+        lock (err) Assert.Contains("The window was closed: quitting", err.ToString());
+        Assert.False(File.Exists(shot));
     }
 }

@@ -57,6 +57,38 @@ public sealed class XTest : IDisposable
         Thread.Sleep(100);
     }
 
+    /// <summary>Asks the top-level window with this title to close, as its close button would
+    /// (the window manager's delete message). False when no such window is shown.</summary>
+    public bool CloseWindow(string title)
+    {
+        var root = XDefaultRootWindow(display);
+        if (XQueryTree(display, root, out _, out _, out var children, out var n) == 0) return false;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var w = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(display, w, out var namePtr) == 0 || namePtr == IntPtr.Zero) continue;
+                var name = Marshal.PtrToStringUTF8(namePtr);
+                XFree(namePtr);
+                if (name != title) continue;
+                var ev = new byte[192];
+                var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
+                var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
+                BitConverter.GetBytes(33).CopyTo(ev, 0);                     // ClientMessage
+                BitConverter.GetBytes(w.ToInt64()).CopyTo(ev, 32);           // window
+                BitConverter.GetBytes(protocols.ToInt64()).CopyTo(ev, 40);   // message_type
+                BitConverter.GetBytes(32).CopyTo(ev, 48);                    // format
+                BitConverter.GetBytes(delete.ToInt64()).CopyTo(ev, 56);      // data.l[0]
+                XSendEvent(display, w, false, 0, ev);
+                XFlush(display);
+                return true;
+            }
+            return false;
+        }
+        finally { XFree(children); }
+    }
+
     public void Dispose()
     {
         if (display != IntPtr.Zero) XCloseDisplay(display);
@@ -68,6 +100,12 @@ public sealed class XTest : IDisposable
     [DllImport("libX11.so.6")] private static extern int XFlush(IntPtr display);
     [DllImport("libX11.so.6")] private static extern UIntPtr XStringToKeysym(string name);
     [DllImport("libX11.so.6")] private static extern byte XKeysymToKeycode(IntPtr display, UIntPtr keysym);
+    [DllImport("libX11.so.6")] private static extern IntPtr XDefaultRootWindow(IntPtr display);
+    [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
+    [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
+    [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
+    [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr w, bool propagate, long mask, byte[] ev);
     [DllImport("libXtst.so.6")] private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
     [DllImport("libXtst.so.6")] private static extern int XTestFakeButtonEvent(IntPtr display, uint button, bool isPress, ulong delay);
