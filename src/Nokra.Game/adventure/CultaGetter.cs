@@ -20,8 +20,8 @@ public sealed class CultaGetter : Behaviour
     /// <summary>Where the counter flies to, in its parent's pixels.</summary>
     public Vector2 vec;
 
-    /// <summary>Tween units to the right of the target where the counter starts its flight.</summary>
-    public const float StartOffsetUnits = 20f;
+    /// <summary>Canvas pixels to the right of the target where the counter starts its short flight.</summary>
+    public const float StartOffsetPixels = 20f;
 
     public void run(int firstValue, int plus)
     {
@@ -32,7 +32,7 @@ public sealed class CultaGetter : Behaviour
             vec = Node.Position;
         }
         else vec = ToParentSpace(target);
-        Node.Position = vec + new Vector2(StartOffsetUnits * Tween.PixelsPerUnit, 0);
+        Node.Position = vec + new Vector2(StartOffsetPixels, 0);
 
         val = firstValue;
         mokuhyo = firstValue + plus;

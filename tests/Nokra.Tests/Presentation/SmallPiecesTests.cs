@@ -77,7 +77,7 @@ public class SmallPiecesTests
         c.run(first, plus);
         Assert.Equal(first.ToString(), c.txt.text);
         Assert.Equal(first + plus, c.mokuhyo);
-        Assert.True(n.Position.X > c.vec.X + 1900);   // starts far to the right
+        Assert.Equal(c.vec + new Vector2(20, 0), n.Position);   // starts 20 px to the right of its target
         // drawn over the character window, and shown while the adventure panel is hidden for a battle
         Assert.Equal("cultaCount", UiTree.DrawOrder(s.World).Last().Node.Name);
         s.World.Find("MainPanel")!.SetActive(false);
