@@ -64,6 +64,7 @@ public class KillResumeTests : IClassFixture<BattleStory>
         try
         {
             using (var p = Launch(data.Path, story.Content, s1))
+            try
             {
                 var seen = new List<string>();
                 string? line;
@@ -78,6 +79,10 @@ public class KillResumeTests : IClassFixture<BattleStory>
                 output.WriteLine(string.Join("\n", seen));
                 Assert.Contains(seen, l => l.Contains("試しの敵が現れた！"));
             }
+            finally
+            {
+                if (!p.HasExited) { p.Kill(); p.WaitForExit(10_000); }
+            }
             var hpAfterKill = Read(data.Path, story.Content, () => Enemy.Hp);
             Assert.InRange(hpAfterKill, 1, 29); // hit once, still standing
 
@@ -86,7 +91,7 @@ public class KillResumeTests : IClassFixture<BattleStory>
             using (var p = Launch(data.Path, story.Content, s2))
             {
                 var text = p.StandardOutput.ReadToEnd();
-                Assert.True(p.WaitForExit(60_000));
+                if (!p.WaitForExit(60_000)) { p.Kill(); Assert.Fail("the resumed game did not finish its script"); }
                 output.WriteLine(text);
                 Assert.Equal(0, p.ExitCode);
                 Assert.Contains("試しの敵が現れた！", text);
