@@ -55,16 +55,17 @@ public static class Tween
     {
         var p = new Args(args);
         var delta = new Vector2(p.F("x") * PixelsPerUnit, -p.F("y") * PixelsPerUnit);
-        return Add(n, p, new PositionTrack(n, start => start + delta));
+        return Add(n, p, new MoveByTrack(n, delta));
     }
 
-    /// <summary>Moves to a position given in units relative to the parent's pivot ("x", "y"; a missing axis stays).</summary>
+    /// <summary>Moves to a position given in units relative to the parent's pivot ("x", "y"); an axis not
+    /// named is not touched, so another move of the node may still change it.</summary>
     public static TweenHandle MoveTo(Node n, params (string key, object value)[] args)
     {
         var p = new Args(args);
         float? x = p.Has("x") ? p.F("x") * PixelsPerUnit : null;
         float? y = p.Has("y") ? -p.F("y") * PixelsPerUnit : null;
-        return Add(n, p, new PositionTrack(n, start => new Vector2(x ?? start.X, y ?? start.Y)));
+        return Add(n, p, new MoveToTrack(n, x, y));
     }
 
     public static TweenHandle ScaleTo(Node n, params (string key, object value)[] args)

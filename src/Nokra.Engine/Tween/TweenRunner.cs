@@ -48,6 +48,10 @@ public sealed class TweenRunner
     internal void Step()
     {
         var now = clock.Time;
+        var due = running.Where(t => !t.IsDone && !t.Owner.IsDestroyed && now + 1e-9 >= t.StartAt).ToList();
+        // tweens starting on this frame all take their starting state before any of them moves
+        foreach (var t in due)
+            if (!t.Begun) { t.Begun = true; t.Track.Begin(); }
         foreach (var t in running.ToList())
         {
             if (t.IsDone || t.Owner.IsDestroyed) { t.IsDone = true; continue; }
@@ -80,12 +84,34 @@ public sealed class TweenRunner
     }
 }
 
-internal sealed class PositionTrack : ITrack
+/// <summary>A move by an amount: each frame adds the part of the amount gained since the last frame,
+/// so it runs alongside other moves of the node and on top of positions set meanwhile.</summary>
+internal sealed class MoveByTrack : ITrack
 {
-    private readonly Node n; private readonly Func<Vector2, Vector2> target; private Vector2 from, to;
-    public PositionTrack(Node n, Func<Vector2, Vector2> target) { this.n = n; this.target = target; }
-    public void Begin() { from = n.Position; to = target(from); }
-    public void Apply(float e) => n.Position = from + (to - from) * e;
+    private readonly Node n; private readonly Vector2 delta; private Vector2 applied;
+    public MoveByTrack(Node n, Vector2 delta) { this.n = n; this.delta = delta; }
+    public void Begin() => applied = Vector2.Zero;
+    public void Apply(float e)
+    {
+        var now = delta * e;
+        n.Position += now - applied;
+        applied = now;
+    }
+}
+
+/// <summary>A move to a position on the named axes only; an axis not named is left to other moves.</summary>
+internal sealed class MoveToTrack : ITrack
+{
+    private readonly Node n; private readonly float? x, y; private Vector2 from;
+    public MoveToTrack(Node n, float? x, float? y) { this.n = n; this.x = x; this.y = y; }
+    public void Begin() => from = n.Position;
+    public void Apply(float e)
+    {
+        var p = n.Position;
+        if (x is { } tx) p.X = from.X + (tx - from.X) * e;
+        if (y is { } ty) p.Y = from.Y + (ty - from.Y) * e;
+        n.Position = p;
+    }
 }
 
 internal sealed class ScaleTrack : ITrack

@@ -23,8 +23,9 @@ public static class TitleScene
 
         // ---- landscape, back to front ----
         Ui.Picture(root, "night", Pictures + "night", 0, 0, 540, 960);
-        // The sky drifts up and sideways for minutes; it is larger than the screen so its edges never show.
-        var sky = Ui.Picture(root, "sky", Pictures + "sky", -130, -20, 800, 1340, new Color(1f, 0.88f, 0.74f, 0.3f));
+        // The sky drifts 200 px to the left over two and a half minutes while its centre rises to 180 px
+        // below the top of the screen over five and a half; it is large enough that its edges never show.
+        var sky = Ui.Picture(root, "sky", Pictures + "sky", -100, -20, 900, 1580, new Color(1f, 0.88f, 0.74f, 0.3f));
         var ground2 = Ui.Picture(root, "ground2", Pictures + "ground2", -90, 540, 720, 420).Node;
         var cave = PictureOnGround(root, "dokutsu", Pictures + "cave", 20, 578, 210, 180);
         var ground1 = PictureOnGround(root, "ground1", Pictures + "ground1", -120, 700, 780, 300);

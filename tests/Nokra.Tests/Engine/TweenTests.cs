@@ -26,6 +26,41 @@ public class TweenTests
     }
 
     [Fact]
+    public void Moves_on_one_node_run_side_by_side()
+    {
+        using var e = new EngineHost(fps: 20);
+        var n = e.Host.World.CreateRoot("n");
+        n.Position = new Vector2(100, 100);
+        // drifting sideways and up for 2 s while moving to a height over 4 s
+        Tween.MoveBy(n, ("x", -1f), ("y", 0.5f), ("time", 2f), ("easetype", "linear"));
+        Tween.MoveTo(n, ("y", 3f), ("time", 4f), ("easetype", "linear"));
+        e.Host.RunSeconds(1.0);
+        Assert.Equal(50f, n.Position.X, 2);     // the move-by's sideways drift, half done
+        Assert.Equal(100f - 400f / 4, n.Position.Y, 2); // the move-to owns its axis
+        e.Host.RunSeconds(3.5);
+        Assert.Equal(new Vector2(0, -300), n.Position, new Vec2Near(0.01f));
+        Assert.Equal(0, Tween.Count(n));
+    }
+
+    [Fact]
+    public void A_move_by_adds_to_a_position_set_while_it_runs()
+    {
+        using var e = new EngineHost(fps: 20);
+        var n = e.Host.World.CreateRoot("n");
+        Tween.MoveBy(n, ("x", 1f), ("time", 2f), ("easetype", "linear"));
+        e.Host.RunSeconds(1.0);
+        n.Position = new Vector2(n.Position.X, 40);
+        e.Host.RunSeconds(1.5);
+        Assert.Equal(new Vector2(100, 40), n.Position, new Vec2Near(0.01f));
+    }
+
+    private sealed class Vec2Near(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Math.Abs(a.X - b.X) <= tolerance && Math.Abs(a.Y - b.Y) <= tolerance;
+        public int GetHashCode(Vector2 v) => 0;
+    }
+
+    [Fact]
     public void Loop_restarts_and_ping_pong_turns_back()
     {
         using var e = new EngineHost(fps: 20);

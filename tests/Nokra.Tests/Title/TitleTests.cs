@@ -349,6 +349,30 @@ public class TitleTests
     }
 
     [Fact]
+    public void The_sky_drifts_sideways_while_it_rises_and_always_covers_the_screen()
+    {
+        using var game = StartTitle();
+        var tm = game.World.FindObjectOfType<TitleManager>()!;
+        var start = tm.sky.Node.Position;
+        void Covers()
+        {
+            var b = tm.sky.Node.WorldBounds;
+            Assert.True(b.min.X <= 0 && b.min.Y <= 0 && b.max.X >= 540 && b.max.Y >= 960, $"sky at {b.min} … {b.max}");
+        }
+        Covers();
+        game.RunSeconds(75);
+        Covers();
+        Assert.True(tm.sky.Node.Position.X < start.X - 100);
+        game.RunSeconds(75.1);
+        Covers();
+        Assert.Equal(start.X - 200, tm.sky.Node.Position.X, 1); // the first move's "x" −2
+        game.RunSeconds(180);
+        Covers();
+        Assert.Equal(start.X - 200, tm.sky.Node.Position.X, 1);
+        Assert.Equal(-300, tm.sky.Node.Position.Y, 1);          // the second move's "y" 3
+    }
+
+    [Fact]
     public void The_landscape_moves_and_grows_from_its_foot()
     {
         using var game = StartTitle();
