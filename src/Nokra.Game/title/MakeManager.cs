@@ -23,7 +23,7 @@ public sealed class MakeManager : Behaviour
     public const string UnlockKeySuffix = "HHD";
     public const int UnlockMark = 13237;
     /// <summary>The saved adventure screen, removed so that a new character starts at the opening.</summary>
-    public const string UIDataKey = "NokraData?encrypt=true&password=wexlid&tag=dt_now";
+    public const string UIDataKey = SaveKeys.NowKey;
     public const string PlayCountKey = "PlyCnt";
     /// <summary>From this many taps of the dice button on, the aside text shows.</summary>
     public const int AngaiTaps = 20;
