@@ -20,7 +20,8 @@ public sealed class ButtonWindowManager : Behaviour
     public Template button = null!;
     /// <summary>The list's content; buttons go into it in order.</summary>
     public Node PARENT = null!;
-    /// <summary>The tap lock: taps are accepted only while it is true.</summary>
+    /// <summary>The tap lock: taps are accepted only while it is true. Open when the window is made
+    /// (not at its first frame, which may come after the first node has already closed it).</summary>
     public bool isBtnTouchable = true;
     /// <summary>The list last handed to <see cref="setButtonList"/>.</summary>
     public List<Btn> btnList = new();
@@ -28,8 +29,6 @@ public sealed class ButtonWindowManager : Behaviour
     private GameManager? gameManager;
     private ScrollView? scroll;
     private Node? conPos;
-
-    protected override void Start() { isBtnTouchable = true; }
 
     private GameManager? Manager => gameManager ??= CurrentWorld.FindIncludingInactive("GameManager")?.Get<GameManager>();
 
