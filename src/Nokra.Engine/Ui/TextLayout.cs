@@ -26,9 +26,13 @@ public sealed class LaidOutLine
 public static class TextLayout
 {
     /// <summary>Characters that never begin a line.</summary>
-    public const string NoLineStart = "、。，．・：；？！ー）」』】〕］｝〉》ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ,.:;?!)]}";
+    public const string NoLineStart = "、。，．・：；？！ー）」』】〕］｝〉》ぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ"
+        + "々ゝゞヽヾ’”〟｡､･ｰｧｨｩｪｫｯｬｭｮ,.:;?!)]}";
     /// <summary>Characters that never end a line.</summary>
-    public const string NoLineEnd = "（「『【〔［｛〈《([{";
+    public const string NoLineEnd = "（「『【〔［｛〈《‘“〝([{";
+
+    /// <summary>Characters whose doubled form ("……", "――") stays on one line.</summary>
+    public const string Inseparable = "…‥―";
 
     public static bool CannotStartLine(int cp) => cp <= 0xFFFF && NoLineStart.Contains((char)cp);
     public static bool CannotEndLine(int cp) => cp <= 0xFFFF && NoLineEnd.Contains((char)cp);
@@ -89,6 +93,7 @@ public static class TextLayout
     {
         if (after == ' ') return true;
         if (CannotStartLine(after) || CannotEndLine(before)) return false;
+        if (before == after && before <= 0xFFFF && Inseparable.Contains((char)before)) return false;
         if (before == ' ') return true;
         // inside a Latin word or a number, keep going
         if (IsWordChar(before) && IsWordChar(after)) return false;

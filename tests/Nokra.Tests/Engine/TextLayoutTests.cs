@@ -91,6 +91,10 @@ public class TextLayoutTests
     [InlineData("あいうえ「かき」", new[] { "あいうえ", "「かき」" })]
     // two in a row: 」 and 。 both stay off the line start
     [InlineData("あいう「え」。か", new[] { "あいう", "「え」。か" })]
+    // the iteration mark belongs to its kanji; a doubled dash or ellipsis is one mark
+    [InlineData("あいうえ人々が", new[] { "あいうえ", "人々が" })]
+    [InlineData("あいうえ――か", new[] { "あいうえ", "――か" })]
+    [InlineData("あいうえ……か", new[] { "あいうえ", "……か" })]
     public void Japanese_lines_break_by_the_rules(string text, string[] expected)
         => Assert.Equal(expected, Lines(text, 50));
 
