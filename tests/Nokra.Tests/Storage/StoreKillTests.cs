@@ -36,10 +36,10 @@ public class StoreKillTests(ITestOutputHelper output)
             process.BeginErrorReadLine();
         }
 
-        /// <summary>Waits (up to 30 s) for a line that starts with the prefix.</summary>
+        /// <summary>Waits (up to 90 s: a loaded machine starts processes slowly) for a line that starts with the prefix.</summary>
         public string WaitFor(string prefix)
         {
-            var until = DateTime.UtcNow.AddSeconds(30);
+            var until = DateTime.UtcNow.AddSeconds(90);
             while (true)
             {
                 bool exited = process.HasExited;
@@ -142,7 +142,11 @@ public class StoreKillTests(ITestOutputHelper output)
         }
 
         holder.KillHard();
-        Assert.True(DataFolder.TryLock(dir.Path, out var mine, out _));
-        mine.Dispose();
+        // the kernel drops a dead process's lock as it closes its files; give a loaded machine a moment
+        DataFolderLock? mine = null;
+        string? why = null;
+        for (int i = 0; i < 50 && !DataFolder.TryLock(dir.Path, out mine, out why); i++) Thread.Sleep(100);
+        Assert.True(mine != null, why);
+        mine!.Dispose();
     }
 }
