@@ -84,6 +84,7 @@ public sealed class DesktopWindow
     private bool exitAsked;
     private int failures;
     private bool resumed;
+    private readonly HashSet<string> drawFaults = new();
 
     /// <summary>Plays a script of taps and checks in the window instead of the player; each of its
     /// frames is drawn, and its screenshots are pictures of the window.</summary>
@@ -191,7 +192,12 @@ public sealed class DesktopWindow
             if (++failures >= 100) { Console.Error.WriteLine("The game keeps failing; closing."); return false; }
         }
         Raylib.BeginDrawing();
-        renderer.Draw(host.World, box);
+        try { renderer.Draw(host.World, box); }
+        catch (Exception e)
+        {
+            // a frame drawn in part is better than no game: said once per kind of fault
+            if (drawFaults.Add(e.GetType().Name + e.Message)) Log.Error($"Drawing the frame failed: {e}");
+        }
         bool ok = screenshot == null || SaveScreenshot(screenshot);
         Raylib.EndDrawing();
         return ok;

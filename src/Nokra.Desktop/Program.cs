@@ -100,7 +100,12 @@ public static class Program
         InstallScenes(host);
         var scene = options.Scene ?? GameApp.FirstScene(host);
         if (!CheckScene(host, scene, machine)) return new Prepared(host, folderLock, null, "", 2);
-        machine.Ready(host, font, options, scene);
+        try { machine.Ready(host, font, options, scene); }
+        catch (Exception e)
+        {
+            // the scene's own fault: the window still opens on what was built, and the log says why
+            Nokra.Engine.Log.Error($"Starting the scene '{scene}' failed: {e}");
+        }
         return new Prepared(host, folderLock, font, scene, 0);
     }
 

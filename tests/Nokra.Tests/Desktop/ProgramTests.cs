@@ -24,7 +24,14 @@ public class ProgramTests
         public int WindowsOpened, WindowsClosed;
         public override void OpenWindow(DesktopOptions options) => WindowsOpened++;
         public override void CloseWindow() => WindowsClosed++;
-        public override void Ready(GameHost host, FontFile font, DesktopOptions options, string scene) => host.StartScene(scene);
+        public Exception? ReadyFails;
+        public GameHost? Host;
+        public override void Ready(GameHost host, FontFile font, DesktopOptions options, string scene)
+        {
+            Host = host;
+            if (ReadyFails != null) throw ReadyFails;
+            host.StartScene(scene);
+        }
         public override int Play(GameHost host, FontFile font, DesktopOptions options, string scene)
         {
             Played = (scene, font.Path, options);
@@ -131,5 +138,17 @@ public class ProgramTests
         Assert.Null(second.Played);
         // once the first has ended, the folder is free again
         Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery" }, second));
+    }
+
+    [Fact]
+    public void A_scene_that_fails_as_it_starts_is_logged_and_the_window_still_opens()
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        using var data = new TempDir();
+        var m = new FakeMachine { ReadyFails = new InvalidOperationException("the scene broke") };
+        m.Known.Add(MachineFonts.Japanese);
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--scene", "Gallery" }, m));
+        Assert.NotNull(m.Played);
+        Assert.True(m.Host!.LogContains("Starting the scene 'Gallery' failed"));
     }
 }
