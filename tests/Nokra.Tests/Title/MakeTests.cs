@@ -339,7 +339,7 @@ public class MakeTests
             g.Save.Save("""[{"id":"potion1","Name":"まんじゅう","Type":1,"BuyValue":1,"SellValue":1,"effectValue":30,"explainText":""}]""", "aitemu");
             g.Save.Save("[]", "uepon");
             g.Save.Save("[]", "ama");
-            g.Save.Save("{}", MakeManager.UIDataKey);
+            g.Save.Save("{}", SaveKeys.NowKey);          // the key the game scene keeps its screen under
             g.Save.Save("""{"weaponBase":{"Name":"短剣","Type":1,"BaseAtk":3,"RandomAtk":2,"MaxPowerGage":500,"BuyValue":1,"SellValue":1},"rarelity":0,"Bonus":0}""", "WStorageB");
             g.Save.Save(13237, "Gj2HHD");
             Vip.Culta = 9;
@@ -359,7 +359,7 @@ public class MakeTests
         Assert.False(m.Game.Save.Exists("aitemu"));
         Assert.False(m.Game.Save.Exists("uepon"));
         Assert.False(m.Game.Save.Exists("ama"));
-        Assert.False(m.Game.Save.Exists(MakeManager.UIDataKey));
+        Assert.False(m.Game.Save.Exists(SaveKeys.NowKey));
         Assert.Equal((int)Job.ブーメラン使い, m.Value("JOB"));
         Assert.Equal(0, m.Value("GOLD"));
         Assert.Equal(0, m.Value("EXP"));
