@@ -33,6 +33,7 @@ public sealed unsafe class Renderer : IDisposable
         public float FontSize, Width;
         public bool Rich, Wrap;
         public List<LaidOutLine> Lines = new();
+        public (string, float, System.Numerics.Vector2, bool, bool, float)? FitKey;
     }
 
     public Renderer(TextureCache textures, GlyphCache glyphs)
@@ -270,17 +271,25 @@ public sealed unsafe class Renderer : IDisposable
         var size = max - min;
         float? width = label.wrap && size.X > 0 ? size.X : null;
         var fontSize = label.fontSize;
-        var lines = LayoutOf(label, fontSize, width);
-        if (label.bestFit && size.Y > 0)
-        {
-            float lineH = measure.LineHeight(1) * label.lineSpacing;
-            while (fontSize > label.fontSize / 2 && (lines.Count * lineH * fontSize > size.Y + 0.5f || (!label.wrap && size.X > 0 && lines.Max(l => l.Width) > size.X + 0.5f)))
-            {
-                fontSize = Math.Max(label.fontSize / 2, fontSize - 1);
-                lines = LayoutOf(label, fontSize, width);
-            }
-        }
+        List<LaidOutLine> lines;
+        if (label.bestFit && size.Y > 0) (fontSize, lines) = Fitted(label, size, width);
+        else lines = LayoutOf(label, fontSize, width);
         DrawLines(n.WorldMatrix * screen, lines, fontSize, label.lineSpacing, min, max, label.alignment, colour, label.outlineColor, groupAlpha);
+    }
+
+    /// <summary>A best-fit label: the largest size, down to half its own, at which the text fits its
+    /// rectangle (worked out once per text and rectangle, not every frame).</summary>
+    private (float size, List<LaidOutLine> lines) Fitted(Label label, System.Numerics.Vector2 box, float? width)
+    {
+        var e = layouts.GetOrCreateValue(label);
+        var key = (label.text, label.fontSize, box, label.wrap, label.richText, label.lineSpacing);
+        if (e.FitKey is { } k && k.Equals(key) && e.Lines.Count > 0) return (e.FontSize, e.Lines);
+        var (fontSize, lines) = TextLayout.Fit(label.text, label.fontSize, box.X, box.Y, label.wrap,
+            measure.LineHeight(1) * label.lineSpacing, measure, label.richText);
+        e.Text = label.text; e.FontSize = fontSize; e.Width = width ?? -1; e.Rich = label.richText; e.Wrap = label.wrap;
+        e.Lines = lines;
+        e.FitKey = key;
+        return (fontSize, lines);
     }
 
     private List<LaidOutLine> LayoutOf(Label label, float fontSize, float? width)

@@ -53,6 +53,27 @@ public static class TextLayout
         return lines;
     }
 
+    /// <summary>
+    /// The size at which a best-fit label's text fits its box: its own size if it fits, else one point
+    /// smaller at a time down to half its size. Lines are <paramref name="lineHeightPerEm"/> × size apart;
+    /// without wrapping, the widest line must fit the width too.
+    /// </summary>
+    public static (float size, List<LaidOutLine> lines) Fit(string text, float fontSize, float boxWidth, float boxHeight, bool wrap,
+        float lineHeightPerEm, ITextMeasurer measure, bool richText = true)
+    {
+        float? width = wrap && boxWidth > 0 ? boxWidth : null;
+        float size = fontSize;
+        var lines = Layout(text, size, width, measure, richText);
+        bool Fits() => lines.Count * lineHeightPerEm * size <= boxHeight + 0.5f
+                       && (wrap || boxWidth <= 0 || lines.Max(l => l.Width) <= boxWidth + 0.5f);
+        while (size > fontSize / 2 && !Fits())
+        {
+            size = Math.Max(fontSize / 2, size - 1);
+            lines = Layout(text, size, width, measure, richText);
+        }
+        return (size, lines);
+    }
+
     private static void WrapParagraph(List<RichChar> p, float fontSize, float? maxWidth, ITextMeasurer measure, List<LaidOutLine> lines)
     {
         var adv = new float[p.Count];

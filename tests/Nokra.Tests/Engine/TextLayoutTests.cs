@@ -149,6 +149,34 @@ public class TextLayoutTests
     }
 }
 
+public class BestFitTests
+{
+    private static readonly FixedWidth M = new();
+
+    [Theory]
+    // 10 characters at 20 in a 100 × 40 box: two lines of 5 need 20 px each → 40 fits at 20
+    [InlineData(20, 100, 40, 20)]
+    // at 20 it needs 2 lines × 24 (line height 1.2): one point smaller at a time until 2 lines fit 40
+    [InlineData(24, 120, 40, 16)]
+    // never below half its size, even when nothing fits
+    [InlineData(20, 10, 5, 10)]
+    public void A_best_fit_text_shrinks_until_it_fits_but_never_below_half(float size, float w, float h, float expected)
+    {
+        var lineHeight = size == 24 ? 1.2f : 1f;
+        var (fitted, lines) = TextLayout.Fit("あいうえおかきくけこ", size, w, h, wrap: true, lineHeight, M);
+        Assert.Equal(expected, fitted);
+        if (expected > size / 2) Assert.True(lines.Count * lineHeight * fitted <= h + 0.5f);
+    }
+
+    [Fact]
+    public void Without_wrapping_the_widest_line_decides()
+    {
+        var (fitted, lines) = TextLayout.Fit("あいうえお\nか", 20, 60, 500, wrap: false, 1, M);
+        Assert.Equal(12, fitted);
+        Assert.Equal(2, lines.Count);
+    }
+}
+
 public class ScreenOverlayTests
 {
     [Fact]
