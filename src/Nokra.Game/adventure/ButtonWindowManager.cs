@@ -44,12 +44,14 @@ public sealed class ButtonWindowManager : Behaviour
         {
             if (btList.Count == 0) MakeButton(new Btn("エラー", EventStore.ErrorKey), errorButton: true);
             if (conPos != null) PARENT.Position = conPos.Position;
-            if (scroll != null) { scroll.vertical = false; }
+            if (scroll != null) { scroll.vertical = false; scroll.scrollY = 0; }
         }
         else if (scroll != null)
         {
+            // a long list stays where the player scrolled the last one, as far as the new list reaches
             scroll.vertical = true;
-            scroll.ScrollToTop();
+            scroll.scrollY = Math.Clamp(scroll.scrollY, 0, scroll.MaxScroll);
+            scroll.ApplyScroll();
         }
         foreach (var b in btList) MakeButton(b, errorButton: false);
         Invoke(appearButtons, 0.25f);

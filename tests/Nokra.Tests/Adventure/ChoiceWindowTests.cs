@@ -151,6 +151,24 @@ public class ChoiceWindowTests
         if (!scrolls) Assert.Equal(p.Game.World.FindIncludingInactive("con_pos")!.Position, p.Choices.PARENT.Position);
     }
 
+    [Theory]
+    // first list, scrolled by, next list, how far the next list is scrolled
+    [InlineData("seven", 60, "seven", 60)]
+    [InlineData("seven", 60, "five", 0)]     // five choices fill the window: nothing left to scroll
+    [InlineData("seven", 112, "four", 0)]    // a short list rests at con_pos
+    [InlineData("four", 0, "seven", 0)]
+    public void A_long_list_keeps_the_place_the_last_one_was_scrolled_to(string first, float by, string next, float scrolled)
+    {
+        using var p = Play.Start();
+        p.Load(first);
+        var list = p.Game.World.Find("ButtonList")!.Get<ScrollView>()!;
+        list.ScrollBy(by);
+        p.Load(next);
+        Assert.Equal(scrolled, list.scrollY);
+        var rest = p.Game.World.FindIncludingInactive("con_pos")!.Position;
+        Assert.Equal(rest.Y - scrolled, p.Choices.PARENT.Position.Y, 3);
+    }
+
     [Fact]
     public void The_seventh_choice_of_a_long_list_is_reached_by_scrolling()
     {
