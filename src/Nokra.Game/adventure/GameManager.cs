@@ -177,7 +177,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport
         }
         if (key.Contains("/?CHP"))
         {
-            Player.CurrentHp = Player.CurrentHp + Player.MaxHp / 10 + 1;
+            Player.CurrentHp = SavedInt.Add(Player.CurrentHp, SavedInt.Add(Player.MaxHp / 10, 1));
             textWindowManager.setText("呼吸法――それは肉体との会話術。\n……少し身体が落ち着いた。");
             buttonWindowManager.setButtonList(new List<Btn> { new("去る", key.Replace("?CHP", "@"), new Term(xEventType.NONE, 0)) });
             WriteSnapshot();
@@ -369,16 +369,18 @@ public sealed partial class GameManager : Behaviour, IScreenReport
     {
         switch (type)
         {
-            case xEventType.MONEY: Player.Gold = Player.Gold + value; break;
-            case xEventType.currentHP: Player.CurrentHp = Player.CurrentHp + value; break;
-            case xEventType.maxHP: Player.maxBaseHp = Player.maxBaseHp + value; break;
+            // sums stop at the ends of the number range: a big gift near the gold cap must not wrap round
+            // to a debt, nor a full heal written as the largest number to a death
+            case xEventType.MONEY: Player.Gold = SavedInt.Add(Player.Gold, value); break;
+            case xEventType.currentHP: Player.CurrentHp = SavedInt.Add(Player.CurrentHp, value); break;
+            case xEventType.maxHP: Player.maxBaseHp = SavedInt.Add(Player.maxBaseHp, value); break;
             case xEventType.STR: case xEventType.CON: case xEventType.DEX:
             case xEventType.INT: case xEventType.POW: case xEventType.LUK:
                 Player.statsChanger(type, value); break;
             case xEventType.EXP: Player.AddExp(value); break;
             case xEventType.CULTA:
                 makeCultaCloud(Vip.Culta, value);
-                Vip.Culta = Vip.Culta + value;
+                Vip.Culta = SavedInt.Add(Vip.Culta, value);
                 break;
         }
     }

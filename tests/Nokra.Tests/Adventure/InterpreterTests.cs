@@ -214,6 +214,45 @@ public class InterpreterTests
         Assert.Equal(expected, type == xEventType.MONEY ? Player.Gold : Player.CurrentHp);
     }
 
+    [Theory]
+    [InlineData(xEventType.MONEY, 2000000000, 2000000000, 2000000000)]
+    [InlineData(xEventType.MONEY, 1500000000, 1000000000, 2000000000)]
+    [InlineData(xEventType.MONEY, 0, int.MinValue, 0)]
+    [InlineData(xEventType.currentHP, 100, int.MaxValue, 100)]
+    [InlineData(xEventType.currentHP, 50, int.MinValue, 0)]
+    [InlineData(xEventType.maxHP, 79, int.MaxValue, int.MaxValue)]
+    [InlineData(xEventType.maxHP, -10, int.MinValue, int.MinValue)]
+    [InlineData(xEventType.CULTA, 4, int.MaxValue, int.MaxValue)]
+    public void Changes_near_the_ends_of_the_number_range_stop_there_instead_of_wrapping_round(xEventType type, int start, int value, int expected)
+    {
+        using var p = Play.Start();
+        Func<int> read = type switch
+        {
+            xEventType.MONEY => () => Player.Gold,
+            xEventType.currentHP => () => Player.CurrentHp,
+            xEventType.maxHP => () => Player.maxBaseHp,
+            _ => () => Vip.Culta,
+        };
+        switch (type)
+        {
+            case xEventType.MONEY: Player.Gold = start; break;
+            case xEventType.currentHP: Player.CurrentHp = start; break;
+            case xEventType.maxHP: Player.maxBaseHp = start; break;
+            default: Vip.Culta = start; break;
+        }
+        p.GM.doEvent(type, value);
+        Assert.Equal(expected, read());
+    }
+
+    [Fact]
+    public void A_rest_at_the_largest_hit_points_stops_at_the_maximum_instead_of_wrapping_round()
+    {
+        using var p = Play.Start(() => { Player.maxBaseHp = int.MaxValue - 100; Player.CurrentHp = int.MaxValue - 200; });
+        p.Load("forest/7/?CHP");
+        Assert.Equal(Player.MaxHp, Player.CurrentHp);
+        Assert.True(Player.IsAlive);
+    }
+
     [Fact]
     public void Items_without_node_text_announce_the_last_pick_up_and_land_in_their_lists()
     {
