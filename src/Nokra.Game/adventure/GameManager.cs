@@ -95,7 +95,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport
                 // the fight was won before the game stopped: the story goes on after it, not before it
                 buttonWindowManager.isBtnTouchable = true;
                 load(Enemy.backEventKey);
-                Chara?.setAdventureMode();
+                if (state != Mode.Battle) Chara?.setAdventureMode();
                 return;
             }
             if (now.state != Mode.Casino)
@@ -477,7 +477,8 @@ public sealed partial class GameManager : Behaviour, IScreenReport
         var back = Enemy.backEventKey;
         var battleNodes = BattleParent.Children.ToList();
         load(back);
-        Chara?.setAdventureMode();
+        // a way back that is itself a fight has already put the window into battle mode for it
+        if (state != Mode.Battle) Chara?.setAdventureMode();
         foreach (var b in battleNodes) { b.SetActive(false); b.Destroy(); }
     }
 

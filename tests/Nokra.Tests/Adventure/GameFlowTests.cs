@@ -187,6 +187,27 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_won_battle_whose_way_back_is_another_battle_keeps_the_battle_buttons_for_the_second()
+    {
+        using var p = Play.Start();
+        p.Load("fight/twice");
+        p.GM.endBattle();
+        p.Game.RunFrames(1);
+        Assert.Equal(Mode.Battle, GameManager.state);
+        Assert.False(p.GM.MainPanel.ActiveSelf);
+        Assert.Equal("after/fight", Enemy.backEventKey);
+        Assert.NotNull(Assert.Single(p.GM.BattleParent.Children).Get<BattleManager>());
+        var chara = p.GM.CharaWindow.Get<CharaWindowManager>()!;
+        Assert.False(chara.button.ActiveSelf);
+        Assert.True(chara.button2.ActiveSelf);
+        p.GM.endBattle();
+        p.Game.RunFrames(1);
+        Assert.Equal("勝った", p.MainText);
+        Assert.True(chara.button.ActiveSelf);
+        Assert.False(chara.button2.ActiveSelf);
+    }
+
+    [Fact]
     public void A_lost_battle_runs_the_death_sequence()
     {
         using var p = Play.Start();

@@ -139,6 +139,19 @@ public class ResumeTests
     }
 
     [Fact]
+    public void A_game_stopped_after_a_won_fight_whose_way_back_is_a_fight_resumes_in_that_fight()
+    {
+        using var p = Play.Start();
+        p.Load("fight/twice");
+        Enemy.Hp = 0;
+        p.Relaunch();
+        Assert.Equal(Mode.Battle, GameManager.state);
+        Assert.Equal(("after/fight", 12), (Enemy.backEventKey, Enemy.Hp));
+        Assert.NotNull(Assert.Single(p.GM.BattleParent.Children).Get<BattleManager>());
+        Assert.False(p.GM.CharaWindow.Get<CharaWindowManager>()!.button.ActiveSelf);
+    }
+
+    [Fact]
     public void A_battle_snapshot_without_a_way_back_restores_the_adventure_screen()
     {
         using var p = Play.Start();
