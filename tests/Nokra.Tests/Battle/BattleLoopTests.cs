@@ -100,6 +100,25 @@ public class BattleLoopTests
     }
 
     [Theory]
+    [InlineData(10000, 1.5)]
+    [InlineData(10001, 3.0)]
+    public void A_damage_number_above_ten_thousand_stays_twice_as_long(int n, double lifetime)
+    {
+        using var f = new BattleFixture();
+        f.EnemyTemplate("dummy", speed: 0, hp: 100000);
+        f.Character();
+        var bm = f.StartBattle("dummy");
+        bm.makeDamageCloud(n, false);
+        var cloud = bm.DamagePoint.Children.Single().Get<DamageCloud>()!;
+        Assert.Equal(Nokra.Game.Adventure.TextWindowManager.toZenkaku(n.ToString()), cloud.text.text);
+        Assert.Equal(44, cloud.text.fontSize); // no critical look
+        f.RunSeconds(lifetime - 0.2);
+        Assert.Single(bm.DamagePoint.Children);
+        f.RunSeconds(0.4);
+        Assert.Empty(bm.DamagePoint.Children);
+    }
+
+    [Theory]
     [InlineData(801, "axe2")]
     [InlineData(999, "axe2")]
     [InlineData(800, "axe1")]

@@ -52,6 +52,30 @@ public class DamageRuleTests
         Assert.Equal(critSound, sound);
     }
 
+    // No defence, basic attack 10, random roll 2, a gauge of 1000 and a strong character, so that the
+    // divisor of each gauge band shows plainly on either side of its edge.
+    [Theory]
+    [InlineData(WeaponType.Sword, 99f, 2000, 49)]    // 99 / 4000 × 2013
+    [InlineData(WeaponType.Sword, 100f, 2000, 368)]  // 100 / 600 × 2212
+    [InlineData(WeaponType.Sword, 499f, 2000, 2503)] // 499 / 600 × 3010
+    [InlineData(WeaponType.Sword, 500f, 2000, 2738)] // 500 / 550 × 3012
+    [InlineData(WeaponType.Axe, 199f, 2000, 31)]     // 199 / 15000 × 2410
+    [InlineData(WeaponType.Axe, 200f, 2000, 192)]    // 200 / 2500 × 2412
+    [InlineData(WeaponType.Axe, 499f, 2000, 600)]    // 499 / 2500 × 3010
+    [InlineData(WeaponType.Axe, 500f, 2000, 1004)]   // 500 / 1500 × 3012
+    [InlineData(WeaponType.Axe, 749f, 2000, 1752)]   // 749 / 1500 × 3510
+    [InlineData(WeaponType.Axe, 750f, 2000, 2634)]   // 750 / 1000 × 3512
+    [InlineData(WeaponType.Dagger, 99f, 2000, 239)]  // 2013 × 119 / 1000, the base term 1 below 100
+    [InlineData(WeaponType.Dagger, 100f, 2000, 265)] // 2212 × 120 / 1000
+    // 750 / 550 × 187 is 255 exactly: single precision lands on it, while the same sum carried in
+    // double precision to the truncation would come out at 254
+    [InlineData(WeaponType.Sword, 750f, 100, 255)]
+    public void Each_gauge_band_has_its_own_divisor(WeaponType type, float ap, int str, int expected)
+    {
+        var (d, _) = DamageRule.Compute(new DamageRule.Blow(type, ap, 1000f, 1000, str, 0, 10, 2, 0, false));
+        Assert.Equal(expected, d);
+    }
+
     [Theory]
     [InlineData(WeaponType.Hand, 99f, 0, 1)]
     [InlineData(WeaponType.Hand, 99f, 400, 1)]
