@@ -272,6 +272,32 @@ public class VictoryTests
         Assert.Empty(Inventory.itemList);
     }
 
+    [Fact]
+    public void A_dropped_armour_is_made_from_the_armour_template_of_the_item_name()
+    {
+        var f = new BattleFixture(addContent: dir =>
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "_RpgElement", "Armor"));
+            File.WriteAllText(Path.Combine(dir, "_RpgElement", "Armor", "testmail.json"), """{ "Name": "試作の鎧", "Def": 12 }""");
+            File.WriteAllText(Path.Combine(dir, "_RpgElement", "Item", "testmail.json"), """{ "Name": "未鑑定の鎧", "Type": 3 }""");
+        });
+        using var _ = f;
+        f.EnemyTemplate("foe", hp: 5, speed: 0, drops: """[{ "item": "testmail", "percent": 100 }]""");
+        f.Character(luk: 200, weapon: BattleFixture.MakeWeapon(WeaponType.Sword)); // luck 200: always legendary
+        f.StartBattle("foe");
+        Enemy.Hp = 0;
+        f.RunSeconds(2.1);
+        f.TapNode("ChestButton");
+        var a = Inventory.armorList.Single();
+        Assert.Equal("試作の鎧", a.Base.Name);
+        Assert.Equal(Rarelity.legendary, a.rarelity);
+        Assert.Equal("『<color=#FFC000FF>" + ArmorManager.getArmorName(a) + "</color>』を入手した！", f.Log[^1]);
+        Assert.Empty(Inventory.itemList);
+        Assert.Empty(Inventory.weaponList);
+        Assert.Equal(1, f.CountSound("menu_open"));
+        Assert.True(f.Battle!.endButton.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(Rarelity.common, "『剣』を入手した！")]
     [InlineData(Rarelity.named, "『剣』を入手した！")]

@@ -341,6 +341,30 @@ public class SkillTests
         Assert.Equal(2, f.CountSound("battle0"));
     }
 
+    /// <summary>The character falls on the frame after the skill: the later steps of most skills then
+    /// do nothing (no heal brings the dead back, no strike lands), while the guard still ends aloud.</summary>
+    [Theory]
+    [InlineData(Job.無職, 2.1, "あなたの守りが解除された", true)]
+    [InlineData(Job.警備兵, 4.0, "ｚｚｚ…", false)]
+    [InlineData(Job.警備兵, 4.0, "あなたは目覚めた……！", false)]
+    [InlineData(Job.医術師, 2.1, "あなたは完治した", false)]
+    [InlineData(Job.魔術師, 6.0, "炎弾が敵を襲うッ！", false)]
+    [InlineData(Job.横綱, 9.0, "黒潮灘", false)]
+    public void Later_skill_steps_once_the_fight_has_stopped(Job job, double seconds, string line, bool stillShown)
+    {
+        var (f, bm) = Fight(job, weapon: job == Job.横綱 ? WeaponType.Rikishi : WeaponType.Sword);
+        using var _ = f;
+        var enemyHp = Enemy.Hp;
+        Fire(f, bm);
+        Player.CurrentHp = 0;
+        f.RunFrames(1);
+        Assert.False(bm.isBattle);
+        f.RunSeconds(seconds);
+        Assert.Equal(stillShown, f.CountLog(line) > 0);
+        Assert.Equal(0, Player.CurrentHp);
+        Assert.Equal(enemyHp, Enemy.Hp);
+    }
+
     [Fact]
     public void Skill_steps_are_dropped_with_the_screen()
     {
