@@ -31,14 +31,19 @@ public sealed class DesktopWindow
     /// <summary>Opens the window (at the asked size; fitted to the monitor later).</summary>
     public static void OpenWindow(DesktopOptions options)
     {
+        windowProblem = DisplayCheck.Problem();
+        if (windowProblem != null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (w, h) = options.Window ?? (540, 960);
         Raylib.InitWindow(w, h, Title);
     }
 
+    private static string? windowProblem;
+
     public static void CloseWindow()
     {
+        if (windowProblem != null) return;
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }
 
@@ -99,9 +104,9 @@ public sealed class DesktopWindow
     private int Open(Func<int> play)
     {
         host.MakeCurrent();
-        if (!Raylib.IsWindowReady())
+        if (windowProblem != null || !Raylib.IsWindowReady())
         {
-            Console.Error.WriteLine("Cannot open a window: is a display available (DISPLAY, a desktop session)?");
+            Console.Error.WriteLine($"Cannot open a window: {windowProblem ?? "the graphics did not start"}.");
             return 4;
         }
         try

@@ -398,4 +398,22 @@ public class WindowTests
         lock (err) Assert.Contains("The window was closed: quitting", err.ToString());
         Assert.False(File.Exists(shot));
     }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_game_says_so_and_ends_cleanly(string? display)
+    {
+        using var data = new TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery" }) psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY"); else psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000));
+        Assert.Equal(4, p.ExitCode);
+        Assert.Contains("Cannot open a window", err.Result);
+        Assert.DoesNotContain("   at ", err.Result);
+    }
 }
