@@ -169,6 +169,18 @@ public sealed class FontFile
         }
     }
 
+    /// <summary>Whether the face declares the Japanese code page (its OS/2 table's JIS bit): in a
+    /// collection of Chinese, Japanese and Korean faces, that one draws kanji the Japanese way.</summary>
+    public bool DeclaresJapanese
+    {
+        get
+        {
+            int os2 = Table("OS/2");
+            if (os2 < 0 || os2 + 82 > Data.Length || U16(os2) < 1) return false;
+            return (U32(os2 + 78) & (1u << 17)) != 0;
+        }
+    }
+
     /// <summary>Whether the face draws this character (has a glyph other than the "missing" one).</summary>
     public bool HasGlyph(int codePoint) => GlyphIndex(codePoint) != 0;
 

@@ -75,17 +75,22 @@ public static class FontLocator
     {
         var first = FontFile.Load(c.Path, c.Face ?? 0, out problem);
         if (first == null) return null;
-        if (HasJapanese(first)) return first;
         if (c.Face == null && first.FaceCount > 1)
         {
-            for (int face = 1; face < first.FaceCount; face++)
+            // a collection: the face made for Japanese, else the first that has the characters
+            FontFile? usable = null;
+            for (int face = 0; face < first.FaceCount; face++)
             {
-                var f = FontFile.Load(c.Path, face, out _);
-                if (f != null && HasJapanese(f)) return f;
+                var f = face == 0 ? first : FontFile.Load(c.Path, face, out _);
+                if (f == null || !HasJapanese(f)) continue;
+                if (f.DeclaresJapanese) return f;
+                usable ??= f;
             }
+            if (usable != null) return usable;
             problem = "no face of this collection has Japanese characters";
             return null;
         }
+        if (HasJapanese(first)) return first;
         problem = first.FaceCount > 1 ? $"face {first.Face} has no Japanese characters" : "it has no Japanese characters (あ, 漢)";
         return null;
     }

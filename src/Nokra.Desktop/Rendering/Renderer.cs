@@ -404,7 +404,7 @@ public sealed unsafe class Renderer : IDisposable
         if (wanted.Count == 0) return;
         atlas.Ensure(wanted);
         foreach (var cp in wanted)
-            if (cp != ' ' && cp != '\u3000' && !glyphs.Font.HasGlyph(cp)) glyphs.ReportMissing(cp);
+            if (cp > ' ' && cp != '\u3000' && !glyphs.Font.HasGlyph(cp)) glyphs.ReportMissing(cp);
     }
 
     // ---- overlays ----

@@ -92,6 +92,32 @@ public class FontTests
         Assert.Contains("no face 5", why);
     }
 
+    [Fact]
+    public void In_a_collection_the_face_made_for_Japanese_wins_over_an_earlier_one_that_merely_has_the_characters()
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        var ja = File.ReadAllBytes(MachineFonts.Japanese);
+        Assert.True(FontFile.FromBytes("ja", ja, 0, out _)!.DeclaresJapanese);
+        // the same font with its Japanese code-page bit cleared, as a Chinese face of a collection would be
+        var other = (byte[])ja.Clone();
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(other.AsSpan(4));
+        for (int t = 0; t < tables; t++)
+        {
+            if (System.Text.Encoding.ASCII.GetString(other, 12 + 16 * t, 4) != "OS/2") continue;
+            int os2 = (int)BinaryPrimitives.ReadUInt32BigEndian(other.AsSpan(12 + 16 * t + 8));
+            var bits = BinaryPrimitives.ReadUInt32BigEndian(other.AsSpan(os2 + 78));
+            BinaryPrimitives.WriteUInt32BigEndian(other.AsSpan(os2 + 78), bits & ~(1u << 17));
+        }
+        Assert.False(FontFile.FromBytes("other", other, 0, out _)!.DeclaresJapanese);
+
+        using var tmp = new TempDir();
+        var ttc = Path.Combine(tmp.Path, "cjk.ttc");
+        File.WriteAllBytes(ttc, MachineFonts.Collection(other, ja));
+        Assert.Equal(1, FontLocator.Open(new FontCandidate(ttc, null, "--font"), out _)!.Face);
+        // a face named by fontconfig is taken as named
+        Assert.Equal(0, FontLocator.Open(new FontCandidate(ttc, 0, "fc-match"), out _)!.Face);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("not a font at all, just words")]
