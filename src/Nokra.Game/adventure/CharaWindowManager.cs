@@ -45,6 +45,10 @@ public sealed class CharaWindowManager : Behaviour
     {
         button.SetActive(false);
         button2.SetActive(true);
+        // a fight always opens with its healing-item panel closed, also one that follows a won
+        // fight straight away, without a stop in adventure mode
+        menuWhite.SetActive(false);
+        isPotionTapped = false;
     }
 
     public void setAdventureMode()

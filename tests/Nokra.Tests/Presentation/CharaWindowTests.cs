@@ -160,6 +160,12 @@ public class CharaWindowTests
         w.CW.setBattleMode();
         w.CW.tapPotionButton();
         Assert.True(w.CW.menuWhite.ActiveSelf);
+
+        // nor does one whose way back is the next fight, which goes from battle mode to battle mode
+        w.CW.setBattleMode();
+        Assert.False(w.CW.menuWhite.ActiveSelf);
+        w.CW.tapPotionButton();
+        Assert.True(w.CW.menuWhite.ActiveSelf);
     }
 
     [Fact]
