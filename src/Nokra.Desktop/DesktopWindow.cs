@@ -156,7 +156,7 @@ public sealed class DesktopWindow
                 resumed = true;
                 Raylib.SetTargetFPS(fps = 10);
                 Raylib.BeginDrawing();
-                renderer.Draw(host.World, CurrentLetterbox());
+                Draw(CurrentLetterbox());
                 Raylib.EndDrawing();
                 continue;
             }
@@ -197,15 +197,20 @@ public sealed class DesktopWindow
             if (++failures >= 100) { Console.Error.WriteLine("The game keeps failing; closing."); return false; }
         }
         Raylib.BeginDrawing();
+        Draw(box);
+        bool ok = screenshot == null || SaveScreenshot(screenshot);
+        Raylib.EndDrawing();
+        return ok;
+    }
+
+    private void Draw(Letterbox box)
+    {
         try { renderer.Draw(host.World, box); }
         catch (Exception e)
         {
             // a frame drawn in part is better than no game: said once per kind of fault
             if (drawFaults.Add(e.GetType().Name + e.Message)) Log.Error($"Drawing the frame failed: {e}");
         }
-        bool ok = screenshot == null || SaveScreenshot(screenshot);
-        Raylib.EndDrawing();
-        return ok;
     }
 
     private static Letterbox CurrentLetterbox() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
