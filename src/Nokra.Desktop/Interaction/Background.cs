@@ -20,8 +20,16 @@ public sealed class Background
     {
         if (focused) everFocused = true;
         bool away = minimised || (everFocused && !focused);
-        if (away && !host.Paused) host.Pause();
-        else if (!away && host.Paused) host.Resume();
+        if (away && !host.Paused)
+        {
+            Nokra.Engine.Log.Info("The window is in the background: the game pauses");
+            host.Pause();
+        }
+        else if (!away && host.Paused)
+        {
+            Nokra.Engine.Log.Info("The window is back: the game goes on");
+            host.Resume();
+        }
         return away;
     }
 }

@@ -416,4 +416,53 @@ public class WindowTests
         Assert.Contains("Cannot open a window", err.Result);
         Assert.DoesNotContain("   at ", err.Result);
     }
+
+    [Fact]
+    public void Leaving_the_window_pauses_the_game_and_coming_back_resumes_it()
+    {
+        if (!Ready()) return;
+        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
+        using var hands = XTest.Open(x.Display!, out var problem);
+        if (hands == null)
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
+            Skip($"skipped: {problem}");
+            return;
+        }
+        using var data = new TempDir();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // no frame count: the game runs as a player's would, until its window is closed
+        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480" })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display!;
+        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
+        using var game = Process.Start(psi)!;
+        var err = new System.Text.StringBuilder();
+        var firstFrame = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) => { if (e.Data == null) return; lock (err) err.AppendLine(e.Data); if (e.Data.StartsWith("first frame", StringComparison.Ordinal)) firstFrame.Set(); };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        try
+        {
+            Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
+            string Log() { lock (err) return err.ToString(); }
+            bool WaitFor(string text) { for (int i = 0; i < 50 && !Log().Contains(text); i++) Thread.Sleep(100); return Log().Contains(text); }
+
+            Assert.True(hands.Focus("Nokra"));
+            Thread.Sleep(500);
+            hands.FocusNothing();
+            Assert.True(WaitFor("the game pauses"), "no pause after the focus left: " + Log());
+            Assert.DoesNotContain("the game goes on", Log());
+            Assert.True(hands.Focus("Nokra"));
+            Assert.True(WaitFor("the game goes on"), "no resume after the focus came back: " + Log());
+            Assert.True(hands.CloseWindow("Nokra"));
+            Assert.True(game.WaitForExit(20_000));
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
+    }
 }

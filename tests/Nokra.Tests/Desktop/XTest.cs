@@ -61,17 +61,10 @@ public sealed class XTest : IDisposable
     /// (the window manager's delete message). False when no such window is shown.</summary>
     public bool CloseWindow(string title)
     {
-        var root = XDefaultRootWindow(display);
-        if (XQueryTree(display, root, out _, out _, out var children, out var n) == 0) return false;
-        try
+        var w = FindWindow(title);
+        if (w == IntPtr.Zero) return false;
         {
-            for (int i = 0; i < n; i++)
             {
-                var w = Marshal.ReadIntPtr(children, i * IntPtr.Size);
-                if (XFetchName(display, w, out var namePtr) == 0 || namePtr == IntPtr.Zero) continue;
-                var name = Marshal.PtrToStringUTF8(namePtr);
-                XFree(namePtr);
-                if (name != title) continue;
                 var ev = new byte[192];
                 var protocols = XInternAtom(display, "WM_PROTOCOLS", false);
                 var delete = XInternAtom(display, "WM_DELETE_WINDOW", false);
@@ -84,9 +77,43 @@ public sealed class XTest : IDisposable
                 XFlush(display);
                 return true;
             }
-            return false;
         }
-        finally { XFree(children); }
+    }
+
+    /// <summary>Gives the keyboard focus to the window with this title (false when none is shown).</summary>
+    public bool Focus(string title)
+    {
+        var w = FindWindow(title);
+        if (w == IntPtr.Zero) return false;
+        XSetInputFocus(display, w, 2 /* RevertToParent */, 0);
+        XFlush(display);
+        return true;
+    }
+
+    /// <summary>Takes the focus away from every window, as switching to another program does.</summary>
+    public void FocusNothing()
+    {
+        XSetInputFocus(display, IntPtr.Zero /* None */, 0, 0);
+        XFlush(display);
+    }
+
+    private IntPtr FindWindow(string title)
+    {
+        var root = XDefaultRootWindow(display);
+        if (XQueryTree(display, root, out _, out _, out var children, out var n) == 0) return IntPtr.Zero;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var w = Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XFetchName(display, w, out var namePtr) == 0 || namePtr == IntPtr.Zero) continue;
+                var name = Marshal.PtrToStringUTF8(namePtr);
+                XFree(namePtr);
+                if (name == title) return w;
+            }
+            return IntPtr.Zero;
+        }
+        finally { if (children != IntPtr.Zero) XFree(children); }
     }
 
     public void Dispose()
@@ -104,6 +131,7 @@ public sealed class XTest : IDisposable
     [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
     [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, ulong time);
     [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr w, bool propagate, long mask, byte[] ev);
     [DllImport("libXtst.so.6")] private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
