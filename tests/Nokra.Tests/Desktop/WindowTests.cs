@@ -465,4 +465,44 @@ public class WindowTests
             if (!game.HasExited) game.Kill();
         }
     }
+
+    [Fact]
+    public void A_resized_window_draws_its_text_anew_at_the_new_size()
+    {
+        if (!Ready()) return;
+        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
+        using var hands = XTest.Open(x.Display!, out var problem);
+        if (hands == null)
+        {
+            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
+            Skip($"skipped: {problem}");
+            return;
+        }
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "resized.png");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "540x960", "--frames", "90", "--screenshot", shot })
+            psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display!;
+        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
+        using var game = Process.Start(psi)!;
+        var firstFrame = new ManualResetEventSlim();
+        game.ErrorDataReceived += (_, e) => { if (e.Data?.StartsWith("first frame", StringComparison.Ordinal) == true) firstFrame.Set(); };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
+        Assert.True(hands.Resize("Nokra", 1080, 1920));
+        Assert.True(game.WaitForExit(60_000));
+        game.WaitForExit();
+        Assert.Equal(0, game.ExitCode);
+
+        var big = ReadPng(shot);
+        Assert.Equal((1080, 1920), (big.w, big.h));
+        // the same screen opened at that size from the start: the resized one matches it in the title
+        // (rasterised for the new size, not the small one stretched)
+        var direct = Path.Combine(data.Path, "direct.png");
+        Assert.Equal(0, Run(data, "--scene", "Gallery", "--window", "1080x1920", "--frames", "5", "--screenshot", direct).code);
+        var fresh = ReadPng(direct);
+        Assert.Equal(Cell(fresh, 2, 20, 14, 500, 40), Cell(big, 2, 20, 14, 500, 40));
+    }
 }

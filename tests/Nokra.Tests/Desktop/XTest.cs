@@ -90,6 +90,16 @@ public sealed class XTest : IDisposable
         return true;
     }
 
+    /// <summary>Resizes the window with this title, as dragging its border would.</summary>
+    public bool Resize(string title, int width, int height)
+    {
+        var w = FindWindow(title);
+        if (w == IntPtr.Zero) return false;
+        XResizeWindow(display, w, (uint)width, (uint)height);
+        XFlush(display);
+        return true;
+    }
+
     /// <summary>Takes the focus away from every window, as switching to another program does.</summary>
     public void FocusNothing()
     {
@@ -131,6 +141,7 @@ public sealed class XTest : IDisposable
     [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
     [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern int XResizeWindow(IntPtr display, IntPtr w, uint width, uint height);
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, ulong time);
     [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
     [DllImport("libX11.so.6")] private static extern int XSendEvent(IntPtr display, IntPtr w, bool propagate, long mask, byte[] ev);
