@@ -300,6 +300,13 @@ public class WindowTests
         Thread.Sleep(150);
         hands.Wheel(down: true);
         hands.Wheel(down: true);
+        // a drag up the list scrolls it further and taps no row
+        hands.MoveTo(lx, ly + 100);
+        Thread.Sleep(120);
+        hands.Button(1, true);
+        for (int step = 1; step <= 8; step++) { hands.MoveTo(lx, ly + 100 - step * 20); Thread.Sleep(60); }
+        hands.Button(1, false);
+        Thread.Sleep(150);
         hands.MoveTo(bx, by);                       // rest on the button: its highlighted look
 
         Assert.True(game.WaitForExit(60_000), "the game did not end after its frames");
@@ -315,6 +322,8 @@ public class WindowTests
         Assert.Equal(0, code);
         var refImg = ReadPng(still);
 
+        // no row was chosen by the drag
+        Assert.Equal(Cell(refImg, scale, 330, 500, 190, 28), Cell(img, scale, 330, 500, 190, 28));
         // two taps counted, the last key shown, the list scrolled, the title alike
         Assert.NotEqual(Cell(refImg, scale, 20, 404, 200, 28), Cell(img, scale, 20, 404, 200, 28));
         Assert.NotEqual(Cell(refImg, scale, 20, 880, 300, 30), Cell(img, scale, 20, 880, 300, 30));
