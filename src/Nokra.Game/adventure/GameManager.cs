@@ -46,6 +46,11 @@ public sealed partial class GameManager : Behaviour, IScreenReport
     /// <summary>The save-store key of the screen snapshot, in the enciphered file "NokraData".</summary>
     public static string SnapshotKey => SaveKeys.NowKey;
 
+    /// <summary>Whether the character window was hidden when the snapshot was written (1) or shown (0):
+    /// the opening hides it until its end, and a game resumed in between must not show it. Written
+    /// with every snapshot, next to it in "NokraData".</summary>
+    public static string CharaHiddenKey => SaveKeys.NokraDataPrefix + "dt_charaHidden";
+
     // what the game scene is doing: one value for the whole app (each test host has its own)
     private sealed class ModeBox { public Mode value; }
     private static readonly ConditionalWeakTable<GameHost, ModeBox> Modes = new();
@@ -100,6 +105,8 @@ public sealed partial class GameManager : Behaviour, IScreenReport
             }
             if (now.state != Mode.Casino)
             {
+                // the opening hides the character window until its end; the snapshot's screen had it so
+                if (Save.Exists(CharaHiddenKey) && Save.Load<int>(CharaHiddenKey) == 1) CharaWindow.SetActive(false);
                 textWindowManager.setText(now.mainText ?? "");
                 textWindowManager.setCText(now.nameText ?? "");
                 screenWindowManager.setMainBack(Save.Exists(ScreenWindowManager.MainKey) ? Save.Load<string>(ScreenWindowManager.MainKey) : "sky");
@@ -415,7 +422,10 @@ public sealed partial class GameManager : Behaviour, IScreenReport
             xEventType.POW => "実行するには意志力が足りないようだ。\n\n(要 ＰＯＷ " + n + ")",
             _ => null,
         };
-        if (refusal != null) textWindowManager.setText(refusal);
+        if (refusal == null) return;
+        textWindowManager.setText(refusal);
+        // a game killed now resumes with the refusal on screen, as a paused one does
+        if (state == Mode.Adventure) WriteSnapshot();
     }
 
     // ---- papers ----
@@ -522,13 +532,25 @@ public sealed partial class GameManager : Behaviour, IScreenReport
             bashoText = null,
             mainText = textWindowManager.textController.getText(),
             nameText = textWindowManager.cText.text,
-            bgm = audioManager.getBGMname(),
+            bgm = MusicOfTheScreen(),
             btnList = buttonWindowManager.btnList,
         };
         Save.Save(NowJson.ToJson(now), SnapshotKey);
+        Save.Save(CharaWindow != null && !CharaWindow.ActiveSelf ? 1 : 0, CharaHiddenKey);
     }
 
-    public void deleteUIData() => Save.Delete(SnapshotKey);
+    /// <summary>The music of the screen: while the old track still fades out for the node's new one
+    /// (the snapshot is written as the node is shown), the new one, so a game killed then resumes with
+    /// the node's music.</summary>
+    private string MusicOfTheScreen()
+    {
+        var name = audioManager.getBGMname();
+        if (name.Length == 0) return name;
+        var player = BGM.getqqMusicPlayer();
+        return player.status == qqMusicPlayerStatus.FadingOut && player.nextclip != null ? player.nextclip.name : name;
+    }
+
+    public void deleteUIData() { Save.Delete(SnapshotKey); Save.Delete(CharaHiddenKey); }
 
     protected override void OnApplicationPause(bool paused) { if (paused) saveUI(); }
     protected override void OnApplicationQuit() => saveUI();

@@ -36,6 +36,34 @@ public class ResumeTests
         Assert.Equal("三つ目", p.MainText);
     }
 
+    [Theory]
+    [InlineData(new[] { "opening/0" }, false)]              // the opening hid the window
+    [InlineData(new[] { "opening/0", "opening/end" }, true)]  // its end showed it again
+    [InlineData(new[] { "opening/0", "opening/end", "plain/a" }, true)]
+    public void A_restart_shows_or_hides_the_character_window_as_the_screen_had_it(string[] keys, bool shown)
+    {
+        using var p = Play.Start();
+        foreach (var k in keys) { p.Load(k); p.Settle(); }
+        Assert.Equal(shown, p.GM.CharaWindow.ActiveSelf);
+        p.Relaunch();
+        Assert.Equal(shown, p.GM.CharaWindow.ActiveSelf);
+        p.Game.Host.Quit();
+        p.Relaunch();
+        Assert.Equal(shown, p.GM.CharaWindow.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new[] { "plain/a", "plain/c" }, "cave")]             // a sudden change
+    [InlineData(new[] { "plain/a", "plain/c", "plain/a" }, "field")] // a cross-fade
+    public void A_game_killed_as_a_node_changes_the_music_resumes_with_the_nodes_music(string[] keys, string music)
+    {
+        using var p = Play.Start();
+        foreach (var k in keys) { p.Settle(); p.Load(k); }
+        // killed before the old track has faded out
+        p.Relaunch();
+        Assert.Equal(music, p.GM.audioManager.getBGMname());
+    }
+
     [Fact]
     public void A_pause_in_the_middle_of_a_reveal_keeps_the_whole_paragraph()
     {
@@ -73,6 +101,19 @@ public class ResumeTests
         p.Game.Host.Pause();
         Assert.Equal("お金が足りない……。", Snapshot()!.mainText);
         Assert.Equal(" ", Snapshot()!.nameText);
+    }
+
+    [Fact]
+    public void A_game_killed_after_a_refusal_resumes_with_the_refusal_and_the_same_choices()
+    {
+        using var p = Play.Start(() => Player.Gold = 10);
+        p.Load("bars");
+        p.Settle();
+        var captions = p.Captions;
+        p.Game.Tap("金");
+        p.Relaunch();
+        Assert.Equal(("お金が足りない……。", " "), (p.MainText, p.Speaker));
+        Assert.Equal(captions, p.Captions);
     }
 
     [Fact]

@@ -127,7 +127,8 @@ public class ScriptedSessionTests(ITestOutputHelper output)
             var after = Screens(afterLines)[0];
             Assert.Equal("背嚢の底で、銀貨が乾いた音を立てた。\\n５０ゴールドを手に入れた。", Text(after, "mainText"));
             Assert.Contains("button\t立ち上がる\tNone\topen", after);
-            Assert.Contains("window\thp=100/100\tgold=550\tpoints=0", after);
+            // the opening keeps the character window hidden until its end, also in the game started again
+            Assert.DoesNotContain(after, l => l.StartsWith("window\t", StringComparison.Ordinal));
             using var check = TestGame.Start(scene: null, dataDir: data.Path);
             Assert.Equal(550, Player.Gold);
         }

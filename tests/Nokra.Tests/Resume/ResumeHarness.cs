@@ -1,0 +1,340 @@
+using System.Globalization;
+using Nokra.Engine.Host;
+using Nokra.Engine.Scene;
+using Nokra.Game.Adventure;
+using Nokra.Game.Audio;
+using Nokra.Game.Battle;
+using Nokra.Game.Core;
+using Nokra.Game.Scripting;
+using Xunit;
+
+namespace Nokra.Tests.Resume;
+
+/// <summary>How the app is stopped between two steps.</summary>
+public enum Stop
+{
+    /// <summary>Straight through: the app is never stopped.</summary>
+    None,
+    /// <summary>The app's quit notification, then a new start on the same data folder.</summary>
+    Quit,
+    /// <summary>No notification at all (the process is killed), then a new start on the same data folder.</summary>
+    Kill,
+}
+
+/// <summary>What the harness did after a step of a stopped run.</summary>
+public enum Resumed
+{
+    /// <summary>The run itself was stopped, started again and walked back from the title to the game.</summary>
+    Relaunched,
+    /// <summary>A fight was running: a copy of the data folder was started and the fight it resumes is
+    /// compared at its first frame; the run itself goes on (a fight's gauges start over by design, so
+    /// a fight that resumed could not be followed step by step).</summary>
+    FightProbed,
+    /// <summary>The character is dead: a copy of the data folder was started and its title must offer a
+    /// new game only; the run itself goes on to the death screens.</summary>
+    DeathProbed,
+    /// <summary>Nothing to resume: the title, the creation, an open quit question and a finished fight's
+    /// result panel are not kept by the game (an app started again shows the title or the story).</summary>
+    NotStopped,
+}
+
+/// <summary>
+/// Plays a session three times on fresh data folders with the same seed: straight through, then with a
+/// quit and a relaunch after every step, then with a kill and a relaunch after every step, and expects
+/// the same screens and the same stored state after each step.
+///
+/// <para>What is compared, once the screen is at rest: the script runner's screen listing (the scene,
+/// every visible text, each choice with its colour and whether it is barred, the character window's
+/// numbers) and, in the game scene, the background, the overlay and the music; and the stored state
+/// that matters: the character record, carried items, weapons and armour, the first storage slot,
+/// Culta, the story flags, the opening markers and the current enemy.</para>
+///
+/// <para>At rest means: no scene fade runs; in the story, the text is fully revealed, the tap lock is
+/// open, the character window has counted to the record, and the place tag, the check paper and the
+/// Culta pop-up have gone (each removes itself after a few seconds). A running fight is never waited
+/// for (it would go on fighting); its look is the enemy, the hit points and the skill gauge.</para>
+///
+/// <para>The random source is seeded afresh before each step with the same value in every run, so the
+/// draws a step makes do not depend on how many draws a relaunch and the walk back from the title made.</para>
+/// </summary>
+public static class ResumeHarness
+{
+    public const double MaxSettle = 20;
+
+    public sealed record Look(IReadOnlyList<string> Screen, IReadOnlyList<string> Record)
+    {
+        public override string ToString() => string.Join("\n", Screen.Concat(new[] { "--" }).Concat(Record));
+    }
+
+    public sealed class Report
+    {
+        public List<Look> Straight { get; } = new();
+        public Dictionary<Stop, List<Resumed>> Done { get; } = new();
+        public int Count(Stop stop, Resumed what) => Done[stop].Count(r => r == what);
+    }
+
+    /// <summary>Plays the steps straight, then stopped after each step by a quit and by a kill, and
+    /// asserts that every step leaves the same look. <paramref name="setup"/> runs on the fresh stores
+    /// before the first scene starts.</summary>
+    public static Report Check(IReadOnlyList<Step> steps, int seed = 1, Action? setup = null, string firstScene = "Title")
+    {
+        var report = new Report();
+        report.Straight.AddRange(Play(steps, seed, setup, firstScene, Stop.None, null, report));
+        for (int i = 0; i < steps.Count; i++)
+            foreach (var want in steps[i].Expected)
+                Assert.True(report.Straight[i].Screen.Any(l => l.Contains(want, StringComparison.Ordinal)),
+                    $"the straight run does not show \"{want}\" after step {i + 1} ({steps[i]}):\n{report.Straight[i]}");
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+            Play(steps, seed, setup, firstScene, stop, report.Straight, report);
+        return report;
+    }
+
+    private static List<Look> Play(IReadOnlyList<Step> steps, int seed, Action? setup, string firstScene, Stop stop, List<Look>? expected, Report report)
+    {
+        var looks = new List<Look>();
+        var done = new List<Resumed>();
+        if (stop != Stop.None) report.Done[stop] = done;
+        using var g = TestGame.Start(scene: null, seed: seed);
+        setup?.Invoke();
+        g.Host.StartScene(firstScene);
+        var exitAsked = false;
+        void OnExit() => exitAsked = true;
+        g.Host.ExitRequested += OnExit;
+        for (int i = 0; i < steps.Count; i++)
+        {
+            var where = $"after step {i + 1} ({steps[i]})" + (stop == Stop.None ? "" : $", the app stopped by a {stop.ToString().ToLowerInvariant()} after each step");
+            g.Host.Random.Reseed(unchecked(seed * 7919 + i));
+            steps[i].Act(g);
+            if (exitAsked)
+            {
+                // the game asked the app to end (the quit panel): every run ends and starts again here
+                exitAsked = false;
+                g.Host.ExitRequested -= OnExit;
+                g.Host.Quit();
+                g.Relaunch();
+                g.Host.ExitRequested += OnExit;
+                WalkBackToTheGame(g, where);
+            }
+            Settle(g, where);
+            var look = LookAt(g);
+            looks.Add(look);
+            if (expected == null) continue;
+            Same(expected[i], look, where);
+
+            var what = WhatToDo(g);
+            done.Add(what);
+            switch (what)
+            {
+                case Resumed.Relaunched:
+                    g.Host.ExitRequested -= OnExit;
+                    StopApp(g, stop);
+                    g.Relaunch();
+                    g.Host.ExitRequested += OnExit;
+                    WalkBackToTheGame(g, where);
+                    Settle(g, where);
+                    Same(expected[i], LookAt(g), where + ", started again");
+                    break;
+                case Resumed.FightProbed:
+                    Probe(g, stop, copy =>
+                    {
+                        WalkBackToTheGame(copy, where);
+                        Same(expected[i], LookAt(copy), where + ", a copy started again in the fight");
+                    });
+                    break;
+                case Resumed.DeathProbed:
+                    Probe(g, stop, copy =>
+                    {
+                        copy.RunSeconds(0.5);
+                        copy.TapNode("tapStart");
+                        copy.RunSeconds(0.5);
+                        var menu = Captions(copy);
+                        Assert.True(menu.Contains("はじめから") && !menu.Contains("つづきから"),
+                            $"{where}: the dead character's app started again offers [{string.Join(", ", menu)}], not a new game only");
+                    });
+                    break;
+            }
+        }
+        return looks;
+    }
+
+    private static void StopApp(TestGame g, Stop stop)
+    {
+        if (stop == Stop.Quit) g.Host.Quit();
+        // a kill: nothing at all is told; Relaunch ends the host without notification
+    }
+
+    /// <summary>Stops the app as <paramref name="stop"/> says, copies the data folder as the stop left
+    /// it and starts the copy; the run itself goes on (after a quit, its handlers have only written the
+    /// screen as it is to the stores).</summary>
+    private static void Probe(TestGame g, Stop stop, Action<TestGame> check)
+    {
+        using var dir = new TempDir();
+        StopApp(g, stop);
+        g.Host.Save.Flush(); g.Host.Settings.Flush();
+        Copy(g.DataDir, dir.Path);
+        using (var copy = TestGame.Start(scene: "Title", seed: 1, dataDir: dir.Path)) check(copy);
+        g.Host.MakeCurrent();
+    }
+
+    private static void Copy(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            if (Path.GetFileName(f) == Nokra.Engine.Storage.DataFolder.LockFileName) continue;
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target, overwrite: true);
+        }
+    }
+
+    /// <summary>From the title of an app started again to the game, as the player goes: the first tap,
+    /// 「つづきから」, and the fade.</summary>
+    private static void WalkBackToTheGame(TestGame g, string where)
+    {
+        g.RunSeconds(0.5);
+        g.TapNode("tapStart");
+        g.RunSeconds(0.5);
+        if (g.FindButton("つづきから") == null)
+            Assert.Fail($"{where}: the app started again offers no 「つづきから」 (menu: {string.Join(", ", Captions(g))})");
+        g.Tap("つづきから");
+        var end = g.Host.Clock.Time + 10;
+        while (g.World.ActiveScene != GameScene.Name && g.Host.Clock.Time < end) g.Host.Step();
+        Assert.True(g.World.ActiveScene == GameScene.Name, $"{where}: 「つづきから」 did not lead to the game");
+        // the scene was loaded at the end of the last frame: its first frame starts it
+        g.Host.Step();
+    }
+
+    private static List<string> Captions(TestGame g)
+        => Nokra.Engine.Ui.UiTree.VisibleButtons(g.World).Select(b => b.Caption).Where(c => c.Length > 0).ToList();
+
+    private static Resumed WhatToDo(TestGame g)
+    {
+        if (g.World.ActiveScene != GameScene.Name) return Resumed.NotStopped;
+        var gm = GM(g);
+        if (gm == null) return Resumed.NotStopped;
+        if (!Player.IsAlive) return Resumed.DeathProbed;
+        if (gm.IsQuitPanelOpen) return Resumed.NotStopped;
+        if (Battle(g) is { } bm) return bm.isBattle ? Resumed.FightProbed : Resumed.NotStopped;
+        return Resumed.Relaunched;
+    }
+
+    private static GameManager? GM(TestGame g) => g.World.FindIncludingInactive("GameManager")?.Get<GameManager>();
+    private static BattleManager? Battle(TestGame g) => g.World.FindObjectOfType<BattleManager>();
+
+    // ---- at rest ----
+
+    /// <summary>Runs frames until the screen is at rest (see the class summary); a screen that never
+    /// comes to rest is a fault of its own.</summary>
+    public static void Settle(TestGame g, string where)
+    {
+        var end = g.Host.Clock.Time + MaxSettle;
+        while (true)
+        {
+            var why = Restless(g);
+            if (why == null) return;
+            if (g.Host.Clock.Time >= end) Assert.Fail($"{where}: the screen is not at rest after {MaxSettle} s: {why}");
+            g.Host.Step();
+        }
+    }
+
+    private static string? Restless(TestGame g)
+    {
+        if (g.World.FindObjectOfType<FadeManager>() is { isFading: true }) return "a scene fade runs";
+        if (g.World.ActiveScene != GameScene.Name) return null;
+        var gm = GM(g);
+        if (gm == null) return null;
+        if (Battle(g) is { } bm)
+        {
+            if (bm.isBattle) return null;
+            return bm.WinPanel.ActiveSelf || bm.GameOVerPanel.ActiveSelf ? null : "the fight's result panel is not up yet";
+        }
+        var tc = gm.textWindowManager.textController;
+        if (gm.TextWindow.ActiveInHierarchy && tc.uiText.text != tc.getText()) return "the text is still being revealed";
+        if (!gm.buttonWindowManager.isBtnTouchable) return "the tap lock is closed";
+        var pos = g.World.FindIncludingInactive("PlacementTagPos");
+        if (pos != null && pos.Children.Any(c => !c.IsDestroyed)) return "a place tag is shown";
+        if (gm.DicePaperPos.Children.Any(c => !c.IsDestroyed && c.ActiveInHierarchy && c.Descendants().Any(d => d.ActiveInHierarchy && d.Get<Nokra.Engine.Ui.Label>() != null)))
+            return "a check paper or a Culta pop-up is shown";
+        var cw = gm.CharaWindow.Get<CharaWindowManager>();
+        if (cw != null && cw.Node.ActiveInHierarchy)
+        {
+            if (cw.hpText.text != Player.CurrentHp + "/" + Player.MaxHp) return "the character window counts its hit points";
+            if (cw.goldText.text != Player.Gold.ToString(CultureInfo.InvariantCulture)) return "the character window counts its gold";
+        }
+        return null;
+    }
+
+    // ---- the look ----
+
+    public static Look LookAt(TestGame g)
+    {
+        g.Host.MakeCurrent();
+        var screen = new List<string>();
+        var gm = g.World.ActiveScene == GameScene.Name ? GM(g) : null;
+        var bm = gm != null ? Battle(g) : null;
+        if (bm is { isBattle: true })
+        {
+            // a running fight: what does not depend on the frame it is looked at
+            screen.Add("scene\t" + g.World.ActiveScene);
+            screen.Add($"fight\tmode={GameManager.state}\tenemy={Enemy.Name}\tenemyHp={Enemy.Hp}\thp={Player.CurrentHp}/{Player.MaxHp}\tmp={Player.Mp}");
+        }
+        else
+        {
+            screen.AddRange(ScriptRunner.Screen(g.World));
+            if (gm != null)
+            {
+                screen.Add($"mode\t{GameManager.state}");
+                screen.Add($"pictures\t{gm.screenWindowManager.ichijiMain}\t{gm.screenWindowManager.ichijiSub}\tmusic={gm.audioManager.getBGMname()}");
+            }
+        }
+        return new Look(screen, Record(g));
+    }
+
+    private static readonly string[] Markers = { "isCampTrue", "isAjitoTrue", "isCastleTrue" };
+
+    /// <summary>The stored state that matters, one line per thing.</summary>
+    public static List<string> Record(TestGame g)
+    {
+        var r = new List<string>
+        {
+            $"job={Player.job} level={Player.LEVEL} exp={Player.EXP} points={Player.StatsPoint}",
+            $"hp={Player.CurrentHp}/{Player.MaxHp} base={Player.maxBaseHp} mp={Player.Mp} gold={Player.Gold} culta={Vip.Culta}",
+            $"STR={Player.STR} CON={Player.CON} DEX={Player.DEX} INT={Player.INT} POW={Player.POW} LUK={Player.LUK}",
+            $"weapon={WeaponManager.getWeaponName(Player.Weapon)} armour={ArmorManager.getArmorName(Player.Armor)}",
+            "items=" + string.Join(",", Inventory.itemList.Select(i => i.Name)),
+            "weapons=" + string.Join(",", Inventory.weaponList.Select(WeaponManager.getWeaponName)),
+            "armours=" + string.Join(",", Inventory.armorList.Select(ArmorManager.getArmorName)),
+            "slotA=" + (WeaponStorage.isEmptySlotA() ? "" : WeaponManager.getWeaponName(WeaponStorage.slotA)),
+            "markers=" + string.Join(",", Markers.Select(m => m + ":" + g.Settings.GetInt(m))),
+            "flags=" + string.Join(",", StoryFlags().Where(Flag.check)),
+            $"enemy={Enemy.enemyInfoFileName} hp={Enemy.Hp} back={Enemy.backEventKey}",
+        };
+        return r;
+    }
+
+    /// <summary>Every flag a node of the story sets, and those the special events set.</summary>
+    private static IEnumerable<string> StoryFlags()
+    {
+        var events = EventStore.Current;
+        return events.Keys.Select(k => events.Get(k)).Where(n => n != null && n.HasFlag).Select(n => n!.Flag)
+            .Concat(new[] { "403", "404", "405" }).Distinct().OrderBy(f => f, StringComparer.Ordinal);
+    }
+
+    private static void Same(Look want, Look got, string where)
+    {
+        var a = Diff(want.Screen, got.Screen);
+        var b = Diff(want.Record, got.Record);
+        if (a.Count == 0 && b.Count == 0) return;
+        Assert.Fail($"{where}: the game does not look the same as when played straight\n"
+            + string.Join("\n", a.Concat(b)) + "\n-- straight:\n" + want + "\n-- this run:\n" + got);
+    }
+
+    private static List<string> Diff(IReadOnlyList<string> want, IReadOnlyList<string> got)
+    {
+        var d = new List<string>();
+        d.AddRange(want.Except(got).Select(l => "- " + l));
+        d.AddRange(got.Except(want).Select(l => "+ " + l));
+        if (d.Count == 0 && !want.SequenceEqual(got)) d.Add("(the same lines in another order)");
+        return d;
+    }
+}
