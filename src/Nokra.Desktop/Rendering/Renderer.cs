@@ -30,6 +30,7 @@ public sealed unsafe class Renderer : IDisposable
     private sealed class LayoutEntry
     {
         public string Text = "";
+        public string? Whole;
         public float FontSize, Width;
         public bool Rich, Wrap;
         public List<LaidOutLine> Lines = new();
@@ -296,10 +297,10 @@ public sealed unsafe class Renderer : IDisposable
     {
         var e = layouts.GetOrCreateValue(label);
         var w = width ?? -1;
-        if (e.Text != label.text || e.FontSize != fontSize || e.Width != w || e.Rich != label.richText || e.Wrap != label.wrap || e.Lines.Count == 0)
+        if (e.Text != label.text || e.Whole != label.layoutText || e.FontSize != fontSize || e.Width != w || e.Rich != label.richText || e.Wrap != label.wrap || e.Lines.Count == 0)
         {
-            e.Text = label.text; e.FontSize = fontSize; e.Width = w; e.Rich = label.richText; e.Wrap = label.wrap;
-            e.Lines = TextLayout.Layout(label.text, fontSize, width, measure, label.richText);
+            e.Text = label.text; e.Whole = label.layoutText; e.FontSize = fontSize; e.Width = w; e.Rich = label.richText; e.Wrap = label.wrap;
+            e.Lines = TextLayout.LayoutRevealed(label.text, label.layoutText, fontSize, width, measure, label.richText);
         }
         return e.Lines;
     }

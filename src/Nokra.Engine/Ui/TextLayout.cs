@@ -54,6 +54,33 @@ public static class TextLayout
     }
 
     /// <summary>
+    /// Lays out the part of a text shown so far as it will sit once the whole text is shown: the
+    /// whole text is laid out and only the shown part's characters are kept. When
+    /// <paramref name="whole"/> is null or <paramref name="shown"/> is not its start, the shown text is
+    /// laid out on its own.
+    /// </summary>
+    public static List<LaidOutLine> LayoutRevealed(string shown, string? whole, float fontSize, float? maxWidth, ITextMeasurer measure, bool richText = true)
+    {
+        if (whole == null || whole.Length == shown.Length || !whole.StartsWith(shown, StringComparison.Ordinal))
+            return Layout(shown, fontSize, maxWidth, measure, richText);
+        int visible = RichText.Parse(shown, richText).Count(c => c.CodePoint != '\n' && c.CodePoint != '\r');
+        var lines = Layout(whole, fontSize, maxWidth, measure, richText);
+        var kept = new List<LaidOutLine>(lines.Count);
+        foreach (var line in lines)
+        {
+            var l = new LaidOutLine { Width = line.Width };
+            foreach (var c in line.Chars)
+            {
+                if (visible == 0) break;
+                l.Chars.Add(c);
+                visible--;
+            }
+            kept.Add(l);
+        }
+        return kept;
+    }
+
+    /// <summary>
     /// The size at which a best-fit label's text fits its box: its own size if it fits, else one point
     /// smaller at a time down to half its size. Lines are <paramref name="lineHeightPerEm"/> × size apart;
     /// without wrapping, the widest line must fit the width too.

@@ -53,6 +53,10 @@ public sealed class Label : Graphic
     public float lineSpacing = 1.0f;
     /// <summary>Shrinks the font (down to half) when the text does not fit the node's rectangle.</summary>
     public bool bestFit;
+    /// <summary>While a text is revealed letter by letter: the whole text it grows into. Lines then
+    /// break where they will once it is all shown, so no letter jumps to the next line as the
+    /// following punctuation appears. Ignored when <see cref="text"/> is not the start of it.</summary>
+    public string? layoutText;
     public string Text { get => text; set => text = value ?? ""; }
 }
 

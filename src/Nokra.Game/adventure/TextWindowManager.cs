@@ -103,6 +103,8 @@ public sealed class TextController : Behaviour
     public void setText(string str)
     {
         currentText = str ?? "";
+        // the window breaks the lines of the part shown so far where the whole text will break them
+        uiText.layoutText = currentText;
         timeUntilDisplay = currentText.Length * intervalForCharacterDisplay;
         timeElapsed = (float)Now;
         startedAt = Now;

@@ -23,7 +23,12 @@ public class TextWindowTests
         s.Text.setText(text);
         var label = s.World.Find("mainText")!.Get<Nokra.Engine.Ui.Label>()!;
         var shown = new List<int>();
-        for (int i = 0; i < 22; i++) { s.Host.Step(); shown.Add(label.text.Length); }
+        for (int i = 0; i < 22; i++)
+        {
+            s.Host.Step();
+            shown.Add(label.text.Length);
+            Assert.Equal(text, label.layoutText); // the window lays the lines out for the whole text
+        }
         Assert.Equal(text[..2], label.text[..2]);
         Assert.Equal(2, shown[0]);        // 0.05 s: two and a half letters
         Assert.Equal(25, shown[9]);       // 0.5 s
