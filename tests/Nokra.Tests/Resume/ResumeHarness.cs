@@ -30,11 +30,16 @@ public enum Resumed
     /// compared at its first frame; the run itself goes on (a fight's gauges start over by design, so
     /// a fight that resumed could not be followed step by step).</summary>
     FightProbed,
+    /// <summary>A fight was won and its loot taken, the end button is up: a copy of the data folder was
+    /// started and must show the story after the fight as the straight run shows it once the player
+    /// has tapped the end button; the run itself goes on.</summary>
+    WonFightProbed,
     /// <summary>The character is dead: a copy of the data folder was started and its title must offer a
     /// new game only; the run itself goes on to the death screens.</summary>
     DeathProbed,
-    /// <summary>Nothing to resume: the title, the creation, an open quit question and a finished fight's
-    /// result panel are not kept by the game (an app started again shows the title or the story).</summary>
+    /// <summary>Nothing to resume: the title, the creation and an open quit question are not kept by the
+    /// game (an app started again shows the title, or the story without the question); nor is a won
+    /// fight's unopened chest (an app started again goes on with the story after the fight).</summary>
     NotStopped,
 }
 
@@ -104,6 +109,7 @@ public static class ResumeHarness
         {
             var where = $"after step {i + 1} ({steps[i]})" + (stop == Stop.None ? "" : $", the app stopped by a {stop.ToString().ToLowerInvariant()} after each step");
             g.Host.Random.Reseed(unchecked(seed * 7919 + i));
+            if (steps[i].Draws.Count > 0) g.Host.Random.Script(steps[i].Draws.ToArray());
             steps[i].Act(g);
             if (exitAsked)
             {
@@ -141,6 +147,16 @@ public static class ResumeHarness
                         Same(expected[i], LookAt(copy), where + ", a copy started again in the fight");
                     });
                     break;
+                case Resumed.WonFightProbed:
+                    var back = Enumerable.Range(i + 1, steps.Count - i - 1).FirstOrDefault(j => expected[j].Screen.Contains("mode\tAdventure"), -1);
+                    if (back < 0) break;
+                    Probe(g, stop, copy =>
+                    {
+                        WalkBackToTheGame(copy, where);
+                        Settle(copy, where);
+                        Same(expected[back], LookAt(copy), where + $", a copy started again after the won fight (compared with the straight run after step {back + 1})");
+                    });
+                    break;
                 case Resumed.DeathProbed:
                     Probe(g, stop, copy =>
                     {
@@ -172,8 +188,22 @@ public static class ResumeHarness
         StopApp(g, stop);
         g.Host.Save.Flush(); g.Host.Settings.Flush();
         Copy(g.DataDir, dir.Path);
-        using (var copy = TestGame.Start(scene: "Title", seed: 1, dataDir: dir.Path)) check(copy);
+        // the copy runs on a thread of its own: a game keeps its music player and its current host per
+        // thread, as the app has one game on its one game thread
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                using var copy = TestGame.Start(scene: "Title", seed: 1, dataDir: dir.Path);
+                check(copy);
+            }
+            catch (Exception e) { failure = e; }
+        });
+        thread.Start();
+        thread.Join();
         g.Host.MakeCurrent();
+        if (failure != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
     }
 
     private static void Copy(string from, string to)
@@ -214,7 +244,10 @@ public static class ResumeHarness
         if (gm == null) return Resumed.NotStopped;
         if (!Player.IsAlive) return Resumed.DeathProbed;
         if (gm.IsQuitPanelOpen) return Resumed.NotStopped;
-        if (Battle(g) is { } bm) return bm.isBattle ? Resumed.FightProbed : Resumed.NotStopped;
+        if (Battle(g) is { } bm)
+            return bm.isBattle ? Resumed.FightProbed
+                : bm.WinPanel.ActiveSelf && bm.endButton.ActiveSelf ? Resumed.WonFightProbed
+                : Resumed.NotStopped;
         return Resumed.Relaunched;
     }
 
@@ -246,7 +279,8 @@ public static class ResumeHarness
         if (Battle(g) is { } bm)
         {
             if (bm.isBattle) return null;
-            return bm.WinPanel.ActiveSelf || bm.GameOVerPanel.ActiveSelf ? null : "the fight's result panel is not up yet";
+            if (!bm.WinPanel.ActiveSelf && !bm.GameOVerPanel.ActiveSelf) return "the fight's result panel is not up yet";
+            return CountingWindow(gm);
         }
         var tc = gm.textWindowManager.textController;
         if (gm.TextWindow.ActiveInHierarchy && tc.uiText.text != tc.getText()) return "the text is still being revealed";
@@ -255,12 +289,15 @@ public static class ResumeHarness
         if (pos != null && pos.Children.Any(c => !c.IsDestroyed)) return "a place tag is shown";
         if (gm.DicePaperPos.Children.Any(c => !c.IsDestroyed && c.ActiveInHierarchy && c.Descendants().Any(d => d.ActiveInHierarchy && d.Get<Nokra.Engine.Ui.Label>() != null)))
             return "a check paper or a Culta pop-up is shown";
+        return CountingWindow(gm);
+    }
+
+    private static string? CountingWindow(GameManager gm)
+    {
         var cw = gm.CharaWindow.Get<CharaWindowManager>();
-        if (cw != null && cw.Node.ActiveInHierarchy)
-        {
-            if (cw.hpText.text != Player.CurrentHp + "/" + Player.MaxHp) return "the character window counts its hit points";
-            if (cw.goldText.text != Player.Gold.ToString(CultureInfo.InvariantCulture)) return "the character window counts its gold";
-        }
+        if (cw == null || !cw.Node.ActiveInHierarchy) return null;
+        if (cw.hpText.text != Player.CurrentHp + "/" + Player.MaxHp) return "the character window counts its hit points";
+        if (cw.goldText.text != Player.Gold.ToString(CultureInfo.InvariantCulture)) return "the character window counts its gold";
         return null;
     }
 

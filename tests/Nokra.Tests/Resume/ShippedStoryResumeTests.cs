@@ -33,4 +33,79 @@ public class ShippedStoryResumeTests
         Assert.Equal(6, report.Count(Stop.Kill, Resumed.Relaunched));
         Assert.Equal(6, report.Count(Stop.Quit, Resumed.Relaunched));
     }
+
+    /// <summary>A living character of 100 HP, 500 gold and 10 in every attribute who has seen the
+    /// opening once (so the game opens at the camp's second morning).</summary>
+    private static void Traveller(int hp = 100)
+    {
+        Nokra.Tests.Adventure.Play.WriteCharacter();
+        Nokra.Game.Core.Player.CurrentHp = hp;
+        Nokra.Engine.Storage.SettingsStore.Current.SetInt("isCampTrue", 1);
+    }
+
+    /// <summary>From the title to the forest's entrance of a traveller who saw the opening before.</summary>
+    private static readonly Step[] ToTheForest =
+    {
+        Wait(0.5),
+        TapNode("tapStart"),
+        Tap("つづきから").Shows("また、この焚き火の前で目を覚ました。"),
+        Tap("東へ向かう").Shows("灰の街", "button\t隠れ家へ（100ゴールド）\tYellow\topen"),
+        Tap("東の森へ").Shows("湿った土と苔の匂い", "pictures\tforest\tfog"),
+    };
+
+    [Fact]
+    public void A_check_a_hidden_find_and_a_won_fight_in_the_forest()
+    {
+        var report = ResumeHarness.Check(ToTheForest.Concat(new[]
+        {
+            Tap("茂みを探る").Drawing(0).Shows("棘を器用に避けて", "gold=510"),        // DEX check at 50 %
+            Tap("戻る").Shows("湿った土と苔の匂い"),                        // the same place: no new tag
+            Tap("光の方へ").Drawing(0).Shows("木の根元に、古い革袋", "gold=540"),      // LUK roll: the find, flag 7
+            Tap("戻る"),
+            Tap("光の方へ").Shows("ただの朝露だった"),                      // flag 7 set: never again
+            Tap("戻る"),
+            Tap("奥へ進む").Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30"),
+            Fight(),
+            TapNode("ChestButton"),
+            Tap("冒険に戻る").Shows("粘つく塊が、ようやく動かなくなった。"),
+            Tap("戦いを振り返る").Shows("の経験値を獲得した。"),
+            Tap("去る").Shows("革袋を掘り出した木の根元"),                  // flag 7: the "on" branch
+            Tap("入口へ戻る").Shows("湿った土と苔の匂い"),
+        }).ToArray(), seed: 3, setup: () => Traveller());
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        {
+            Assert.Equal(1, report.Count(stop, Resumed.FightProbed));
+            Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
+            Assert.Equal(13, report.Count(stop, Resumed.Relaunched));
+        }
+    }
+
+    [Fact]
+    public void A_lost_fight_through_the_death_nodes()
+    {
+        var report = ResumeHarness.Check(ToTheForest.Concat(new[]
+        {
+            Tap("奥へ進む").Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30\thp=6/100"),
+            Fight(attack: false).Shows("あなたは倒れた。"),
+            Tap("……").Shows("視界が赤く滲み", "button\t……"),
+            Tap("……").Shows("旅は、ここで終わった。"),
+        }).ToArray(), seed: 5, setup: () => Traveller(hp: 6));
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+            Assert.Equal(3, report.Count(stop, Resumed.DeathProbed));
+    }
+
+    [Fact]
+    public void The_quit_panel_closed_and_then_used_to_end_the_game()
+    {
+        var report = ResumeHarness.Check(ToTheForest.Concat(new[]
+        {
+            Key(Nokra.Engine.Key.Escape).Shows("冒険を中断して"),
+            Tap("続ける").Shows("湿った土と苔の匂い"),
+            Key(Nokra.Engine.Key.Escape).Shows("冒険を中断して"),
+            Tap("終了する").Shows("湿った土と苔の匂い"),   // the app ends and is started again
+            Tap("街へ戻る").Shows("灰の街"),
+        }).ToArray(), seed: 6, setup: () => Traveller());
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+            Assert.Equal(4, report.Count(stop, Resumed.NotStopped));   // the title's two steps and the two open questions
+    }
 }

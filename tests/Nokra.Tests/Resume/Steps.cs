@@ -20,7 +20,13 @@ public sealed class Step
     /// <summary>Texts the straight run shows after this step (a part of a screen line each).</summary>
     public IReadOnlyList<string> Expected { get; private set; } = Array.Empty<string>();
 
-    public Step Shows(params string[] fragments) => new(Name, act) { Expected = Expected.Concat(fragments).ToArray() };
+    public Step Shows(params string[] fragments) => new(Name, act) { Expected = Expected.Concat(fragments).ToArray(), Draws = Draws };
+
+    /// <summary>The first random draws this step makes, in every run alike (a roll that must succeed, say:
+    /// a percentage roll succeeds with the draw 0).</summary>
+    public IReadOnlyList<int> Draws { get; private set; } = Array.Empty<int>();
+
+    public Step Drawing(params int[] draws) => new(Name + " drawing " + string.Join(",", draws), act) { Expected = Expected, Draws = draws };
 
     internal void Act(TestGame g) => act(g);
 
