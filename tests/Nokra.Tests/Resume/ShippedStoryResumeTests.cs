@@ -81,6 +81,30 @@ public class ShippedStoryResumeTests
     }
 
     [Fact]
+    public void A_fight_won_for_an_item_that_is_sold_in_town_and_the_alley_womans_junk()
+    {
+        var report = ResumeHarness.Check(ToTheForest.Concat(new[]
+        {
+            Tap("奥へ進む"),
+            Fight(),
+            TapNode("ChestButton").Shows("『ねばねばの核』を入手した！"),
+            Tap("冒険に戻る").Shows("粘つく塊が、ようやく動かなくなった。"),
+            Tap("息を整える").Shows("呼吸法", "button\t去る"),
+            Tap("去る").Shows("倒木に塞がれていた"),                       // flag 7 not set: the "off" branch
+            Tap("入口へ戻る"),
+            Tap("街へ戻る").Shows("灰の街"),
+            Tap("換金所へ").Shows("合計 ８ゴールドってとこだな。", "button\t売る"),
+            Tap("売る").Shows("毎度あり。また何か拾ったら"),
+            Tap("街へ戻る"),
+            Tap("路地裏へ").Shows("３００ゴールドで売ってあげるわ。"),
+            Tap("買う").Shows("錆びた釘が一本"),
+            Tap("街へ戻る"),
+        }).ToArray(), seed: 5, setup: () => Traveller());
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+            Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
+    }
+
+    [Fact]
     public void A_lost_fight_through_the_death_nodes()
     {
         var report = ResumeHarness.Check(ToTheForest.Concat(new[]
