@@ -19,6 +19,9 @@ public enum Stop
     Quit,
     /// <summary>No notification at all (the process is killed), then a new start on the same data folder.</summary>
     Kill,
+    /// <summary>A kill one frame after the step's tap, before the screen has come to rest (the text half
+    /// revealed, the counters counting, the music changing, the tap lock closed).</summary>
+    KillAtOnce,
 }
 
 /// <summary>What the harness did after a step of a stopped run.</summary>
@@ -44,9 +47,10 @@ public enum Resumed
 }
 
 /// <summary>
-/// Plays a session three times on fresh data folders with the same seed: straight through, then with a
-/// quit and a relaunch after every step, then with a kill and a relaunch after every step, and expects
-/// the same screens and the same stored state after each step.
+/// Plays a session four times on fresh data folders with the same seed: straight through, then with a
+/// quit and a relaunch after every step, with a kill and a relaunch after every step once the screen is
+/// at rest, and with a kill one frame after every step's tap; and expects the same screens and the same
+/// stored state after each step.
 ///
 /// <para>What is compared, once the screen is at rest: the script runner's screen listing (the scene,
 /// every visible text, each choice with its colour and whether it is barred, the character window's
@@ -89,7 +93,7 @@ public static class ResumeHarness
             foreach (var want in steps[i].Expected)
                 Assert.True(report.Straight[i].Screen.Any(l => l.Contains(want, StringComparison.Ordinal)),
                     $"the straight run does not show \"{want}\" after step {i + 1} ({steps[i]}):\n{report.Straight[i]}");
-        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Play(steps, seed, setup, firstScene, stop, report.Straight, report);
         return report;
     }
@@ -107,7 +111,7 @@ public static class ResumeHarness
         g.Host.ExitRequested += OnExit;
         for (int i = 0; i < steps.Count; i++)
         {
-            var where = $"after step {i + 1} ({steps[i]})" + (stop == Stop.None ? "" : $", the app stopped by a {stop.ToString().ToLowerInvariant()} after each step");
+            var where = $"after step {i + 1} ({steps[i]})" + (stop == Stop.None ? "" : $", the app stopped by {Describe(stop)} after each step");
             g.Host.Random.Reseed(unchecked(seed * 7919 + i));
             if (steps[i].Draws.Count > 0) g.Host.Random.Script(steps[i].Draws.ToArray());
             steps[i].Act(g);
@@ -121,17 +125,26 @@ public static class ResumeHarness
                 g.Host.ExitRequested += OnExit;
                 WalkBackToTheGame(g, where);
             }
+            Resumed? what = null;
+            if (stop == Stop.KillAtOnce && expected != null)
+            {
+                // killed one frame after the tap, with the screen still moving: once started again and at
+                // rest it must look as the straight run does at rest
+                what = WhatToDo(g);
+                if (what == Resumed.Relaunched) { g.Host.ExitRequested -= OnExit; g.Relaunch(); g.Host.ExitRequested += OnExit; WalkBackToTheGame(g, where); }
+                else Probe(g, what.Value, stop, i, steps.Count, expected, where);
+                where += what == Resumed.Relaunched ? ", started again" : "";
+            }
             Settle(g, where);
             var look = LookAt(g);
             looks.Add(look);
             if (expected == null) continue;
             Same(expected[i], look, where);
-
-            var what = WhatToDo(g);
-            done.Add(what);
-            switch (what)
+            if (what == null)
             {
-                case Resumed.Relaunched:
+                what = WhatToDo(g);
+                if (what == Resumed.Relaunched)
+                {
                     g.Host.ExitRequested -= OnExit;
                     StopApp(g, stop);
                     g.Relaunch();
@@ -139,39 +152,56 @@ public static class ResumeHarness
                     WalkBackToTheGame(g, where);
                     Settle(g, where);
                     Same(expected[i], LookAt(g), where + ", started again");
-                    break;
-                case Resumed.FightProbed:
-                    Probe(g, stop, copy =>
-                    {
-                        WalkBackToTheGame(copy, where);
-                        Same(expected[i], LookAt(copy), where + ", a copy started again in the fight");
-                    });
-                    break;
-                case Resumed.WonFightProbed:
-                    var back = Enumerable.Range(i + 1, steps.Count - i - 1).FirstOrDefault(j => expected[j].Screen.Contains("mode\tAdventure"), -1);
-                    if (back < 0) break;
-                    Probe(g, stop, copy =>
-                    {
-                        WalkBackToTheGame(copy, where);
-                        Settle(copy, where);
-                        Same(expected[back], LookAt(copy), where + $", a copy started again after the won fight (compared with the straight run after step {back + 1})");
-                    });
-                    break;
-                case Resumed.DeathProbed:
-                    Probe(g, stop, copy =>
-                    {
-                        copy.RunSeconds(0.5);
-                        copy.TapNode("tapStart");
-                        copy.RunSeconds(0.5);
-                        var menu = Captions(copy);
-                        Assert.True(menu.Contains("はじめから") && !menu.Contains("つづきから"),
-                            $"{where}: the dead character's app started again offers [{string.Join(", ", menu)}], not a new game only");
-                    });
-                    break;
+                }
+                else Probe(g, what.Value, stop, i, steps.Count, expected, where);
             }
+            done.Add(what.Value);
         }
         return looks;
     }
+
+    /// <summary>The checks on a copy of the data folder (see <see cref="Resumed"/>).</summary>
+    private static void Probe(TestGame g, Resumed what, Stop stop, int i, int count, List<Look> expected, string where)
+    {
+        switch (what)
+        {
+            case Resumed.FightProbed:
+                Probe(g, stop, copy =>
+                {
+                    WalkBackToTheGame(copy, where);
+                    Same(expected[i], LookAt(copy), where + ", a copy started again in the fight");
+                });
+                break;
+            case Resumed.WonFightProbed:
+                var back = Enumerable.Range(i + 1, count - i - 1).FirstOrDefault(j => expected[j].Screen.Contains("mode\tAdventure"), -1);
+                if (back < 0) break;
+                Probe(g, stop, copy =>
+                {
+                    WalkBackToTheGame(copy, where);
+                    Settle(copy, where);
+                    Same(expected[back], LookAt(copy), where + $", a copy started again after the won fight (compared with the straight run after step {back + 1})");
+                });
+                break;
+            case Resumed.DeathProbed:
+                Probe(g, stop, copy =>
+                {
+                    copy.RunSeconds(0.5);
+                    copy.TapNode("tapStart");
+                    copy.RunSeconds(0.5);
+                    var menu = Captions(copy);
+                    Assert.True(menu.Contains("はじめから") && !menu.Contains("つづきから"),
+                        $"{where}: the dead character's app started again offers [{string.Join(", ", menu)}], not a new game only");
+                });
+                break;
+        }
+    }
+
+    private static string Describe(Stop stop) => stop switch
+    {
+        Stop.Quit => "a quit",
+        Stop.Kill => "a kill",
+        _ => "a kill at once",
+    };
 
     private static void StopApp(TestGame g, Stop stop)
     {

@@ -32,6 +32,8 @@ public class ShippedStoryResumeTests
         }).ToArray(), seed: 11);
         Assert.Equal(6, report.Count(Stop.Kill, Resumed.Relaunched));
         Assert.Equal(6, report.Count(Stop.Quit, Resumed.Relaunched));
+        // killed at once, the tap that starts the new life is still in the creation's fade
+        Assert.Equal(5, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
     }
 
     /// <summary>A living character of 100 HP, 500 gold and 10 in every attribute who has seen the
@@ -78,6 +80,8 @@ public class ShippedStoryResumeTests
             Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
             Assert.Equal(13, report.Count(stop, Resumed.Relaunched));
         }
+        // killed at once, the tap that leaves the title is still in its fade
+        Assert.Equal(12, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
     }
 
     [Fact]
@@ -102,6 +106,47 @@ public class ShippedStoryResumeTests
         }).ToArray(), seed: 5, setup: () => Traveller());
         foreach (var stop in new[] { Stop.Quit, Stop.Kill })
             Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
+    }
+
+    [Fact]
+    public void The_hideout_bought_the_old_gate_and_a_new_life_that_wakes_in_the_hideout()
+    {
+        var report = ResumeHarness.Check(ToTheForest.Take(4).Concat(new[]
+        {
+            Tap("隠れ家へ（100ゴールド）").Shows("百ゴールドで鍵を譲ろう", "gold=400"),
+            Tap("倉庫へ").Shows("隠れ家の奥の倉庫。"),                     // a special event that loads on
+            Tap("街へ戻る").Shows("button\t隠れ家へ（100ゴールド）\tYellow\topen"),
+            Tap("古い大門へ").Shows("大門は固く閉ざされている。"),
+            Tap("引き返す").Shows("灰の街"),
+        }).ToArray(), seed: 8, setup: () => Traveller());
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+            Assert.Equal(7, report.Count(stop, Resumed.Relaunched));
+        Assert.Equal(6, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
+    }
+
+    [Fact]
+    public void A_new_life_after_a_death_wakes_in_the_hideout_bought_before()
+    {
+        var report = ResumeHarness.Check(new[]
+        {
+            Wait(0.5),
+            TapNode("tapStart").Shows("はじめから"),
+            Tap("はじめから"),
+            Tap("この職業に決める"),
+            TapNode("DiceButton"),
+            Tap("この能力で旅立つ").Shows("隠れ家の寝台で目を覚ました。", "window\thp="),
+            Tap("倉庫をのぞく").Shows("隠れ家の奥の倉庫。"),
+            Tap("街へ戻る").Shows("灰の街", "gold=0"),
+        }, seed: 9, setup: () =>
+        {
+            Traveller();
+            Nokra.Engine.Storage.SettingsStore.Current.SetInt("isAjitoTrue", 1);
+            Nokra.Game.Core.Player.Gold = 777;
+            Nokra.Game.Core.Player.Die();
+        });
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+            Assert.Equal(3, report.Count(stop, Resumed.Relaunched));
+        Assert.Equal(2, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
     }
 
     [Fact]
