@@ -82,7 +82,7 @@ public static class ResumeHarness
         public int Count(Stop stop, Resumed what) => Done[stop].Count(r => r == what);
     }
 
-    /// <summary>Plays the steps straight, then stopped after each step by a quit and by a kill, and
+    /// <summary>Plays the steps straight, then stopped after each step by a quit, a kill and a kill at once, and
     /// asserts that every step leaves the same look. <paramref name="setup"/> runs on the fresh stores
     /// before the first scene starts.</summary>
     public static Report Check(IReadOnlyList<Step> steps, int seed = 1, Action? setup = null, string firstScene = "Title")
@@ -129,8 +129,10 @@ public static class ResumeHarness
             if (stop == Stop.KillAtOnce && expected != null)
             {
                 // killed one frame after the tap, with the screen still moving: once started again and at
-                // rest it must look as the straight run does at rest
-                what = WhatToDo(g);
+                // rest it must look as the straight run does at rest. What is done is what the kill at
+                // rest did after this step, so a kill in the fade from the title or the creation into the
+                // game is started again and walked back like any other
+                what = report.Done[Stop.Kill][i];
                 if (what == Resumed.Relaunched) { g.Host.ExitRequested -= OnExit; g.Relaunch(); g.Host.ExitRequested += OnExit; WalkBackToTheGame(g, where); }
                 else Probe(g, what.Value, stop, i, steps.Count, expected, where);
                 where += what == Resumed.Relaunched ? ", started again" : "";

@@ -32,8 +32,6 @@ public class ShippedStoryResumeTests
         }).ToArray(), seed: 11);
         Assert.Equal(6, report.Count(Stop.Kill, Resumed.Relaunched));
         Assert.Equal(6, report.Count(Stop.Quit, Resumed.Relaunched));
-        // killed at once, the tap that starts the new life is still in the creation's fade
-        Assert.Equal(5, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
     }
 
     /// <summary>A living character of 100 HP, 500 gold and 10 in every attribute who has seen the
@@ -74,14 +72,12 @@ public class ShippedStoryResumeTests
             Tap("去る").Shows("革袋を掘り出した木の根元"),                  // flag 7: the "on" branch
             Tap("入口へ戻る").Shows("湿った土と苔の匂い"),
         }).ToArray(), seed: 3, setup: () => Traveller());
-        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
         {
             Assert.Equal(1, report.Count(stop, Resumed.FightProbed));
             Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
             Assert.Equal(13, report.Count(stop, Resumed.Relaunched));
         }
-        // killed at once, the tap that leaves the title is still in its fade
-        Assert.Equal(12, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
     }
 
     [Fact]
@@ -104,7 +100,7 @@ public class ShippedStoryResumeTests
             Tap("買う").Shows("錆びた釘が一本"),
             Tap("街へ戻る"),
         }).ToArray(), seed: 5, setup: () => Traveller());
-        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
     }
 
@@ -119,9 +115,8 @@ public class ShippedStoryResumeTests
             Tap("古い大門へ").Shows("大門は固く閉ざされている。"),
             Tap("引き返す").Shows("灰の街"),
         }).ToArray(), seed: 8, setup: () => Traveller());
-        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Assert.Equal(7, report.Count(stop, Resumed.Relaunched));
-        Assert.Equal(6, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
     }
 
     [Fact]
@@ -144,9 +139,20 @@ public class ShippedStoryResumeTests
             Nokra.Game.Core.Player.Gold = 777;
             Nokra.Game.Core.Player.Die();
         });
-        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Assert.Equal(3, report.Count(stop, Resumed.Relaunched));
-        Assert.Equal(2, report.Count(Stop.KillAtOnce, Resumed.Relaunched));
+    }
+
+    [Fact]
+    public void Two_won_fights_raise_the_level_and_the_badge_shows_the_points()
+    {
+        Step[] Win() => new[] { Tap("奥へ進む"), Fight(), TapNode("ChestButton"), Tap("冒険に戻る"), Tap("入口へ戻る") };
+        var report = ResumeHarness.Check(ToTheForest.Concat(Win()).Concat(Win()).Concat(new[]
+        {
+            Tap("街へ戻る").Shows("灰の街", "points="),
+        }).ToArray(), seed: 4, setup: () => Traveller());
+        Assert.Contains("level=2", report.Straight[^1].Record[0]);
+        Assert.DoesNotContain("points=0", report.Straight[^1].Record[0]);
     }
 
     [Fact]
@@ -159,7 +165,7 @@ public class ShippedStoryResumeTests
             Tap("……").Shows("視界が赤く滲み", "button\t……"),
             Tap("……").Shows("旅は、ここで終わった。"),
         }).ToArray(), seed: 5, setup: () => Traveller(hp: 6));
-        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Assert.Equal(3, report.Count(stop, Resumed.DeathProbed));
     }
 
@@ -174,7 +180,7 @@ public class ShippedStoryResumeTests
             Tap("終了する").Shows("湿った土と苔の匂い"),   // the app ends and is started again
             Tap("街へ戻る").Shows("灰の街"),
         }).ToArray(), seed: 6, setup: () => Traveller());
-        foreach (var stop in new[] { Stop.Quit, Stop.Kill })
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Assert.Equal(4, report.Count(stop, Resumed.NotStopped));   // the title's two steps and the two open questions
     }
 }
