@@ -143,16 +143,23 @@ public class ShippedStoryResumeTests
             Assert.Equal(3, report.Count(stop, Resumed.Relaunched));
     }
 
+    private static int Hp(ResumeHarness.Look look)
+        => int.Parse(look.Record[1].Split(' ')[0]["hp=".Length..].Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
+
     [Fact]
-    public void Two_won_fights_raise_the_level_and_the_badge_shows_the_points()
+    public void Two_won_fights_raise_the_level_the_badge_shows_the_points_and_a_failed_check_costs_hit_points()
     {
         Step[] Win() => new[] { Tap("奥へ進む"), Fight(), TapNode("ChestButton"), Tap("冒険に戻る"), Tap("入口へ戻る") };
         var report = ResumeHarness.Check(ToTheForest.Concat(Win()).Concat(Win()).Concat(new[]
         {
             Tap("街へ戻る").Shows("灰の街", "points="),
+            Tap("東の森へ"),
+            Tap("茂みを探る").Drawing(99).Shows("鋭い棘が指に刺さった。"),   // the check fails: 3 HP lost
+            Tap("戻る"),
         }).ToArray(), seed: 4, setup: () => Traveller());
         Assert.Contains("level=2", report.Straight[^1].Record[0]);
         Assert.DoesNotContain("points=0", report.Straight[^1].Record[0]);
+        Assert.Equal(3, Hp(report.Straight[^4]) - Hp(report.Straight[^1]));
     }
 
     [Fact]
