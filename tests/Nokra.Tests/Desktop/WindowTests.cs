@@ -24,12 +24,24 @@ public sealed class XServer : IDisposable
         // tests may move the pointer freely
         try
         {
-            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            own = Process.Start(psi);
-            var line = own?.StandardOutput.ReadLine();
-            own?.BeginErrorReadLine();
-            if (int.TryParse(line, out var n)) { Display = ":" + n; return; }
+            // a display number no other server (nor another test run on this machine) holds: Xvfb
+            // refuses a number whose lock another server took first, and then the next one is tried
+            for (int n = 140 + Environment.ProcessId % 40, tries = 0; tries < 40 && Display == null; n = 140 + (n - 139) % 60, tries++)
+            {
+                if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+                var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x2000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                own = Process.Start(psi);
+                if (own == null) break;
+                own.BeginOutputReadLine();
+                own.BeginErrorReadLine();
+                var until = DateTime.UtcNow.AddSeconds(10);
+                while (!own.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(50);
+                if (!own.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { Display = ":" + n; return; }
+                if (!own.HasExited) own.Kill();
+                own.Dispose();
+                own = null;
+            }
             Problem = "Xvfb did not start";
         }
         catch (System.ComponentModel.Win32Exception) { Problem = "no X server (Xvfb is not installed and DISPLAY is not set)"; }
@@ -54,7 +66,13 @@ public sealed class XServer : IDisposable
 
     public void Dispose()
     {
-        if (own is { HasExited: false }) { own.Kill(); own.WaitForExit(5000); }
+        if (own is { HasExited: false })
+        {
+            // asked to end, the server takes its socket and lock file with it; killed, it leaves them behind
+            try { using var term = Process.Start("kill", new[] { "-TERM", own.Id.ToString() }); term?.WaitForExit(5000); }
+            catch (System.ComponentModel.Win32Exception) { }
+            if (!own.WaitForExit(5000)) { own.Kill(); own.WaitForExit(5000); }
+        }
         own?.Dispose();
     }
 }
