@@ -36,8 +36,10 @@ public sealed class XServer : IDisposable
                 own.BeginOutputReadLine();
                 own.BeginErrorReadLine();
                 var until = DateTime.UtcNow.AddSeconds(10);
-                while (!own.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until) Thread.Sleep(50);
-                if (!own.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) { Display = ":" + n; return; }
+                // the server is ours once its lock file names our process and its socket is there
+                bool Mine() => !own.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) == own.Id;
+                while (!own.HasExited && !Mine() && DateTime.UtcNow < until) Thread.Sleep(50);
+                if (Mine()) { Display = ":" + n; return; }
                 if (!own.HasExited) own.Kill();
                 own.Dispose();
                 own = null;
@@ -49,6 +51,13 @@ public sealed class XServer : IDisposable
         own = null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(display) && SocketOf(display) is { } sock && File.Exists(sock)) { Display = display; Problem = null; }
+    }
+
+    private static int LockHolder(int n)
+    {
+        try { return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : -1; }
+        catch (IOException) { return -1; }
+        catch (UnauthorizedAccessException) { return -1; }
     }
 
     private static string? SocketOf(string display)
