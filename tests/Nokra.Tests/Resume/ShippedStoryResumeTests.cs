@@ -105,7 +105,7 @@ public class ShippedStoryResumeTests
     }
 
     [Fact]
-    public void The_hideout_bought_the_old_gate_and_a_new_life_that_wakes_in_the_hideout()
+    public void The_hideout_bought_with_its_storage_and_the_closed_old_gate()
     {
         var report = ResumeHarness.Check(ToTheForest.Take(4).Concat(new[]
         {
