@@ -6,30 +6,6 @@ using Nokra.Game.Core;
 
 namespace Nokra.Tests.Adventure;
 
-/// <summary>Keeps the silent backend's behaviour and notes every sound that is started.</summary>
-public sealed class RecordingAudio : IAudioBackend
-{
-    private readonly SilentAudioBackend inner = new();
-    public readonly List<string> Played = new();
-    private readonly Dictionary<int, string> names = new();
-    public AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
-    public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0)
-    {
-        Played.Add(clip.name);
-        var v = inner.Play(clip, volume, loop, fromSeconds);
-        names[v] = clip.name;
-        return v;
-    }
-    public void Stop(int voice) => inner.Stop(voice);
-    public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
-    public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
-    public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
-    public bool IsPlaying(int voice) => inner.IsPlaying(voice);
-    public float Position(int voice) => inner.Position(voice);
-    public void Update(float dt) => inner.Update(dt);
-    public void Shutdown() => inner.Shutdown();
-}
-
 /// <summary>The game scene over the fixture story, with a living character written in before it starts.</summary>
 public sealed class Play : IDisposable
 {

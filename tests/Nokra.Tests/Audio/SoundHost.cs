@@ -47,19 +47,3 @@ public sealed class SoundHost : IDisposable
     public void Dispose() { Host.Dispose(); data.Dispose(); content.Dispose(); }
 }
 
-/// <summary>A silent backend that remembers which clips were started, in order.</summary>
-public sealed class RecordingAudio : Nokra.Engine.Audio.IAudioBackend
-{
-    private readonly Nokra.Engine.Audio.SilentAudioBackend inner = new();
-    public List<string> Played { get; } = new();
-    public Nokra.Engine.Audio.AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
-    public int Play(Nokra.Engine.Audio.AudioClip clip, float volume, bool loop, float fromSeconds = 0) { Played.Add(clip.name); return inner.Play(clip, volume, loop, fromSeconds); }
-    public void Stop(int voice) => inner.Stop(voice);
-    public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
-    public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
-    public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
-    public bool IsPlaying(int voice) => inner.IsPlaying(voice);
-    public float Position(int voice) => inner.Position(voice);
-    public void Update(float deltaSeconds) => inner.Update(deltaSeconds);
-    public void Shutdown() => inner.Shutdown();
-}

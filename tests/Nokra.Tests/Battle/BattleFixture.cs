@@ -8,23 +8,6 @@ using Nokra.Tests.Engine;
 
 namespace Nokra.Tests.Battle;
 
-/// <summary>An audio backend that plays nothing and remembers which clips were started, in order.</summary>
-public sealed class RecordingAudio : IAudioBackend
-{
-    private readonly SilentAudioBackend inner = new();
-    public List<string> Played { get; } = new();
-    public AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
-    public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0) { lock (Played) Played.Add(clip.name); return inner.Play(clip, volume, loop, fromSeconds); }
-    public void Stop(int voice) => inner.Stop(voice);
-    public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
-    public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
-    public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
-    public bool IsPlaying(int voice) => inner.IsPlaying(voice);
-    public float Position(int voice) => inner.Position(voice);
-    public void Update(float deltaSeconds) => inner.Update(deltaSeconds);
-    public void Shutdown() => inner.Shutdown();
-}
-
 /// <summary>
 /// A headless 20 fps host over the game's own battle templates (copied into a temporary content
 /// folder together with silent sounds), with a scene that holds what a battle needs around it: a

@@ -1,0 +1,24 @@
+using Nokra.Engine.Audio;
+
+namespace Nokra.Tests;
+
+/// <summary>The silent backend's exact behaviour, noting the name of every clip started, in order.</summary>
+public sealed class RecordingAudio : IAudioBackend
+{
+    private readonly SilentAudioBackend inner = new();
+    public List<string> Played { get; } = new();
+    public AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
+    public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0)
+    {
+        lock (Played) Played.Add(clip.name);
+        return inner.Play(clip, volume, loop, fromSeconds);
+    }
+    public void Stop(int voice) => inner.Stop(voice);
+    public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
+    public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+    public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
+    public bool IsPlaying(int voice) => inner.IsPlaying(voice);
+    public float Position(int voice) => inner.Position(voice);
+    public void Update(float deltaSeconds) => inner.Update(deltaSeconds);
+    public void Shutdown() => inner.Shutdown();
+}
