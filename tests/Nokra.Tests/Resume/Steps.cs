@@ -32,6 +32,9 @@ public sealed class Step
 
     public override string ToString() => Name;
 
+    /// <summary>Anything else done to the running game, by name (for tests of the harness itself).</summary>
+    public static Step Do(string name, Action<TestGame> act) => new(name, act);
+
     public static Step Tap(string caption) => new("tap " + caption, g => g.Tap(caption));
     public static Step TapNode(string name) => new("tapname " + name, g => g.TapNode(name));
     public static Step Wait(double seconds) => new($"wait {seconds}", g => g.RunSeconds(seconds));
