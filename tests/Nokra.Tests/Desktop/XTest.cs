@@ -16,7 +16,9 @@ public sealed class XTest : IDisposable
         problem = null;
         try
         {
+            // a server that is just taking its next client may turn one away: try for a few seconds
             var d = XOpenDisplay(name);
+            for (int i = 0; d == IntPtr.Zero && i < 50; i++) { Thread.Sleep(100); d = XOpenDisplay(name); }
             if (d == IntPtr.Zero) { problem = $"cannot connect to X display {name}"; return null; }
             if (!XTestQueryExtension(d, out _, out _, out _, out _)) { XCloseDisplay(d); problem = "the X server has no XTEST extension"; return null; }
             return new XTest(d);
