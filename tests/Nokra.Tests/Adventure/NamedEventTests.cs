@@ -24,7 +24,7 @@ public sealed class FakeVideo : Component, IMovieReward
     }
 }
 
-public class SpecialEventTests
+public class NamedEventTests
 {
     private static SettingsStore Settings => SettingsStore.Current;
 
