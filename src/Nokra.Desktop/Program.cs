@@ -1,5 +1,6 @@
 using Nokra.Desktop.Fonts;
 using Nokra.Desktop.Gallery;
+using Nokra.Engine;
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game;
@@ -109,6 +110,11 @@ public static class Program
         return new Prepared(host, folderLock, font, scene, 0);
     }
 
+    /// <summary>A player's game hands store addresses to the desktop's handler; scripted and counted
+    /// runs (tests, screenshots) only note them, so no browser ever opens behind a test.</summary>
+    public static IUrlOpener OpenerFor(DesktopOptions options)
+        => options.Script == null && options.Frames == null ? new SystemUrlOpener() : new RecordingUrlOpener();
+
     /// <summary>The game's host on its data folder, which it holds locked while it runs (a second
     /// copy of the game on the same folder is refused).</summary>
     private static (GameHost? host, DataFolderLock? folderLock, int code) NewHost(DesktopOptions options, Machine machine)
@@ -124,7 +130,7 @@ public static class Program
         }
         try
         {
-            return (new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed }), folderLock, 0);
+            return (new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed, UrlOpener = OpenerFor(options) }), folderLock, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

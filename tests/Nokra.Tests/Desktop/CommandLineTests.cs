@@ -55,6 +55,22 @@ public class CommandLineTests
     }
 }
 
+public class UrlOpenerChoiceTests
+{
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--scene", "Title", "--window", "540x960" }, true)]
+    [InlineData(new[] { "--script", "play.txt" }, false)]
+    [InlineData(new[] { "--frames", "30" }, false)]
+    [InlineData(new[] { "--screenshot", "shot.png" }, false)]
+    public void Only_a_players_game_hands_addresses_to_the_desktop(string[] args, bool real)
+    {
+        var opener = Program.OpenerFor(CommandLine.Parse(args, out _)!);
+        Assert.Equal(real, opener is Nokra.Engine.SystemUrlOpener);
+        Assert.Equal(!real, opener is Nokra.Engine.RecordingUrlOpener);
+    }
+}
+
 public class FoldersTests
 {
     [Fact]
