@@ -287,19 +287,26 @@ public class WindowTests
         Assert.True(Math.Abs(img.rgb[at] - img.rgb[at + 2]) < 20);
     }
 
+    /// <summary>Fake input for the window tests, or null (the test skipped) where there is none. Input
+    /// goes to the whole display: only on a server of our own (or CI's), never a person's desktop;
+    /// under CI a display without it is a failure.</summary>
+    private XTest? Hands()
+    {
+        if (!Ready()) return null;
+        bool ci = Environment.GetEnvironmentVariable("CI") == "true";
+        if (!x.Own && !ci) { Skip("skipped: DISPLAY is not a test server of our own"); return null; }
+        var hands = XTest.Open(x.Display!, out var problem);
+        if (hands != null) return hands;
+        if (ci) Assert.Fail($"CI machine: {problem}");
+        Skip($"skipped: {problem}");
+        return null;
+    }
+
     [Fact]
     public void Clicks_keys_and_the_wheel_reach_the_game_in_the_real_window()
     {
-        if (!Ready()) return;
-        // input goes to the whole display: only on a server of our own (or CI's), never a person's desktop
-        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
-        using var hands = XTest.Open(x.Display!, out var problem);
-        if (hands == null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
-            Skip($"skipped: {problem}");
-            return;
-        }
+        using var hands = Hands();
+        if (hands == null) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "shot.png");
         // the window as large as the 1280 × 2000 screen: it sits at its top-left corner, canvas scale 2000 / 960
@@ -404,15 +411,8 @@ public class WindowTests
     [Fact]
     public void Closing_the_window_quits_the_game_at_once()
     {
-        if (!Ready()) return;
-        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
-        using var hands = XTest.Open(x.Display!, out var problem);
-        if (hands == null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
-            Skip($"skipped: {problem}");
-            return;
-        }
+        using var hands = Hands();
+        if (hands == null) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "never.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -457,15 +457,8 @@ public class WindowTests
     [Fact]
     public void Leaving_the_window_pauses_the_game_and_coming_back_resumes_it()
     {
-        if (!Ready()) return;
-        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
-        using var hands = XTest.Open(x.Display!, out var problem);
-        if (hands == null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
-            Skip($"skipped: {problem}");
-            return;
-        }
+        using var hands = Hands();
+        if (hands == null) return;
         using var data = new TempDir();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // no frame count: the game runs as a player's would, until its window is closed
@@ -506,15 +499,8 @@ public class WindowTests
     [Fact]
     public void A_resized_window_draws_its_text_anew_at_the_new_size()
     {
-        if (!Ready()) return;
-        if (!x.Own && Environment.GetEnvironmentVariable("CI") != "true") { Skip("skipped: DISPLAY is not a test server of our own"); return; }
-        using var hands = XTest.Open(x.Display!, out var problem);
-        if (hands == null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine: {problem}");
-            Skip($"skipped: {problem}");
-            return;
-        }
+        using var hands = Hands();
+        if (hands == null) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "resized.png");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
