@@ -302,6 +302,31 @@ public class WindowTests
         return null;
     }
 
+    /// <summary>Starts the real binary on our display with these arguments and waits until its window
+    /// has drawn its first frame; the game's log lines gather in the returned text. A game that never
+    /// draws is ended and the test fails.</summary>
+    private (Process game, System.Text.StringBuilder err) StartShown(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Binary());
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Display!;
+        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
+        var game = Process.Start(psi)!;
+        var firstFrame = new ManualResetEventSlim();
+        var err = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { if (e.Data == null) return; lock (err) err.AppendLine(e.Data); if (e.Data.StartsWith("first frame", StringComparison.Ordinal)) firstFrame.Set(); };
+        game.BeginErrorReadLine();
+        game.BeginOutputReadLine();
+        if (!firstFrame.Wait(60_000))
+        {
+            if (!game.HasExited) game.Kill();
+            game.Dispose();
+            Assert.Fail("the window never drew its first frame");
+        }
+        return (game, err);
+    }
+
     [Fact]
     public void Clicks_keys_and_the_wheel_reach_the_game_in_the_real_window()
     {
@@ -310,18 +335,8 @@ public class WindowTests
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "shot.png");
         // the window as large as the 1280 × 2000 screen: it sits at its top-left corner, canvas scale 2000 / 960
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "1280x2000", "--frames", "150", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display!;
-        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
-        using var game = Process.Start(psi)!;
-        var firstFrame = new ManualResetEventSlim();
-        var err = new System.Text.StringBuilder();
-        game.ErrorDataReceived += (_, e) => { if (e.Data == null) return; lock (err) err.AppendLine(e.Data); if (e.Data.StartsWith("first frame", StringComparison.Ordinal)) firstFrame.Set(); };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
-        Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "1280x2000", "--frames", "150", "--screenshot", shot);
+        using var _ = game;
 
         const float scale = 2000f / 960, left = (1280 - 540 * scale) / 2;
         (int, int) At(float cx, float cy) => ((int)(left + cx * scale), (int)(cy * scale));
@@ -415,19 +430,9 @@ public class WindowTests
         if (hands == null) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "never.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // 3000 frames would take 100 s: the close must end it long before
-        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480", "--frames", "3000", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display!;
-        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
-        using var game = Process.Start(psi)!;
-        var firstFrame = new ManualResetEventSlim();
-        var err = new System.Text.StringBuilder();
-        game.ErrorDataReceived += (_, e) => { if (e.Data == null) return; lock (err) err.AppendLine(e.Data); if (e.Data.StartsWith("first frame", StringComparison.Ordinal)) firstFrame.Set(); };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
-        Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480", "--frames", "3000", "--screenshot", shot);
+        using var _ = game;
         Assert.True(hands.CloseWindow("Nokra"), "no window titled Nokra");
         Assert.True(game.WaitForExit(20_000), "the game went on after its window was closed");
         game.WaitForExit();
@@ -460,21 +465,11 @@ public class WindowTests
         using var hands = Hands();
         if (hands == null) return;
         using var data = new TempDir();
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         // no frame count: the game runs as a player's would, until its window is closed
-        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480" })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display!;
-        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
-        using var game = Process.Start(psi)!;
-        var err = new System.Text.StringBuilder();
-        var firstFrame = new ManualResetEventSlim();
-        game.ErrorDataReceived += (_, e) => { if (e.Data == null) return; lock (err) err.AppendLine(e.Data); if (e.Data.StartsWith("first frame", StringComparison.Ordinal)) firstFrame.Set(); };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480");
+        using var _ = game;
         try
         {
-            Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
             string Log() { lock (err) return err.ToString(); }
             bool WaitFor(string text) { for (int i = 0; i < 50 && !Log().Contains(text); i++) Thread.Sleep(100); return Log().Contains(text); }
 
@@ -503,17 +498,8 @@ public class WindowTests
         if (hands == null) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "resized.png");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Binary(), "--data-dir", data.Path, "--scene", "Gallery", "--window", "540x960", "--frames", "90", "--screenshot", shot })
-            psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = x.Display!;
-        psi.Environment["NOKRA_REPORT_FIRST_FRAME"] = "1";
-        using var game = Process.Start(psi)!;
-        var firstFrame = new ManualResetEventSlim();
-        game.ErrorDataReceived += (_, e) => { if (e.Data?.StartsWith("first frame", StringComparison.Ordinal) == true) firstFrame.Set(); };
-        game.BeginErrorReadLine();
-        game.BeginOutputReadLine();
-        Assert.True(firstFrame.Wait(60_000), "the window never drew its first frame");
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "540x960", "--frames", "90", "--screenshot", shot);
+        using var _ = game;
         Assert.True(hands.Resize("Nokra", 1080, 1920));
         Assert.True(game.WaitForExit(60_000));
         game.WaitForExit();
