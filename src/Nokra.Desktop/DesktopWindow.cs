@@ -3,9 +3,8 @@ using Nokra.Desktop.Audio;
 using Nokra.Desktop.Fonts;
 using Nokra.Desktop.Interaction;
 using Nokra.Desktop.Rendering;
-using Nokra.Engine;
-using Nokra.Engine.Audio;
 using Nokra.Engine.Host;
+using Nokra.Engine.Audio;
 using Raylib_cs;
 
 namespace Nokra.Desktop;

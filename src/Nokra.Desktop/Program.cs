@@ -1,6 +1,5 @@
 using Nokra.Desktop.Fonts;
 using Nokra.Desktop.Gallery;
-using Nokra.Engine;
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game;
@@ -90,13 +89,13 @@ public static class Program
         var font = FontLocator.Find(
             FontLocator.Candidates(options.FontPath, machine.Variable("NOKRA_FONT"),
                 host.Settings.GetString(FontLocator.SettingKey), machine.Fontconfig, machine.WellKnownFonts),
-            message => Nokra.Engine.Log.Warn(message));
+            message => Nokra.Engine.Host.Log.Warn(message));
         if (font == null)
         {
             machine.Error.WriteLine(FontLocator.InstallHint);
             return new Prepared(host, folderLock, null, "", 3);
         }
-        Nokra.Engine.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
+        Nokra.Engine.Host.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
 
         InstallScenes(host);
         var scene = options.Scene ?? GameApp.FirstScene(host);
@@ -105,7 +104,7 @@ public static class Program
         catch (Exception e)
         {
             // the scene's own fault: the window still opens on what was built, and the log says why
-            Nokra.Engine.Log.Error($"Starting the scene '{scene}' failed: {e}");
+            Nokra.Engine.Host.Log.Error($"Starting the scene '{scene}' failed: {e}");
         }
         return new Prepared(host, folderLock, font, scene, 0);
     }

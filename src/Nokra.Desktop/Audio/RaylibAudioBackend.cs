@@ -1,4 +1,4 @@
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Audio;
 using Raylib_cs;
 

@@ -22,12 +22,12 @@ public sealed class Background
         bool away = minimised || (everFocused && !focused);
         if (away && !host.Paused)
         {
-            Nokra.Engine.Log.Info("The window is in the background: the game pauses");
+            Nokra.Engine.Host.Log.Info("The window is in the background: the game pauses");
             host.Pause();
         }
         else if (!away && host.Paused)
         {
-            Nokra.Engine.Log.Info("The window is back: the game goes on");
+            Nokra.Engine.Host.Log.Info("The window is back: the game goes on");
             host.Resume();
         }
         return away;

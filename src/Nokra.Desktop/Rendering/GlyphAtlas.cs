@@ -141,7 +141,7 @@ public sealed class GlyphCache : IDisposable
     public void ReportMissing(int cp)
     {
         if (reportedMissing.Add(cp))
-            Nokra.Engine.Log.Warn($"The font {Path.GetFileName(Font.Path)} has no glyph for '{char.ConvertFromUtf32(cp)}' (U+{cp:X4})");
+            Nokra.Engine.Host.Log.Warn($"The font {Path.GetFileName(Font.Path)} has no glyph for '{char.ConvertFromUtf32(cp)}' (U+{cp:X4})");
     }
 
     public void DropUnused(long olderThanFrames)

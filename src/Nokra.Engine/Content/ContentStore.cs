@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 

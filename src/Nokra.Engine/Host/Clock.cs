@@ -1,4 +1,4 @@
-namespace Nokra.Engine.Scene;
+namespace Nokra.Engine.Host;
 
 /// <summary>
 /// The game clock. Headless, time is frames ÷ frame rate computed in double precision from the last

@@ -1,4 +1,4 @@
-namespace Nokra.Engine;
+namespace Nokra.Engine.Host;
 
 /// <summary>The one shared random source of the game. Seedable; integers are drawn from [a, b).</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace Nokra.Engine;
+namespace Nokra.Engine.Host;
 
 /// <summary>Opens an external address (a store page) with the machine's handler.</summary>
 public interface IUrlOpener

@@ -1,4 +1,4 @@
-namespace Nokra.Engine;
+namespace Nokra.Engine.Host;
 
 public enum Key { Escape, Enter, Space, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9 }
 

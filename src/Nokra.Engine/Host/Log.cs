@@ -1,4 +1,4 @@
-namespace Nokra.Engine;
+namespace Nokra.Engine.Host;
 
 public enum LogLevel { Info, Warning, Error }
 

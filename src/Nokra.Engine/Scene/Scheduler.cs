@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 using System.Collections;
 
 namespace Nokra.Engine.Scene;

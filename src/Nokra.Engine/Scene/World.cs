@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
 

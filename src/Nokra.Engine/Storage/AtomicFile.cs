@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 

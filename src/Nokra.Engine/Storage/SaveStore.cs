@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 namespace Nokra.Engine.Storage;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Nokra.Engine;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Nokra.Engine;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;

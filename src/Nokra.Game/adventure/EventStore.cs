@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
-using Nokra.Engine;
-using Nokra.Engine.Content;
 using Nokra.Engine.Host;
+using Nokra.Engine.Content;
 
 namespace Nokra.Game.Adventure;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Storage;

@@ -1,8 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using Nokra.Engine;
-using Nokra.Engine.Content;
 using Nokra.Engine.Host;
+using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 
 namespace Nokra.Game.Adventure;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Nokra.Engine;
-using Nokra.Engine.Content;
 using Nokra.Engine.Host;
+using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;

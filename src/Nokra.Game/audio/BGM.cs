@@ -1,7 +1,6 @@
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Audio;
 using Nokra.Engine.Content;
-using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 
 namespace Nokra.Game.Audio;

@@ -1,5 +1,5 @@
 using System.Collections;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Ui;
 

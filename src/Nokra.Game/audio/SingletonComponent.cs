@@ -1,4 +1,3 @@
-using Nokra.Engine;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 

@@ -1,4 +1,4 @@
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;

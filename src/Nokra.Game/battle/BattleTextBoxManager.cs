@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Ui;
 
@@ -28,6 +29,6 @@ public sealed class BattleTextBoxManager : Behaviour
         line1.text = s1;
         s0 = text ?? "";
         line0.text = s0;
-        Nokra.Engine.Log.Info("battle: " + s0);
+        Nokra.Engine.Host.Log.Info("battle: " + s0);
     }
 }

@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Nokra.Engine;
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game.Core;

@@ -1,5 +1,5 @@
 using System.Text.Json.Serialization;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Content;
 using Nokra.Game.Core;
 

@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 using Nokra.Engine.Content;
 using Nokra.Game.Core;
 
@@ -41,7 +42,7 @@ public sealed class UnryuWords
         {
             if (p - 1 >= captions.Length || string.IsNullOrEmpty(captions[p - 1]))
             {
-                Nokra.Engine.Log.Warn($"{Path}: no caption for strike {p}");
+                Nokra.Engine.Host.Log.Warn($"{Path}: no caption for strike {p}");
                 return null;
             }
             return "<color=#FFDD00FF>" + captions[p - 1] + "</color>";

@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 
 namespace Nokra.Game.Core;

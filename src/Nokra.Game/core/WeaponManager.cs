@@ -1,4 +1,4 @@
-using Nokra.Engine;
+using Nokra.Engine.Host;
 
 namespace Nokra.Game.Core;
 

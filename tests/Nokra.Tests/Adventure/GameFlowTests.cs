@@ -1,4 +1,4 @@
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game.Adventure;
 using Nokra.Game.Battle;

@@ -72,7 +72,7 @@ public class EquipmentTests
         Assert.Equal(Rarelity.common, w.rarelity);
         Assert.Equal(WeaponBonus.無し, w.Bonus);
         Assert.Equal("鉄の剣", WeaponManager.getWeaponName(w));
-        Assert.Equal(777, Nokra.Engine.GameRandom.Shared.Range(0, 1000));
+        Assert.Equal(777, Nokra.Engine.Host.GameRandom.Shared.Range(0, 1000));
         // the copy is a snapshot of the template
         Assert.Equal(("鉄の剣", WeaponType.Sword, 10, 4, 1000, 120, 60),
             (w.weaponBase.Name, w.weaponBase.Type, w.weaponBase.BaseAtk, w.weaponBase.RandomAtk, w.weaponBase.MaxPowerGage, w.weaponBase.BuyValue, w.weaponBase.SellValue));
@@ -191,7 +191,7 @@ public class EquipmentTests
         Assert.Equal("", a.BONUS_NAME);
         Assert.Equal(0, a.STR_BONUS + a.INT_BONUS + a.DEX_BONUS + a.CON_BONUS + a.POW_BONUS + a.LUK_BONUS);
         Assert.Equal("革の鎧", ArmorManager.getArmorName(a));
-        Assert.Equal(321, Nokra.Engine.GameRandom.Shared.Range(0, 1000));
+        Assert.Equal(321, Nokra.Engine.Host.GameRandom.Shared.Range(0, 1000));
     }
 
     [Theory]
@@ -242,6 +242,6 @@ public class EquipmentTests
         Assert.True(pool.Count >= 3);
         Assert.All(pool, b => Assert.False(string.IsNullOrEmpty(b.Name)));
         Assert.Equal(pool.Count, pool.Select(b => b.Name).Distinct().Count());
-        Assert.DoesNotContain(h.LogLines, l => l.level != Nokra.Engine.LogLevel.Info);
+        Assert.DoesNotContain(h.LogLines, l => l.level != Nokra.Engine.Host.LogLevel.Info);
     }
 }

@@ -66,8 +66,8 @@ public class UrlOpenerChoiceTests
     public void Only_a_players_game_hands_addresses_to_the_desktop(string[] args, bool real)
     {
         var opener = Program.OpenerFor(CommandLine.Parse(args, out _)!);
-        Assert.Equal(real, opener is Nokra.Engine.SystemUrlOpener);
-        Assert.Equal(!real, opener is Nokra.Engine.RecordingUrlOpener);
+        Assert.Equal(real, opener is Nokra.Desktop.SystemUrlOpener);
+        Assert.Equal(!real, opener is Nokra.Engine.Host.RecordingUrlOpener);
     }
 }
 

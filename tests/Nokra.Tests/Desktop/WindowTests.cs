@@ -205,7 +205,9 @@ public class WindowTests
         if (!Ready()) return;
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "shot.png");
-        var (code, err) = Run(data, "--scene", "Gallery", "--window", $"{width}x{height}", "--screenshot", shot, "--frames", "20");
+        // the game draws with the font the cells are measured with, whatever fontconfig prefers here
+        var fontPath = File.Exists(MachineFonts.Japanese) ? MachineFonts.Japanese : "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf";
+        var (code, err) = Run(data, "--scene", "Gallery", "--window", $"{width}x{height}", "--font", fontPath, "--screenshot", shot, "--frames", "20");
         Assert.Equal(0, code);
         Assert.DoesNotContain("   at ", err);
         Assert.Contains("Missing picture: Back/gallery_missing_picture", err);
@@ -218,7 +220,7 @@ public class WindowTests
         Assert.InRange(Ink(img, s, 0, 0, 540, 960), 0.01, 0.5);
         // the title, character by character where the layout puts them: each drawn, each different,
         // and the full-width space between the words empty
-        var font = FontLocator.Open(new FontCandidate(File.Exists(MachineFonts.Japanese) ? MachineFonts.Japanese : "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf", null, "test"), out _)!;
+        var font = FontLocator.Open(new FontCandidate(fontPath, null, "test"), out _)!;
         var measure = new FontMeasurer(font);
         const string title = "ギャラリー　Nokra";
         var line = TextLayout.Layout(title, 30, 500, measure).Single();

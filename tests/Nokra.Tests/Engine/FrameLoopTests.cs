@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;
 using Xunit;

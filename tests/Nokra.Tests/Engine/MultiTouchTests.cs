@@ -1,5 +1,5 @@
 using System.Numerics;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Ui;
 using Xunit;
 

@@ -1,4 +1,4 @@
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Xunit;
 using static Nokra.Tests.Resume.Step;
 
@@ -181,9 +181,9 @@ public class ShippedStoryResumeTests
     {
         var report = ResumeHarness.Check(ToTheForest.Concat(new[]
         {
-            Key(Nokra.Engine.Key.Escape).Shows("冒険を中断して"),
+            Key(Nokra.Engine.Host.Key.Escape).Shows("冒険を中断して"),
             Tap("続ける").Shows("湿った土と苔の匂い"),
-            Key(Nokra.Engine.Key.Escape).Shows("冒険を中断して"),
+            Key(Nokra.Engine.Host.Key.Escape).Shows("冒険を中断して"),
             Tap("終了する").Shows("湿った土と苔の匂い"),   // the app ends and is started again
             Tap("街へ戻る").Shows("灰の街"),
         }).ToArray(), seed: 6, setup: () => Traveller());

@@ -21,7 +21,7 @@ internal sealed class StoreFolder : IDisposable
     /// <summary>Starts again on the same folder: nothing is remembered but the files.</summary>
     public void Reopen() { Host.Dispose(); Host = NewHost(); }
     public string[] Aside() => Directory.GetFiles(Dir, "*.corrupt-*").Select(Path.GetFileName).ToArray()!;
-    public bool Warned(string fragment) => Host.LogLines.Any(l => l.level != Nokra.Engine.LogLevel.Info && l.text.Contains(fragment));
+    public bool Warned(string fragment) => Host.LogLines.Any(l => l.level != Nokra.Engine.Host.LogLevel.Info && l.text.Contains(fragment));
     public void Dispose() { Host.Dispose(); data.Dispose(); content.Dispose(); }
 }
 
@@ -92,7 +92,7 @@ public class SaveStoreTests
         Assert.True(Flag.check(""));
         h.Relaunch();
         Assert.True(Flag.check("a&b=c"));
-        Assert.DoesNotContain(h.Host.LogLines, l => l.level != Nokra.Engine.LogLevel.Info);
+        Assert.DoesNotContain(h.Host.LogLines, l => l.level != Nokra.Engine.Host.LogLevel.Info);
     }
 
     [Theory]
@@ -294,7 +294,7 @@ public class SaveStoreTests
         Assert.StartsWith("GOLD.sav.corrupt-", aside[1]);
         Assert.StartsWith("NokraData.sav.corrupt-", aside[2]);
         Assert.Equal(spoiled, File.ReadAllBytes(Path.Combine(h.DataDir, aside[1])));
-        Assert.True(h.Host.LogLines.Count(l => l.level == Nokra.Engine.LogLevel.Warning && l.text.Contains("kept aside")) >= 3, damage);
+        Assert.True(h.Host.LogLines.Count(l => l.level == Nokra.Engine.Host.LogLevel.Warning && l.text.Contains("kept aside")) >= 3, damage);
 
         // the game goes on with fresh files; what was kept aside stays as it was
         Player.Gold = 20;
@@ -384,7 +384,7 @@ public class SaveStoreTests
         var blocker = f.PathOf("GOLD");
         Directory.CreateDirectory(blocker);           // nothing can be renamed over a folder
         f.Store.Save(300, "GOLD");
-        Assert.True(f.Host.LogLines.Any(l => l.level == Nokra.Engine.LogLevel.Error && l.text.Contains("GOLD")));
+        Assert.True(f.Host.LogLines.Any(l => l.level == Nokra.Engine.Host.LogLevel.Error && l.text.Contains("GOLD")));
         Assert.Equal(300, f.Store.Load<int>("GOLD"));
         Assert.Empty(Directory.GetFiles(f.Dir, "*.tmp"));
         Directory.Delete(blocker);

@@ -1,6 +1,7 @@
+using Nokra.Desktop;
 using System.ComponentModel;
 using System.Diagnostics;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Game.Ads;
 using Nokra.Tests.Engine;
 using Xunit;

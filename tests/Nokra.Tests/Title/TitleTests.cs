@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Nokra.Engine;
+using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Game.Core;
 using Nokra.Game.Title;

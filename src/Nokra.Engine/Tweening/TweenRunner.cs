@@ -1,3 +1,4 @@
+using Nokra.Engine.Host;
 using System.Numerics;
 using Nokra.Engine.Scene;
 

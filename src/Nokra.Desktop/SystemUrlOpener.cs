@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Nokra.Engine.Host;
 
-namespace Nokra.Engine;
+namespace Nokra.Desktop;
 
 /// <summary>
 /// Opens an address with the desktop's own handler: <c>xdg-open</c> on Linux and the BSDs, <c>open</c>
