@@ -5,6 +5,7 @@ using Nokra.Desktop.Interaction;
 using Nokra.Desktop.Rendering;
 using Nokra.Engine.Host;
 using Nokra.Engine.Audio;
+using Nokra.Engine.Ui;
 using Raylib_cs;
 
 namespace Nokra.Desktop;
@@ -34,7 +35,7 @@ public sealed class DesktopWindow
         if (windowProblem != null) return;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        var (w, h) = options.Window ?? (540, 960);
+        var (w, h) = options.Window ?? ((int)Canvas.Width, (int)Canvas.Height);
         Raylib.InitWindow(w, h, Title);
     }
 

@@ -32,7 +32,7 @@ public static class GalleryScene
     {
         world.Clock.TargetFrameRate = 30;
         var canvas = world.CreateRoot("Canvas");
-        canvas.Place(0, 0, 540, 960);
+        canvas.Place(0, 0, Canvas.Width, Canvas.Height);
         canvas.Add(new Image { color = new Color(0.08f, 0.09f, 0.14f, 1), raycastTarget = false });
 
         AddLabel(canvas, "title", "ギャラリー　Nokra", 20, 14, 500, 40, 30, TextAnchor.UpperCenter, Color.white);

@@ -44,6 +44,7 @@ public enum TextAnchor
 public sealed class Label : Graphic
 {
     public Label() { raycastTarget = false; }
+    /// <summary>What the label shows (never null; rich text unless <see cref="richText"/> is off).</summary>
     public string text = "";
     public float fontSize = 24;
     public TextAnchor alignment = TextAnchor.UpperLeft;
@@ -57,7 +58,6 @@ public sealed class Label : Graphic
     /// break where they will once it is all shown, so no letter jumps to the next line as the
     /// following punctuation appears. Ignored when <see cref="text"/> is not the start of it.</summary>
     public string? layoutText;
-    public string Text { get => text; set => text = value ?? ""; }
 }
 
 /// <summary>Fades and disables a whole subtree.</summary>

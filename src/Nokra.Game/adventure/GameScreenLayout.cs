@@ -1,3 +1,5 @@
+using Nokra.Engine.Ui;
+
 namespace Nokra.Game.Adventure;
 
 /// <summary>
@@ -8,10 +10,10 @@ namespace Nokra.Game.Adventure;
 /// </summary>
 public static class GameScreenLayout
 {
-    public const float Width = 540, Height = 960;
+    public const float Width = Canvas.Width, Height = Canvas.Height;
 
-    public static readonly (float left, float top, float width, float height) CharaWindow = (0, 0, 540, 76);
-    public static readonly (float left, float top, float width, float height) Picture = (0, 76, 540, 316);
+    public static readonly (float left, float top, float width, float height) CharaWindow = (0, 0, Canvas.Width, 76);
+    public static readonly (float left, float top, float width, float height) Picture = (0, 76, Canvas.Width, 316);
     public static readonly (float left, float top, float width, float height) TextWindow = (8, 398, 524, 280);
     public static readonly (float left, float top, float width, float height) ButtonWindow = (14, 684, 512, 272);
 

@@ -12,7 +12,7 @@ namespace Nokra.Game.Battle;
 /// </summary>
 public static class BattleScreen
 {
-    public const float W = 540, H = 960;
+    public const float W = Canvas.Width, H = Canvas.Height;
     private static readonly Color Panel = new(0.05f, 0.05f, 0.09f, 0.94f);
     private static readonly Color LogBack = new(0f, 0f, 0f, 0.55f);
     private static readonly Color Frame = new(1f, 1f, 1f, 0.35f);

@@ -11,8 +11,8 @@ namespace Nokra.Game.Title;
 /// </summary>
 public sealed class MakeJobButton : Behaviour
 {
-    public static readonly Color Affordable = new(0, 1, 0, 1);
-    public static readonly Color TooDear = new(0.6f, 0, 0, 1);
+    public static readonly Color Affordable = Palette.Affordable;
+    public static readonly Color TooDear = Palette.TooDear;
 
     public int job;
     public Node Abutton = null!, Bbutton = null!;

@@ -19,13 +19,13 @@ public static class TitleScene
     public static void Build(World world)
     {
         var root = world.CreateRoot(Name);
-        root.Place(0, 0, 540, 960);
+        root.Place(0, 0, Canvas.Width, Canvas.Height);
 
         // ---- landscape, back to front ----
-        Ui.Picture(root, "night", Pictures + "night", 0, 0, 540, 960);
+        Ui.Picture(root, "night", Pictures + "night", 0, 0, Canvas.Width, Canvas.Height);
         // The sky drifts 200 px to the left over two and a half minutes while its centre rises to 180 px
         // below the top of the screen over five and a half; it is large enough that its edges never show.
-        var sky = Ui.Picture(root, "sky", Pictures + "sky", -100, -20, 900, 1580, new Color(1f, 0.88f, 0.74f, 0.3f));
+        var sky = Ui.Picture(root, "sky", Pictures + "sky", -100, -20, 900, 1580, Palette.TitleSky);
         var ground2 = Ui.Picture(root, "ground2", Pictures + "ground2", -90, 540, 720, 420).Node;
         var cave = PictureOnGround(root, "dokutsu", Pictures + "cave", 20, 578, 210, 180);
         var ground1 = PictureOnGround(root, "ground1", Pictures + "ground1", -120, 700, 780, 300);
@@ -37,7 +37,7 @@ public static class TitleScene
         var tapStart = Ui.Fill(root, "tapStart");
         tapStart.Add(new Image { color = Color.clear, raycastTarget = true });
         var tapButton = tapStart.Add(new Button());
-        var tapText = Ui.Text(tapStart, "txt_tapstart", "― タップしてはじめる ―", 20, 810, 500, 50, 30, Color.white, TextAnchor.MiddleCenter, new Color(0, 0, 0, 0.8f));
+        var tapText = Ui.Text(tapStart, "txt_tapstart", "― タップしてはじめる ―", 20, 810, 500, 50, 30, Palette.White, TextAnchor.MiddleCenter, Palette.TextShadow);
         tapText.wrap = false;
 
         // ---- menu ----
@@ -45,34 +45,34 @@ public static class TitleScene
         mainPanel.Add<StackLayout>().spacing = 30;
         var tm = root.Add<TitleManager>();
         // shown buttons stack from the top: continue or new game, then delete, then the review link
-        var btnContinue = Ui.Button(mainPanel, "btn_Continue", "つづきから", 40, 0, 320, 86, tm.TapContinue, 32).Node;
-        var btnNewGame = Ui.Button(mainPanel, "btn_newGame", "はじめから", 40, 0, 320, 86, tm.TapNewGame, 32).Node;
-        var btnDelete = Ui.Button(mainPanel, "btn_CharDelete", "キャラクターを削除", 40, 116, 320, 70, tm.TapCharaDelete, 24,
-            face: new Color(0.35f, 0.1f, 0.12f, 0.9f)).Node;
-        var reviewButton = Ui.Button(mainPanel, "_reviewButton", "レビューを書く", 40, 216, 320, 70, tm.AppReview, 24,
-            face: new Color(0.12f, 0.25f, 0.3f, 0.9f)).Node;
+        var btnContinue = Ui.Button(mainPanel, "btn_Continue", "つづきから", 40, 0, 320, 86, tm.TapContinue, Palette.MenuButton(32)).Node;
+        var btnNewGame = Ui.Button(mainPanel, "btn_newGame", "はじめから", 40, 0, 320, 86, tm.TapNewGame, Palette.MenuButton(32)).Node;
+        var btnDelete = Ui.Button(mainPanel, "btn_CharDelete", "キャラクターを削除", 40, 116, 320, 70, tm.TapCharaDelete,
+            Palette.MenuButton(24, face: Palette.DangerFace)).Node;
+        var reviewButton = Ui.Button(mainPanel, "_reviewButton", "レビューを書く", 40, 216, 320, 70, tm.AppReview,
+            Palette.MenuButton(24, face: Palette.ReviewFace)).Node;
         reviewButton.SetActive(false);
 
         // ---- delete confirmation ----
-        var deletePanel = Ui.Blocker(root, "panel_CharDelete");
-        var deleteCard = Ui.Box(deletePanel, "card", 45, 290, 450, 380, Ui.Paper, Ui.PaperEdge, 14).Node;
-        Ui.Text(deleteCard, "title", "キャラクターの削除", 20, 24, 410, 50, 30, Ui.Ink, TextAnchor.MiddleCenter);
+        var deletePanel = Ui.Blocker(root, "panel_CharDelete", Palette.Veil);
+        var deleteCard = Ui.Box(deletePanel, "card", 45, 290, 450, 380, Palette.Paper, Palette.PaperEdge, 14).Node;
+        Ui.Text(deleteCard, "title", "キャラクターの削除", 20, 24, 410, 50, 30, Palette.Ink, TextAnchor.MiddleCenter);
         Ui.Text(deleteCard, "text", "今のキャラクターは死亡し、身につけている武器と防具は失われます。\n倉庫の装備と Culta は残ります。\n\n本当に削除しますか？",
-            30, 86, 390, 170, 22, Ui.Ink);
-        var yes = Ui.Button(deleteCard, "btn_DeleteYes", "削除する", 30, 278, 180, 76, tm.TapDelete, 26,
-            face: new Color(0.6f, 0.12f, 0.12f, 1)).Node;
-        Ui.Button(deleteCard, "btn_Cancel", "やめる", 240, 278, 180, 76, tm.TapCancel, 26);
+            30, 86, 390, 170, 22, Palette.Ink);
+        var yes = Ui.Button(deleteCard, "btn_DeleteYes", "削除する", 30, 278, 180, 76, tm.TapDelete,
+            Palette.MenuButton(26, face: Palette.DeleteFace)).Node;
+        Ui.Button(deleteCard, "btn_Cancel", "やめる", 240, 278, 180, 76, tm.TapCancel, Palette.MenuButton(26));
         deletePanel.SetActive(false);
 
         // ---- review ----
-        var reviewPanel = Ui.Blocker(root, "_reviewPanel");
-        var reviewCard = Ui.Box(reviewPanel, "card", 45, 300, 450, 360, Ui.Paper, Ui.PaperEdge, 14).Node;
-        Ui.Text(reviewCard, "title", "レビューのお願い", 20, 24, 410, 50, 30, Ui.Ink, TextAnchor.MiddleCenter);
+        var reviewPanel = Ui.Blocker(root, "_reviewPanel", Palette.Veil);
+        var reviewCard = Ui.Box(reviewPanel, "card", 45, 300, 450, 360, Palette.Paper, Palette.PaperEdge, 14).Node;
+        Ui.Text(reviewCard, "title", "レビューのお願い", 20, 24, 410, 50, 30, Palette.Ink, TextAnchor.MiddleCenter);
         Ui.Text(reviewCard, "text", "ノクラを遊んでくださって、ありがとうございます。\nよろしければ、ストアで感想を聞かせてください。開発の大きな励みになります。",
-            30, 86, 390, 160, 22, Ui.Ink);
-        Ui.Button(reviewCard, "btn_ReviewGo", "ストアを開く", 30, 258, 200, 76, tm.AppReviewOutSider, 24,
-            face: new Color(0.12f, 0.35f, 0.4f, 1));
-        Ui.Button(reviewCard, "btn_ReviewCancel", "閉じる", 250, 258, 170, 76, tm.cancelReviewPanel, 24);
+            30, 86, 390, 160, 22, Palette.Ink);
+        Ui.Button(reviewCard, "btn_ReviewGo", "ストアを開く", 30, 258, 200, 76, tm.AppReviewOutSider,
+            Palette.MenuButton(24, face: Palette.StoreFace));
+        Ui.Button(reviewCard, "btn_ReviewCancel", "閉じる", 250, 258, 170, 76, tm.cancelReviewPanel, Palette.MenuButton(24));
         reviewPanel.SetActive(false);
 
         // ---- controllers ----

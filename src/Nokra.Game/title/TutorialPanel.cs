@@ -85,23 +85,23 @@ public static class TutorialPages
     {
         var (title, text) = Pages[index];
         var page = new Node("Tutorial" + (index + 1));
-        page.Size = new(540, 960);
+        page.Size = Canvas.Size;
         var panel = page.Add<TutorialPanel>();
         bool last = index == Pages.Length - 1;
         panel.panel1 = last ? null : Page(index + 1);
         panel.panel2 = index == 0 ? null : Page(index - 1);
         panel.panel3 = index == 0 ? null : Page(0);
 
-        Ui.Blocker(page, "dim");
-        var card = Ui.Box(page, "card", 30, 110, 480, 740, Ui.Paper, Ui.PaperEdge, 14).Node;
-        Ui.Text(card, "title", "【" + title + "】", 20, 24, 440, 50, 32, Ui.Ink, TextAnchor.MiddleCenter);
-        Ui.Text(card, "page", $"{index + 1} / {Pages.Length}", 20, 74, 440, 30, 20, Ui.PaperEdge, TextAnchor.MiddleCenter);
-        var body = Ui.Text(card, "text", text, 30, 120, 420, 480, 23, Ui.Ink);
+        Ui.Blocker(page, "dim", Palette.Veil);
+        var card = Ui.Box(page, "card", 30, 110, 480, 740, Palette.Paper, Palette.PaperEdge, 14).Node;
+        Ui.Text(card, "title", "【" + title + "】", 20, 24, 440, 50, 32, Palette.Ink, TextAnchor.MiddleCenter);
+        Ui.Text(card, "page", $"{index + 1} / {Pages.Length}", 20, 74, 440, 30, 20, Palette.PaperEdge, TextAnchor.MiddleCenter);
+        var body = Ui.Text(card, "text", text, 30, 120, 420, 480, 23, Palette.Ink);
         body.lineSpacing = 1.25f;
 
-        if (index > 0) Ui.Button(card, "btn_back", "もどる", 24, 630, 130, 76, () => panel.pushButton(1), 24);
-        Ui.Button(card, "btn_close", "とじる", 175, 630, 130, 76, () => panel.pushButton(3), 24);
-        if (!last) Ui.Button(card, "btn_next", "つぎへ", 326, 630, 130, 76, () => panel.pushButton(0), 24);
+        if (index > 0) Ui.Button(card, "btn_back", "もどる", 24, 630, 130, 76, () => panel.pushButton(1), Palette.MenuButton(24));
+        Ui.Button(card, "btn_close", "とじる", 175, 630, 130, 76, () => panel.pushButton(3), Palette.MenuButton(24));
+        if (!last) Ui.Button(card, "btn_next", "つぎへ", 326, 630, 130, 76, () => panel.pushButton(0), Palette.MenuButton(24));
         return page;
     }
 }

@@ -1,0 +1,126 @@
+using Nokra.Engine.Ui;
+using Nokra.Game.Core;
+
+namespace Nokra.Game;
+
+/// <summary>
+/// The game's colours, in one table, and the button looks made of them. A screen takes its colours
+/// from here; a colour used by one widget alone may stay with that widget when it says nothing about
+/// the game's look (a fade's transparent white, say).
+/// </summary>
+public static class Palette
+{
+    // ---- plain ----
+    public static readonly Color White = Color.white;
+    public static readonly Color Black = Color.black;
+    /// <summary>The veil behind a panel that asks something: what is under it stays visible, dimmed.</summary>
+    public static readonly Color Veil = new(0, 0, 0, 0.6f);
+    /// <summary>The dark edge that keeps a light text readable on a busy picture.</summary>
+    public static readonly Color TextShadow = new(0, 0, 0, 0.8f);
+
+    // ---- paper cards (confirmations, help sheets, the tutorial) ----
+    public static readonly Color Ink = new(0.16f, 0.11f, 0.07f, 1);
+    public static readonly Color Paper = new(0.96f, 0.92f, 0.82f, 0.97f);
+    public static readonly Color PaperEdge = new(0.55f, 0.42f, 0.25f, 1);
+
+    // ---- menu buttons of the title and the creation ----
+    public static readonly Color ButtonFace = new(0.22f, 0.16f, 0.3f, 0.92f);
+    public static readonly Color ButtonEdge = new(0.85f, 0.72f, 0.45f, 1);
+    public static readonly Color Gold = new(1f, 0.86f, 0.5f, 1);
+    public static readonly Color DangerFace = new(0.35f, 0.1f, 0.12f, 0.9f);
+    public static readonly Color DeleteFace = new(0.6f, 0.12f, 0.12f, 1);
+    public static readonly Color ReviewFace = new(0.12f, 0.25f, 0.3f, 0.9f);
+    public static readonly Color StoreFace = new(0.12f, 0.35f, 0.4f, 1);
+
+    // ---- the creation ----
+    public static readonly Color MakePanel = new(0.04f, 0.03f, 0.08f, 0.72f);
+    public static readonly Color MakePanelEdge = new(1, 1, 1, 0.2f);
+    public static readonly Color Light = new(0.96f, 0.93f, 0.86f, 1);
+    public static readonly Color Chosen = new(1f, 0.85f, 0.45f, 1);
+    public static readonly Color CultaBack = new(0.1f, 0.06f, 0.16f, 0.9f);
+    public static readonly Color JobHp = new(0.6f, 1f, 0.6f, 1);
+    public static readonly Color DecideFace = new(0.16f, 0.38f, 0.22f, 0.95f);
+    public static readonly Color UnlockFace = new(0.45f, 0.3f, 0.08f, 0.95f);
+    public static readonly Color HelpFace = new(0.2f, 0.25f, 0.4f, 0.95f);
+    public static readonly Color Angai = new(1f, 0.8f, 0.8f, 1);
+    public static readonly Color StartFace = new(0.55f, 0.12f, 0.1f, 0.95f);
+    public static readonly Color ManFace = new(0.15f, 0.25f, 0.5f, 1);
+    public static readonly Color WomanFace = new(0.5f, 0.15f, 0.3f, 1);
+    public static readonly Color LockedJob = new(0.85f, 0.85f, 0.9f, 1);
+    public static readonly Color PriceEdge = new(0.92f, 0.9f, 0.85f, 0.9f);
+    public static readonly Color JobLabelEdge = new(0, 0, 0, 0.7f);
+    public static readonly Color Affordable = new(0, 1, 0, 1);
+    public static readonly Color TooDear = new(0.6f, 0, 0, 1);
+
+    // ---- the title's landscape ----
+    public static readonly Color TitleSky = new(1f, 0.88f, 0.74f, 0.3f);
+    public static readonly Color MakeSky = new(1, 1, 1, 0.4f);
+
+    // ---- the game screen ----
+    public static readonly Color QuitBox = new(0.1f, 0.11f, 0.16f, 0.97f);
+    public static readonly Color Brass = new(0.75f, 0.68f, 0.5f, 1);
+    public static readonly Color QuitText = new(1, 0.97f, 0.9f);
+    public static readonly Color QuitFace = new(0.22f, 0.2f, 0.3f, 1);
+
+    /// <summary>The choice buttons' backgrounds by their colour in the story (Toumei: see-through).</summary>
+    public static readonly Color ChoiceRed = new(1, 0, 0, 1);
+    public static readonly Color ChoiceBlue = new(0, 0, 1, 1);
+    public static readonly Color ChoiceOrange = new(1, 0.75f, 0, 1);
+    public static readonly Color ChoiceYellow = new(1, 0.92f, 0.016f, 1);
+    public static readonly Color ChoiceGreen = new(0, 1, 0, 1);
+    public static readonly Color ChoicePurple = new(0.6f, 0, 1, 1);
+    public static readonly Color ChoiceClear = new(0, 0, 0, 0);
+
+    // ---- the battle ----
+    public static readonly Color BattlePanel = new(0.05f, 0.05f, 0.09f, 0.94f);
+    public static readonly Color DefeatPanel = new(0.15f, 0, 0, 0.94f);
+    public static readonly Color BattleLog = new(0f, 0f, 0f, 0.55f);
+    public static readonly Color BattleFrame = new(1f, 1f, 1f, 0.35f);
+    public static readonly Color GaugeBack = new(0, 0, 0, 0.6f);
+    public static readonly Color ApFill = new(1f, 0.55f, 0.1f);
+    public static readonly Color MpFill = new(0.33f, 0.73f, 0.61f);
+    public static readonly Color Caution = new(1f, 0.87f, 0.2f);
+    public static readonly Color ChestHint = new(1, 1, 1, 0.8f);
+    public static readonly Color DefeatText = new(1, 0.6f, 0.6f);
+
+    // ---- rarity ----
+    /// <summary>The weapon name's colour by rarity in the battle; named weapons keep the colour they have (null).</summary>
+    public static Color? RarityText(Rarelity r) => r switch
+    {
+        Rarelity.common => Color.white,
+        Rarelity.rare => new Color(0, 0, 1),
+        Rarelity.epic => new Color(0.6f, 0, 1),
+        Rarelity.legendary => new Color(1, 0.75f, 0),
+        _ => null,
+    };
+
+    /// <summary>The colour tag of a found item's name in the battle log by rarity (null: no tag).</summary>
+    public static string? RarityTag(Rarelity r) => r switch
+    {
+        Rarelity.rare => "#0000FFFF",
+        Rarelity.epic => "#9A00FFFF",
+        Rarelity.legendary => "#FFC000FF",
+        _ => null,
+    };
+
+    // ---- button looks ----
+
+    /// <summary>The title's and the creation's menu button: a rounded violet face with a gold edge.</summary>
+    public static ButtonStyle MenuButton(float size, Color? face = null, Color? edge = null)
+        => new() { Face = face ?? ButtonFace, Edge = edge ?? ButtonEdge, CaptionSize = size };
+
+    /// <summary>A battle control: the picture <paramref name="sprite"/> under a pale frame, the caption
+    /// in a band along its bottom, named after the button.</summary>
+    public static ButtonStyle BattleButton(float size, string? sprite = null)
+        => new()
+        {
+            Sprite = sprite ?? "Sprites/battleButton", Edge = BattleFrame, Radius = 14, CaptionSize = size,
+            CaptionOutline = Black, CaptionWraps = true, CaptionName = "{0}Caption", CaptionHeight = size + 12, CaptionBottom = 6,
+        };
+
+    /// <summary>An answer of the quit panel.</summary>
+    public static readonly ButtonStyle QuitAnswer = new()
+    {
+        Face = QuitFace, Edge = Brass, Radius = 8, CaptionSize = 22, CaptionWraps = true, CaptionFits = false, CaptionName = "caption",
+    };
+}
