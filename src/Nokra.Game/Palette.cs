@@ -61,6 +61,10 @@ public static class Palette
     public static readonly Color Brass = new(0.75f, 0.68f, 0.5f, 1);
     public static readonly Color QuitText = new(1, 0.97f, 0.9f);
     public static readonly Color QuitFace = new(0.22f, 0.2f, 0.3f, 1);
+    public static readonly Color ChoicePlate = new(0.13f, 0.15f, 0.22f, 0.92f);
+    public static readonly Color ChoiceEdge = new(0.75f, 0.68f, 0.5f, 0.9f);
+    public static readonly Color ChoiceText = new(1, 0.98f, 0.94f);
+    public static readonly Color ChoiceShadow = new(0, 0, 0, 0.85f);
 
     /// <summary>The choice buttons' backgrounds by their colour in the story (Toumei: see-through).</summary>
     public static readonly Color ChoiceRed = new(1, 0, 0, 1);

@@ -83,7 +83,7 @@ public sealed class ButtonWindowManager : Behaviour
         choice.btn = b;
         var manager = Manager;
         choice.barred = !errorButton && manager != null && manager.isBanByStats(b.needStats.type, b.needStats.val);
-        if (choice.barred && image != null) image.color = new Color(0, 0, 0, 0);
+        if (choice.barred && image != null) image.color = Palette.ChoiceClear;
         var tap = n.Get<Button>();
         if (tap == null) { Log.Error("The choice button template has no button on its root"); return; }
         tap.AddListener(() => OnTap(b, errorButton));
@@ -137,13 +137,13 @@ public sealed class ButtonWindowManager : Behaviour
     /// <summary>The background colour of a button of this colour, or null to keep the template's own.</summary>
     public static Color? Look(BtnColor c) => c switch
     {
-        BtnColor.Red => new Color(1, 0, 0, 1),
-        BtnColor.Blue => new Color(0, 0, 1, 1),
-        BtnColor.Orange => new Color(1, 0.75f, 0, 1),
-        BtnColor.Yellow => new Color(1, 0.92f, 0.016f, 1),
-        BtnColor.Green => new Color(0, 1, 0, 1),
-        BtnColor.Purple => new Color(0.6f, 0, 1, 1),
-        BtnColor.Toumei => new Color(0, 0, 0, 0),
+        BtnColor.Red => Palette.ChoiceRed,
+        BtnColor.Blue => Palette.ChoiceBlue,
+        BtnColor.Orange => Palette.ChoiceOrange,
+        BtnColor.Yellow => Palette.ChoiceYellow,
+        BtnColor.Green => Palette.ChoiceGreen,
+        BtnColor.Purple => Palette.ChoicePurple,
+        BtnColor.Toumei => Palette.ChoiceClear,
         _ => null,
     };
 }

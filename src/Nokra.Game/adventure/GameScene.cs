@@ -6,7 +6,7 @@ using Nokra.Game.Audio;
 namespace Nokra.Game.Adventure;
 
 /// <summary>
-/// The game scene "Game" on the 540 × 960 canvas, back to front: the turning sky; the adventure panel
+/// The game scene "Game" on the canvas, back to front: the turning sky; the adventure panel
 /// (picture frame, place tag, check paper, text window, choice list); the battle holder; the character
 /// window with the Culta counter's target; the tutorial holder, the storage panel and the quit panel;
 /// and the controllers (sound, fader, the scene's GameManager).
@@ -17,24 +17,24 @@ public static class GameScene
 
     public static void Build(World world)
     {
-        var canvas = world.CreateRoot("Canvas").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
+        var canvas = world.CreateRoot("Canvas").Place(0, 0, Canvas.Width, Canvas.Height);
 
         SkySystem.Build(canvas);
 
-        var main = canvas.AddChild("MainPanel").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
+        var main = canvas.AddChild("MainPanel").Place(0, 0, Canvas.Width, Canvas.Height);
         var screen = ScreenWindowManager.Build(main);
         var tagPos = PlacementTag.BuildAnchor(main);
         var text = TextWindowManager.Build(main);
         var buttons = BuildChoiceWindow(main);
         var dicePos = DicePaper.BuildAnchor(main);
 
-        var battle = canvas.AddChild("BattleParent").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
+        var battle = canvas.AddChild("BattleParent").Place(0, 0, Canvas.Width, Canvas.Height);
 
         // the character window carries "culcul", where the Culta counter flies to
         var chara = CharaWindowManager.Build(canvas);
 
-        canvas.AddChild("helperPanel").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
-        var storage = canvas.AddChild("StoragePanel").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
+        canvas.AddChild("helperPanel").Place(0, 0, Canvas.Width, Canvas.Height);
+        var storage = canvas.AddChild("StoragePanel").Place(0, 0, Canvas.Width, Canvas.Height);
         storage.SetActive(false);
 
         var gmNode = canvas.AddChild("GameManager");
@@ -89,36 +89,25 @@ public static class GameScene
     {
         var h = GameScreenLayout.ChoiceHeight;
         var n = new Node("choice") { Size = new Vector2(width, h) };
-        n.Add(new Image { color = new Color(0.13f, 0.15f, 0.22f, 0.92f), cornerRadius = 8, outline = new Color(0.75f, 0.68f, 0.5f, 0.9f) });
+        n.Add(new Image { color = Palette.ChoicePlate, cornerRadius = 8, outline = Palette.ChoiceEdge });
         n.Add(new Button());
         var inner = n.AddChild("btn");
         inner.Place(0, 0, width, h);
-        inner.Add(new Image { color = new Color(1, 1, 1, 0), raycastTarget = false, sprite = null });
+        inner.Add(new Image { color = Palette.White.WithAlpha(0), raycastTarget = false, sprite = null });
         var caption = n.AddChild("caption");
         caption.Place(12, 0, width - 24, h);
-        caption.Add(new Label { fontSize = 21, color = new Color(1, 0.98f, 0.94f), alignment = TextAnchor.MiddleCenter, wrap = false, bestFit = true, outlineColor = new Color(0, 0, 0, 0.85f) });
+        caption.Add(new Label { fontSize = 21, color = Palette.ChoiceText, alignment = TextAnchor.MiddleCenter, wrap = false, bestFit = true, outlineColor = Palette.ChoiceShadow });
         return n;
     });
 
     /// <summary>The quit panel: a veil over the whole screen with the question and its two answers.</summary>
     private static Node BuildQuitPanel(Node parent, GameManager gm)
     {
-        var panel = parent.AddChild("quitPanel").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
-        panel.Add(new Image { color = new Color(0, 0, 0, 0.6f) });
-        var box = panel.AddChild("quitBox").Place(60, 340, 420, 240);
-        box.Add(new Image { color = new Color(0.1f, 0.11f, 0.16f, 0.97f), cornerRadius = 12, outline = new Color(0.75f, 0.68f, 0.5f, 1) });
-        var q = box.AddChild("quitText").Place(20, 30, 380, 90);
-        q.Add(new Label { text = "冒険を中断して\nゲームを終了しますか？", fontSize = 24, color = new Color(1, 0.97f, 0.9f), alignment = TextAnchor.MiddleCenter });
-        void Answer(string name, string caption, float left, Action onTap)
-        {
-            var b = box.AddChild(name).Place(left, 150, 170, 60);
-            b.Add(new Image { color = new Color(0.22f, 0.2f, 0.3f, 1), cornerRadius = 8, outline = new Color(0.75f, 0.68f, 0.5f, 1) });
-            b.Add(new Button()).AddListener(onTap);
-            var c = b.AddChild("caption").Place(0, 0, 170, 60);
-            c.Add(new Label { text = caption, fontSize = 22, color = Color.white, alignment = TextAnchor.MiddleCenter });
-        }
-        Answer("quitYes", "終了する", 30, gm.appQuit);
-        Answer("quitNo", "続ける", 220, gm.quitPanelSetActiveFalse);
+        var panel = Ui.Blocker(parent, "quitPanel", Palette.Veil);
+        var box = Ui.Box(panel, "quitBox", 60, 340, 420, 240, Palette.QuitBox, Palette.Brass, 12).Node;
+        Ui.Text(box, "quitText", "冒険を中断して\nゲームを終了しますか？", 20, 30, 380, 90, 24, Palette.QuitText, TextAnchor.MiddleCenter);
+        Ui.Button(box, "quitYes", "終了する", 30, 150, 170, 60, gm.appQuit, Palette.QuitAnswer);
+        Ui.Button(box, "quitNo", "続ける", 220, 150, 170, 60, gm.quitPanelSetActiveFalse, Palette.QuitAnswer);
         panel.SetActive(false);
         return panel;
     }

@@ -139,14 +139,8 @@ public sealed partial class BattleManager : Behaviour
     public void setBukiText()
     {
         bukiText.text = WeaponManager.getWeaponName(weapon);
-        switch (weapon.rarelity)
-        {
-            case Rarelity.common: bukiText.color = Color.white; break;
-            case Rarelity.rare: bukiText.color = new Color(0, 0, 1); break;
-            case Rarelity.epic: bukiText.color = new Color(0.6f, 0, 1); break;
-            case Rarelity.legendary: bukiText.color = new Color(1, 0.75f, 0); break;
-            // named keeps the colour it had
-        }
+        // named weapons keep the colour they had
+        if (Palette.RarityText(weapon.rarelity) is { } colour) bukiText.color = colour;
     }
 
     public void setSkillText()

@@ -126,11 +126,6 @@ public sealed partial class BattleManager
         endButton.SetActive(true);
     }
 
-    public static string RarityMessage(string name, Rarelity r) => r switch
-    {
-        Rarelity.rare => "『<color=#0000FFFF>" + name + "</color>』を入手した！",
-        Rarelity.epic => "『<color=#9A00FFFF>" + name + "</color>』を入手した！",
-        Rarelity.legendary => "『<color=#FFC000FF>" + name + "</color>』を入手した！",
-        _ => "『" + name + "』を入手した！",
-    };
+    public static string RarityMessage(string name, Rarelity r)
+        => Palette.RarityTag(r) is { } tag ? "『<color=" + tag + ">" + name + "</color>』を入手した！" : "『" + name + "』を入手した！";
 }
