@@ -83,7 +83,7 @@ public sealed partial class GameManager
             case "sell_items":
             {
                 var s = ItemSum();
-                Player.Gold = Player.Gold + s;
+                Player.AddGold(s);
                 Inventory.RemoveItemByOfficeSelling();
                 break;
             }
@@ -91,7 +91,7 @@ public sealed partial class GameManager
             case "sell_wep":
             {
                 var s = WeaponSum();
-                Player.Gold = Player.Gold + s;
+                Player.AddGold(s);
                 Inventory.removeAllWeapons();
                 break;
             }
@@ -99,7 +99,7 @@ public sealed partial class GameManager
             case "sell_arm":
             {
                 var s = ArmorSum();
-                Player.Gold = Player.Gold + s;
+                Player.AddGold(s);
                 Inventory.removeAllArmors();
                 break;
             }
@@ -145,7 +145,7 @@ public sealed partial class GameManager
             case "getVipGold":
             {
                 var add = VipGold[getGrade()];
-                Player.Gold = Player.Gold + add;
+                Player.AddGold(add);
                 textWindowManager.setText("見てくれてありがとう。\nこれが報酬の" + Z(add) + "ゴールドだ。\nまたいつでもおいで");
                 offMovieRewardFlag();
                 break;
@@ -181,9 +181,10 @@ public sealed partial class GameManager
         textWindowManager.setText("合計 " + Z(sum) + "ゴールドってとこだな。\n" + question);
     }
 
-    private static int ItemSum() => Inventory.itemList.Where(i => i.Type == ItemType.換金用).Sum(i => i.SellValue);
-    private static int WeaponSum() => Inventory.weaponList.Sum(w => w.weaponBase.SellValue);
-    private static int ArmorSum() => Inventory.armorList.Sum(a => a.Base.SellValue);
+    // the office's prices add up without wrapping round (or throwing) however much is carried
+    private static int ItemSum() => SavedInt.Sum(Inventory.itemList.Where(i => i.Type == ItemType.換金用).Select(i => i.SellValue));
+    private static int WeaponSum() => SavedInt.Sum(Inventory.weaponList.Select(w => w.weaponBase.SellValue));
+    private static int ArmorSum() => SavedInt.Sum(Inventory.armorList.Select(a => a.Base.SellValue));
 
     private void OpenHelp()
     {

@@ -377,7 +377,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport
         {
             // sums stop at the ends of the number range: a big gift near the gold cap must not wrap round
             // to a debt, nor a full heal written as the largest number to a death
-            case xEventType.MONEY: Player.Gold = SavedInt.Add(Player.Gold, value); break;
+            case xEventType.MONEY: Player.AddGold(value); break;
             case xEventType.currentHP: Player.CurrentHp = SavedInt.Add(Player.CurrentHp, value); break;
             case xEventType.maxHP: Player.maxBaseHp = SavedInt.Add(Player.maxBaseHp, value); break;
             case xEventType.STR: case xEventType.CON: case xEventType.DEX:

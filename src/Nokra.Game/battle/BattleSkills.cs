@@ -177,15 +177,16 @@ public sealed partial class BattleManager
         int g;
         switch (Ofuse)
         {
-            case 0: g = gold / 2 + 1; break;
-            case 1: g = gold + 2; break;
-            case 2: g = gold * 2 + 3; break;
+            // saturating sums: a rich enemy's offering stops at the largest number instead of turning negative
+            case 0: g = SavedInt.Add(gold / 2, 1); break;
+            case 1: g = SavedInt.Add(gold, 2); break;
+            case 2: g = SavedInt.Add(SavedInt.Add(gold, gold), 3); break;
             default:
                 txtBox.addText("<color=#FF0000FF>布教失敗…ッ！流石にこれ以上とれない！</color>");
                 Ofuse += 1;
                 return;
         }
-        Player.Gold += g;
+        Player.AddGold(g);
         txtBox.addText("<color=#FFDD00FF>布教ッ！お布施を</color>" + BattleText.Z(g) + "<color=#FFDD00FF>ゴールド頂戴した！</color>");
         Ofuse += 1;
     }

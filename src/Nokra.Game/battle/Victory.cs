@@ -87,7 +87,7 @@ public sealed partial class BattleManager
     {
         DisableChest();
         var gold = Enemy.Gold;
-        Player.Gold += gold;
+        Player.AddGold(gold);
         txtBox.addText(BattleText.Z(gold) + "ゴールド手に入れた。");
         endButton.SetActive(true);
     }

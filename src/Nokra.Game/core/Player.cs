@@ -52,6 +52,10 @@ public static class Player
         set => Store.Save(Math.Clamp(value, 0, MaxGold), goldKey);
     }
 
+    /// <summary>Every gain (or loss) of money: added without wrapping round, then clamped as the setter does,
+    /// so a rich character's reward stops at the cap instead of turning into debt.</summary>
+    public static void AddGold(int amount) => Gold = SavedInt.Add(Gold, amount);
+
     public static int CurrentHp
     {
         get => SavedInt.ReadOrInit(chpKey);

@@ -134,4 +134,7 @@ internal static class SavedInt
 
     /// <summary>a + b without wrapping round at the ends of the integer range.</summary>
     public static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    /// <summary>The sum of the values, saturating at the ends of the integer range.</summary>
+    public static int Sum(IEnumerable<int> values) => values.Aggregate(0, Add);
 }
