@@ -122,6 +122,14 @@ public sealed class ContentStore
     /// <summary>The asset name of a path: its last segment ("_RpgElement/Item/potion1" → "potion1").</summary>
     public static string AssetName(string path) => path.Replace('\\', '/').TrimEnd('/').Split('/')[^1];
 
+    /// <summary>The asset name of a path as its file is named on disk, whatever the letter case the path
+    /// was written in ("_RpgElement/Item/Potion1" → "potion1" for potion1.json); null when there is none.</summary>
+    public string? StoredAssetName(string path, params string[] preferredExtensions)
+    {
+        var file = Resolve(path, preferredExtensions);
+        return file == null ? null : Path.GetFileNameWithoutExtension(file);
+    }
+
     public string? ReadText(string path, params string[] preferredExtensions)
     {
         var file = Resolve(path, preferredExtensions);

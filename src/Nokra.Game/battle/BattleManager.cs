@@ -247,7 +247,8 @@ public sealed partial class BattleManager : Behaviour
     /// <summary>An enemy strike against the character's armour.</summary>
     public void getDamage()
     {
-        float damage = Enemy.Atk * (100 - ArmorManager.getRatioDef(Player.Armor)) / 100f;
+        // in floating point from the start: a strong enemy's attack times the share let through must not wrap
+        float damage = Enemy.Atk * (100f - ArmorManager.getRatioDef(Player.Armor)) / 100f;
         if (damage < 0 || isDefensiveSkill) damage = 0;
         if (isDragoon)
         {
@@ -259,7 +260,7 @@ public sealed partial class BattleManager : Behaviour
         {
             damageFrame.color = new Color(1, 1, 1, 1);
             Tween.ShakePosition(damageFrame.Node, ("x", 0.12f), ("y", 0.03f), ("time", 0.3f));
-            var n = (int)damage;
+            var n = damage >= int.MaxValue ? int.MaxValue : (int)damage;
             var z = BattleText.Z(n);
             switch (GameRandom.Shared.Range(0, 5))
             {
@@ -403,7 +404,8 @@ public sealed partial class BattleManager : Behaviour
         if (info == null) { playSound("boo"); return; }
         var id = info.AssetName;
         var list = Inventory.itemList;
-        var index = list.FindIndex(it => it.id == id);
+        // ids saved before they were the template's own spelling may differ from it in letter case
+        var index = list.FindIndex(it => string.Equals(it.id, id, StringComparison.OrdinalIgnoreCase));
         if (index < 0) { playSound("boo"); return; }
         list.RemoveAt(index);
         Inventory.itemList = list;

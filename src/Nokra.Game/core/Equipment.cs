@@ -46,7 +46,7 @@ public sealed class WeaponInfo
     public static WeaponInfo? Load(string assetName)
     {
         var info = Nokra.Engine.Content.Resources.Load<WeaponInfo>(Folder + assetName);
-        if (info != null) { info.Name ??= ""; info.AssetName = assetName; }
+        if (info != null) { info.Name ??= ""; info.AssetName = Nokra.Engine.Content.Resources.StoredAssetName(Folder + assetName) ?? assetName; }
         return info;
     }
 }
@@ -102,7 +102,7 @@ public sealed class ArmorInfo
     public static ArmorInfo? Load(string assetName)
     {
         var info = Nokra.Engine.Content.Resources.Load<ArmorInfo>(Folder + assetName);
-        if (info != null) { info.Name ??= ""; info.AssetName = assetName; }
+        if (info != null) { info.Name ??= ""; info.AssetName = Nokra.Engine.Content.Resources.StoredAssetName(Folder + assetName) ?? assetName; }
         return info;
     }
 }

@@ -29,7 +29,8 @@ public sealed class ItemInfo
         {
             info.Name ??= "";
             info.explainText ??= "";
-            info.AssetName = assetName;
+            // the template's own name, not the caller's spelling: ids compare with the stored ones
+            info.AssetName = Nokra.Engine.Content.Resources.StoredAssetName(Folder + assetName) ?? assetName;
         }
         return info;
     }

@@ -259,6 +259,24 @@ public class BattleLoopTests
         Assert.Equal(22, f.CountSound("block"));
     }
 
+    [Theory]
+    [InlineData(30000000, 0, 30000000)]
+    [InlineData(30000000, 50, 15000000)]
+    [InlineData(int.MaxValue, 0, int.MaxValue)]
+    public void A_strong_enemys_strike_is_a_hit_of_its_whole_share_not_a_wrapped_block(int atk, int def, int hit)
+    {
+        using var f = new BattleFixture();
+        f.EnemyTemplate("giant", name: "巨人", speed: 1, atk: atk, hp: 100000);
+        f.Character(baseHp: 1000000000, armor: BattleFixture.MakeArmor(def));
+        f.StartBattle("giant");
+        var hp = Player.CurrentHp;
+        f.Host.Random.Script(0);
+        f.RunFrames(1);
+        Assert.Contains(f.Log, l => l.Contains("<color=#FF0000FF>" + BattleText.Z(hit) + "</color>のダメージ", StringComparison.Ordinal));
+        Assert.Equal(Math.Max(0, hp - hit), Player.CurrentHp);
+        Assert.Equal(0, f.CountSound("block"));
+    }
+
     [Fact]
     public void A_strike_below_one_point_is_a_hit_of_zero()
     {
@@ -367,6 +385,27 @@ public class BattleLoopTests
         Assert.False(bm.potionPanel.ActiveSelf);
         Assert.Equal("守りに入る", bm.skillText.text);
         Assert.Equal(2, f.CountSound("yakiman"));
+    }
+
+    [Theory]
+    [InlineData("Potion1", null)]   // given in another letter case: the id is the template's own name
+    [InlineData("POTION1", null)]
+    [InlineData("potion1", "Potion1")] // an id saved in another letter case before
+    public void A_healing_item_is_eaten_whatever_the_letter_case_of_its_name(string givenAs, string? savedId)
+    {
+        using var f = new BattleFixture();
+        f.EnemyTemplate("dummy", speed: 0, hp: 100000);
+        f.Character(con: 10, baseHp: 80);
+        var item = new Item(ItemInfo.Load(givenAs)!);
+        Assert.Equal("potion1", item.id);
+        if (savedId != null) item.id = savedId;
+        Inventory.addItem(item);
+        var bm = f.StartBattle("dummy");
+        Player.CurrentHp = 10;
+        bm.usePotion(1);
+        Assert.Empty(Inventory.itemList);
+        Assert.True(Player.CurrentHp > 10);
+        Assert.Equal(0, f.CountSound("boo"));
     }
 
     [Fact]
