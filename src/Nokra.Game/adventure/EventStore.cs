@@ -193,7 +193,8 @@ internal static class NodeReader
         return n;
     }
 
-    /// <summary>An object's members, reporting names given twice (also twice but for case).</summary>
+    /// <summary>An object's members, reporting names given twice (also twice but for case). A member
+    /// written as null is as good as left out: it keeps its default, whatever its kind.</summary>
     private static IEnumerable<(string name, int line, JsonTree value)> Members(JsonTree obj, List<string> errors)
     {
         var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
@@ -205,6 +206,7 @@ internal static class NodeReader
                 continue;
             }
             seen[m.name] = m.line;
+            if (m.value.Kind == JsonValueKind.Null) continue;
             yield return m;
         }
     }
@@ -310,7 +312,8 @@ internal static class NodeReader
             errors.Add($"line {v.Line}: \"{name}\" must be a list [ … ], not {v.KindName}");
             return new List<T>();
         }
-        return v.Items.Select(x => item(x, errors)).ToList();
+        // a null entry is no entry: a list [null, "a"] holds "a" alone
+        return v.Items.Where(x => x.Kind != JsonValueKind.Null).Select(x => item(x, errors)).ToList();
     }
 
     private static string Text(JsonTree v, List<string> errors, string name, string whenNull = "")

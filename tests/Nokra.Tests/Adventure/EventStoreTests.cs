@@ -40,6 +40,46 @@ public class EventStoreTests
     }
 
     [Fact]
+    public void Null_anywhere_reads_as_the_default_and_keeps_the_node()
+    {
+        using var s = new StoryFolder().With("Events/a.json", """
+        {
+          "allNull": {
+            "back": null, "sub": null, "chara": null, "text": null, "se": null, "bgm": null, "sudden": null, "loop": null,
+            "btnList": null, "eventList": null, "Enemies": null, "getItem": null, "SpecialKey": null, "Flag": null,
+            "randomEvent": null, "useHantei": null, "hantei": null
+          },
+          "nested": {
+            "text": "中身",
+            "btnList": [ null, { "text": "進む", "key": "b", "needStats": null, "Color": null }, { "text": null, "key": "c", "needStats": { "type": null, "val": null } } ],
+            "eventList": [ null, { "eventType": "MONEY", "value": null, "randomPercent": null } ],
+            "randomEvent": [ null, "x" ],
+            "useHantei": true,
+            "hantei": { "basePercent": null, "tips": [ null, { "type": "LUK", "bai": null } ], "successEvent": null, "failEvent": "f" }
+          }
+        }
+        """);
+        var store = s.Load();
+        Assert.Empty(store.Problems);
+        var n = store.Get("allNull")!;
+        Assert.Null(n.back); Assert.Equal("", n.chara); Assert.Equal("", n.text); Assert.True(n.loop); Assert.False(n.sudden);
+        Assert.Empty(n.btnList); Assert.Empty(n.randomEvent); Assert.Equal("0", n.Flag); Assert.False(n.useHantei);
+        Assert.Equal(0, n.hantei.basePercent); Assert.Empty(n.hantei.tips);
+
+        var m = store.Get("nested")!;
+        Assert.Equal(2, m.btnList.Count);
+        Assert.Equal(("進む", "b", xEventType.NONE, 0, BtnColor.None),
+            (m.btnList[0].text, m.btnList[0].key, m.btnList[0].needStats.type, m.btnList[0].needStats.val, m.btnList[0].Color));
+        Assert.Equal(("", "c", xEventType.NONE, 0), (m.btnList[1].text, m.btnList[1].key, m.btnList[1].needStats.type, m.btnList[1].needStats.val));
+        var change = Assert.Single(m.eventList);
+        Assert.Equal((xEventType.MONEY, 0), (change.eventType, change.value));
+        Assert.Equal(new[] { "x" }, m.randomEvent);
+        var tip = Assert.Single(m.hantei.tips);
+        Assert.Equal((xEventType.LUK, new plusPercentFromStats().bai), (tip.type, tip.bai));
+        Assert.Equal(("", "f"), (m.hantei.successEvent, m.hantei.failEvent));
+    }
+
+    [Fact]
     public void Every_member_is_read_with_enums_as_numbers_or_names_comments_and_trailing_commas()
     {
         using var s = new StoryFolder().With("Events/deep/ch1.json", """
