@@ -5,8 +5,10 @@ using Nokra.Engine.Storage;
 //               round's number (and its text form), printing "done N" after round N has been saved. It
 //               starts again at the highest round found, which a kill may have cut short. The round's
 //               last write is a settings-store integer.
+//   commit <dir> the same rounds, each round one commit of the journal: after a kill every key holds the
+//               same round.
 //   hold <dir>  takes the folder's lock, prints "locked" and waits.
-if (args.Length < 2) { Console.Error.WriteLine("usage: save|hold <dir>"); return 2; }
+if (args.Length < 2) { Console.Error.WriteLine("usage: save|commit|hold <dir>"); return 2; }
 var dir = args[1];
 if (!DataFolder.TryLock(dir, out var folderLock, out var refusal))
 {
@@ -21,8 +23,9 @@ using (folderLock)
         Thread.Sleep(Timeout.Infinite);
         return 0;
     }
-    using var store = new SaveStore(dir);
-    using var settings = new SettingsStore(dir);
+    var journal = args[0] == "commit" ? new StoreJournal(dir) : null;
+    using var store = new SaveStore(dir, journal);
+    using var settings = new SettingsStore(dir, journal);
     int round = 0;
     foreach (var key in KillKeys.Ints)
         if (store.Exists(key)) round = Math.Max(round, store.Load<int>(key));
@@ -32,12 +35,15 @@ using (folderLock)
     while (true)
     {
         round++;
+        var commit = journal?.Begin();
         for (int i = 0; i < KillKeys.Ints.Length; i++)
         {
             store.Save(round, KillKeys.Ints[i]);
             store.Save("値" + round + new string('x', round % 300), KillKeys.Texts[i]);
         }
         settings.SetInt(KillKeys.Setting, round);
+        commit?.Complete();
+        commit?.Dispose();
         Console.WriteLine("done " + round);
     }
 }

@@ -49,8 +49,10 @@ public sealed class GameHost : IDisposable
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
         Directory.CreateDirectory(options.DataDir);
         Content = new ContentStore(options.ContentRoot);
-        Save = new SaveStore(options.DataDir);
-        Settings = new SettingsStore(options.DataDir);
+        // a commit the last run was writing when it stopped is finished before anything reads the stores
+        Journal = new StoreJournal(options.DataDir);
+        Save = new SaveStore(options.DataDir, Journal);
+        Settings = new SettingsStore(options.DataDir, Journal);
     }
 
     public GameHostOptions Options { get; }
@@ -60,6 +62,7 @@ public sealed class GameHost : IDisposable
     public IAudioBackend Audio { get; set; }
     public IUrlOpener UrlOpener { get; set; }
     public ContentStore Content { get; }
+    public StoreJournal Journal { get; }
     public SaveStore Save { get; }
     public SettingsStore Settings { get; }
     public bool Paused { get; private set; }

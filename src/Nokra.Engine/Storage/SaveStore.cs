@@ -12,7 +12,7 @@ namespace Nokra.Engine.Storage;
 /// A file that cannot be read is moved aside as "&lt;file&gt;.corrupt-&lt;UTC time&gt;" with a warning and
 /// counts as absent; it is never overwritten.
 /// </summary>
-public sealed class SaveStore : IDisposable
+public sealed class SaveStore : IDisposable, IJournaledStore
 {
     public const string FileExtension = ".sav";
     internal const string Kind = "save";
@@ -26,17 +26,27 @@ public sealed class SaveStore : IDisposable
         public bool Unavailable;                 // the file exists but could not be read nor moved aside
         public bool WritePending;                // the last write failed; retried at the next write or flush
         public bool Locked;                      // enciphered on disk and not yet opened with a password
+        public bool Joined;                      // changed by the open commit; Before* hold what it had
+        public StoreContents? BeforeContents;
+        public StoreContents.Cipher? BeforeCipher;
     }
+
+    /// <summary>A save file larger than this is not one the game wrote: it is kept aside unread.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
 
     private readonly object gate = new();
     private readonly Dictionary<string, FileImage> images = new(StringComparer.Ordinal);
     private readonly HashSet<string> unsynced = new(StringComparer.Ordinal);
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private bool leftoversRemoved;
+    private readonly StoreJournal? journal;
 
-    public SaveStore(string dataDir)
+    /// <summary>A store of the data folder; with a journal, its writes inside a commit land together with the
+    /// commit's other writes.</summary>
+    public SaveStore(string dataDir, StoreJournal? journal = null)
     {
         DataDir = System.IO.Path.GetFullPath(dataDir);
+        this.journal = journal;
     }
 
     public string DataDir { get; }
@@ -112,6 +122,7 @@ public sealed class SaveStore : IDisposable
             }
             if (img.Contents != null && !Opens(img, k.Value, "write")) return;
 
+            Joining(img);
             var contents = img.Contents ?? new StoreContents();
             if (k.Value.Tag == null)
             {
@@ -166,11 +177,13 @@ public sealed class SaveStore : IDisposable
             var img = Image(k.Value.File, k.Value);
             if (k.Value.Tag == null)
             {
+                if (img.Unavailable) return; // an unreadable file the game could not move aside stays as it is
+                Joining(img);
                 img.Contents = null;
                 img.Cipher = null;
-                img.WritePending = false;
                 img.Locked = false;
-                if (img.Unavailable) return; // an unreadable file the game could not move aside stays as it is
+                if (journal != null && journal.Enlist(this, img, img.Name, img.Path)) return;
+                img.WritePending = false;
                 try
                 {
                     if (File.Exists(img.Path)) { File.Delete(img.Path); unsynced.Add(img.Path); }
@@ -182,17 +195,21 @@ public sealed class SaveStore : IDisposable
                 return;
             }
             if (img.Contents == null || !Opens(img, k.Value, "delete")) return;
-            if (img.Contents.Tags.Remove(k.Value.Tag)) WriteOut(img);
+            if (!img.Contents.Tags.ContainsKey(k.Value.Tag)) return;
+            Joining(img);
+            img.Contents.Tags.Remove(k.Value.Tag);
+            WriteOut(img);
         }
     }
 
     /// <summary>Pushes everything written so far to the device (the host calls this on pause and quit).</summary>
     public void Flush()
     {
+        journal?.Flush();
         lock (gate)
         {
             foreach (var img in images.Values)
-                if (img.WritePending && img.Contents != null) WriteOut(img);
+                if (img.WritePending && img.Contents != null && !img.Joined) WriteOut(img);
             if (unsynced.Count == 0) return;
             AtomicFile.Sync(unsynced, DataDir);
             unsynced.Clear();
@@ -277,16 +294,71 @@ public sealed class SaveStore : IDisposable
     private void WriteOut(FileImage img)
     {
         RemoveLeftoversOnce();
+        if (journal != null && journal.Enlist(this, img, img.Name, img.Path)) return;
         try
         {
             AtomicFile.Write(img.Path, img.Contents!.ToBytes(Kind, img.Cipher));
             img.WritePending = false;
             unsynced.Add(img.Path);
+            journal?.Health.Recovered();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             img.WritePending = true;
-            Log.Error($"Could not write save file {img.Name}: {e.Message}; it will be tried again");
+            if (journal != null) journal.Health.Failed($"Could not write save file {img.Name}: {e.Message}", e);
+            else Log.Error($"Could not write save file {img.Name}: {e.Message}; it will be tried again");
+        }
+    }
+
+    // ---- commits ----
+
+    /// <summary>Before a file's first change inside a commit, keeps what it holds, to put back if the commit is abandoned.</summary>
+    private void Joining(FileImage img)
+    {
+        if (journal == null || img.Joined || !journal.InCommit) return;
+        img.Joined = true;
+        img.BeforeContents = img.Contents?.Clone();
+        img.BeforeCipher = img.Cipher;
+    }
+
+    byte[]? IJournaledStore.CurrentBytes(object file)
+    {
+        lock (gate)
+        {
+            var img = (FileImage)file;
+            return img.Contents?.ToBytes(Kind, img.Cipher);
+        }
+    }
+
+    void IJournaledStore.Applied(object file, string path)
+    {
+        lock (gate) { ((FileImage)file).WritePending = false; unsynced.Add(path); }
+    }
+
+    void IJournaledStore.Pending(object file)
+    {
+        lock (gate) ((FileImage)file).WritePending = true;
+    }
+
+    void IJournaledStore.RollBack(object file)
+    {
+        lock (gate)
+        {
+            var img = (FileImage)file;
+            if (!img.Joined) return;
+            img.Contents = img.BeforeContents;
+            img.Cipher = img.BeforeCipher;
+        }
+    }
+
+    void IJournaledStore.Settle(object file)
+    {
+        lock (gate)
+        {
+            var img = (FileImage)file;
+            img.Joined = false;
+            img.BeforeContents = null;
+            img.BeforeCipher = null;
         }
     }
 

@@ -6,7 +6,7 @@ namespace Nokra.Engine.Storage;
 /// A missing integer reads 0 and a missing text reads ""; reads write nothing. Writes replace the file
 /// atomically, as the save store's do; an unreadable file is moved aside and the settings start empty.
 /// </summary>
-public sealed class SettingsStore : IDisposable
+public sealed class SettingsStore : IDisposable, IJournaledStore
 {
     public const string FileName = "settings.prefs";
     internal const string Kind = "settings";
@@ -16,11 +16,17 @@ public sealed class SettingsStore : IDisposable
     private bool unavailable;
     private bool writePending;
     private bool unsynced;
+    private bool joined;
+    private StoreContents? before;
+    private readonly StoreJournal? journal;
 
-    public SettingsStore(string dataDir)
+    /// <summary>The settings of the data folder; with a journal, its writes inside a commit land together with
+    /// the commit's other writes.</summary>
+    public SettingsStore(string dataDir, StoreJournal? journal = null)
     {
         DataDir = Path.GetFullPath(dataDir);
         FilePath = Path.Combine(DataDir, FileName);
+        this.journal = journal;
     }
 
     public string DataDir { get; }
@@ -50,15 +56,25 @@ public sealed class SettingsStore : IDisposable
     {
         lock (gate)
         {
-            if (Contents().Tags.Remove(key)) WriteOut();
+            var c = Contents();
+            if (!c.Tags.ContainsKey(key)) return;
+            if (unavailable)
+            {
+                Log.Error($"The settings file could not be read earlier, so nothing is written to it ('{key}' not deleted)");
+                return;
+            }
+            Joining(c);
+            c.Tags.Remove(key);
+            WriteOut();
         }
     }
 
     public void Flush()
     {
+        journal?.Flush();
         lock (gate)
         {
-            if (writePending) WriteOut();
+            if (writePending && !joined) WriteOut();
             if (!unsynced) return;
             AtomicFile.Sync(new[] { FilePath }, DataDir);
             unsynced = false;
@@ -78,6 +94,7 @@ public sealed class SettingsStore : IDisposable
                 Log.Error($"The settings file could not be read earlier, so nothing is written to it ('{key}' lost)");
                 return;
             }
+            Joining(c);
             c.Tags[key] = value;
             WriteOut();
         }
@@ -119,17 +136,35 @@ public sealed class SettingsStore : IDisposable
 
     private void WriteOut()
     {
+        if (journal != null && journal.Enlist(this, this, FileName, FilePath)) return;
         try
         {
             Directory.CreateDirectory(DataDir);
             AtomicFile.Write(FilePath, contents!.ToBytes(Kind, null));
             writePending = false;
             unsynced = true;
+            journal?.Health.Recovered();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             writePending = true;
-            Log.Error($"Could not write the settings file: {e.Message}; it will be tried again");
+            if (journal != null) journal.Health.Failed($"Could not write the settings file: {e.Message}", e);
+            else Log.Error($"Could not write the settings file: {e.Message}; it will be tried again");
         }
     }
+
+    // ---- commits ----
+
+    private void Joining(StoreContents c)
+    {
+        if (journal == null || joined || !journal.InCommit) return;
+        joined = true;
+        before = c.Clone();
+    }
+
+    byte[]? IJournaledStore.CurrentBytes(object file) { lock (gate) return contents?.ToBytes(Kind, null); }
+    void IJournaledStore.Applied(object file, string path) { lock (gate) { writePending = false; unsynced = true; } }
+    void IJournaledStore.Pending(object file) { lock (gate) writePending = true; }
+    void IJournaledStore.RollBack(object file) { lock (gate) if (joined) contents = before; }
+    void IJournaledStore.Settle(object file) { lock (gate) { joined = false; before = null; } }
 }

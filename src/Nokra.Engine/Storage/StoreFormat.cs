@@ -22,7 +22,11 @@ public sealed class StoreContents
 {
     public const int FormatVersion = 1;
     public const int KdfIterations = 100_000;
-    public const int MaxKdfIterations = 10_000_000;
+    /// <summary>The key-derivation costs a file may name: ours is 100,000 rounds; a tampered header asking for
+    /// far more would make a load hang (10,000,000 rounds take seconds), one asking for far fewer is not ours.</summary>
+    public const int MinKdfIterations = 10_000, MaxKdfIterations = 1_000_000;
+    /// <summary>The salt lengths a file may carry (ours: 16 bytes).</summary>
+    public const int MinSaltBytes = 16, MaxSaltBytes = 64;
     private const int SaltBytes = 16, NonceBytes = 12, TagBytes = 16, KeyBytes = 32;
     private static readonly byte[] Aad = Encoding.ASCII.GetBytes("nokra-store-1");
 
@@ -30,6 +34,14 @@ public sealed class StoreContents
     public readonly Dictionary<string, object> Tags = new(StringComparer.Ordinal);
 
     public bool IsEmpty => Value == null && Tags.Count == 0;
+
+    /// <summary>A copy (the values themselves are integers and texts, which never change).</summary>
+    public StoreContents Clone()
+    {
+        var c = new StoreContents { Value = Value, IsEnciphered = IsEnciphered };
+        foreach (var (k, v) in Tags) c.Tags[k] = v;
+        return c;
+    }
 
     /// <summary>The key and salt of an enciphered file, derived once and kept for its later writes.</summary>
     public sealed class Cipher
@@ -134,6 +146,8 @@ public sealed class StoreContents
                 throw new UnreadableStoreFileException("it has no format version");
             if (format > FormatVersion)
                 throw new UnreadableStoreFileException($"it was written by a newer version of the game (format {format})");
+            if (format != FormatVersion)
+                throw new UnreadableStoreFileException($"its format version {format} is not one this game writes");
 
             if (!root.TryGetProperty("cipher", out var c))
             {
@@ -160,7 +174,10 @@ public sealed class StoreContents
             {
                 throw new UnreadableStoreFileException("its cipher fields are damaged");
             }
-            if (iterations < 1 || iterations > MaxKdfIterations || salt.Length < 8 || nonce.Length != NonceBytes || tag.Length != TagBytes)
+            // checked before any key is derived: a tampered header must not make a load hang
+            if (iterations < MinKdfIterations || iterations > MaxKdfIterations)
+                throw new UnreadableStoreFileException($"its key-derivation cost ({iterations} rounds) is out of range");
+            if (salt.Length < MinSaltBytes || salt.Length > MaxSaltBytes || nonce.Length != NonceBytes || tag.Length != TagBytes)
                 throw new UnreadableStoreFileException("its cipher fields are damaged");
 
             var key = known != null && known.Iterations == iterations && known.Password == password && known.Salt.AsSpan().SequenceEqual(salt)

@@ -71,17 +71,19 @@ public class StoreKillTests(ITestOutputHelper output)
         public void Dispose() { if (!process.HasExited) KillHard(); process.Dispose(); }
     }
 
-    [Fact]
-    public void Every_file_reads_and_every_value_is_old_or_new_after_fifty_kills()
+    [Theory]
+    [InlineData("save")]
+    [InlineData("commit")]
+    public void Every_file_reads_and_every_value_is_old_or_new_after_fifty_kills(string mode)
     {
         using var dir = new TempDir();
         var rng = new Random(2026);
         int previous = 0, previousMin = 0;
-        int kills = 0, midRound = 0;
+        int kills = 0, midRound = 0, journalsFinished = 0;
         for (int attempt = 0; attempt < 50; attempt++)
         {
             int last;
-            using (var w = new Worker("save", dir.Path))
+            using (var w = new Worker(mode, dir.Path))
             {
                 var start = int.Parse(w.WaitFor("start ")[6..]);
                 Assert.Equal(previous, start);
@@ -97,6 +99,8 @@ public class StoreKillTests(ITestOutputHelper output)
             held.Dispose();
 
             Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+            // what a start does first: a commit cut short by the kill is finished
+            if (mode == "commit" && StoreJournal.Recover(dir.Path) > 0) journalsFinished++;
             using var store = new SaveStore(dir.Path);
             var rounds = new List<int>();
             for (int i = 0; i < KillKeys.Ints.Length; i++)
@@ -115,10 +119,12 @@ public class StoreKillTests(ITestOutputHelper output)
             Assert.True(rounds.All(r => r >= last && r <= last + 1), $"attempt {attempt}: reported {last}, found {string.Join(",", rounds)}");
             for (int i = 1; i < rounds.Count; i++) Assert.True(rounds[i] <= rounds[i - 1], $"values out of order: {string.Join(",", rounds)}");
             if (rounds[0] != rounds[^1]) midRound++;
+            // a round that commits as one is wholly there or wholly not
+            if (mode == "commit") Assert.True(rounds.Distinct().Count() == 1, $"attempt {attempt}: a commit was torn: {string.Join(",", rounds)}");
             previous = rounds.Max();
             previousMin = rounds.Min();
         }
-        output.WriteLine($"{kills} kills, {midRound} in the middle of a round, {previous} rounds saved");
+        output.WriteLine($"{mode}: {kills} kills, {midRound} in the middle of a round, {journalsFinished} journals finished at the restart, {previous} rounds saved");
         Assert.Equal(50, kills);
         Assert.True(previous > 50, "the worker should have saved many rounds");
     }
