@@ -265,10 +265,3 @@ public static class ScriptRunner
     /// <summary>A caption without its colour tags.</summary>
     public static string PlainText(string s) => System.Text.RegularExpressions.Regex.Replace(s, "</?color(=#[0-9A-Fa-f]{6,8})?>", "");
 }
-
-/// <summary>A screen part that reports its own lines to the script runner's <c>screen</c>
-/// (the character window's numbers, say), in a form that stays stable.</summary>
-public interface IScreenReport
-{
-    IEnumerable<string> ScreenLines();
-}

@@ -4,6 +4,7 @@ using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Ui;
 using Nokra.Game.Audio;
+using Nokra.Game.Battle;
 using Nokra.Game.Core;
 
 namespace Nokra.Game.Adventure;
@@ -14,7 +15,7 @@ namespace Nokra.Game.Adventure;
 /// moves the numbers it shows a step toward the player record, so gains and losses count visibly
 /// (with a coin sound for gold). In battle it swaps its menu button for the potion button.
 /// </summary>
-public sealed class CharaWindowManager : Behaviour
+public sealed class CharaWindowManager : Behaviour, IPotionButton
 {
     private AudioManager? audioManager;
     /// <summary>Shown in adventure mode (the menu button and the badge).</summary>
@@ -39,7 +40,7 @@ public sealed class CharaWindowManager : Behaviour
 
     /// <summary>What the potion button tells the running battle (the battle screen, tagged "Battle",
     /// sets it when it starts).</summary>
-    public Action? PotionMenuOfBattle;
+    public Action? PotionMenuOfBattle { get; set; }
 
     public void setBattleMode()
     {

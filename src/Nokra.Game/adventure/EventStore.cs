@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Nokra.Engine.Host;
 using Nokra.Engine.Content;
+using Nokra.Game.Core;
 
 namespace Nokra.Game.Adventure;
 

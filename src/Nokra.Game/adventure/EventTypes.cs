@@ -1,23 +1,7 @@
 using System.Text.Json.Serialization;
+using Nokra.Game.Core;
 
 namespace Nokra.Game.Adventure;
-
-/// <summary>The quantity that a change, a button requirement or a stat-check bonus names.</summary>
-public enum xEventType
-{
-    NONE = 0,
-    MONEY = 1,
-    currentHP = 2,
-    maxHP = 3,
-    STR = 4,
-    CON = 5,
-    DEX = 6,
-    INT = 7,
-    POW = 8,
-    LUK = 9,
-    EXP = 10,
-    CULTA = 11,
-}
 
 /// <summary>The look of a choice button.</summary>
 public enum BtnColor { None = 0, Red = 1, Blue = 2, Orange = 3, Yellow = 4, Green = 5, Purple = 6, Toumei = 7 }

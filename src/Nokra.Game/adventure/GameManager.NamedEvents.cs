@@ -38,7 +38,7 @@ public sealed partial class GameManager
     /// null while the game has no storage screen.</summary>
     public Action<Node, bool>? OpenStorage;
 
-    private static string Z(int n) => TextWindowManager.toZenkaku(n.ToString(CultureInfo.InvariantCulture));
+    private static string Z(int n) => Zenkaku.toZenkaku(n);
 
     /// <summary>Allows taps, then loads a key: a special event runs while the node just shown holds the lock.</summary>
     private void AllowAndLoad(string key)

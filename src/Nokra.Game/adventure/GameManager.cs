@@ -8,7 +8,6 @@ using Nokra.Engine.Ui;
 using Nokra.Game.Audio;
 using Nokra.Game.Battle;
 using Nokra.Game.Core;
-using Nokra.Game.Scripting;
 using RPGTools;
 
 namespace Nokra.Game.Adventure;
@@ -18,7 +17,7 @@ namespace Nokra.Game.Adventure;
 /// another, hands control to a battle and takes it back, runs the death sequence, keeps a snapshot of
 /// the screen so that the game resumes where it was, and handles the back key with its quit panel.
 /// </summary>
-public sealed partial class GameManager : Behaviour, IScreenReport
+public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
 {
     // ---- wired by the scene ----
     public Node quitPanel = null!;
@@ -193,7 +192,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport
         {
             var e = Player.INT * 2;
             Player.AddExp(e);
-            textWindowManager.setText("あなたは先程の戦闘を思い返す。\n" + TextWindowManager.toZenkaku(e.ToString(CultureInfo.InvariantCulture)) + "の経験値を獲得した。");
+            textWindowManager.setText("あなたは先程の戦闘を思い返す。\n" + Zenkaku.toZenkaku(e) + "の経験値を獲得した。");
             buttonWindowManager.setButtonList(new List<Btn> { new("去る", key.Replace("?EXP", "@"), new Term(xEventType.NONE, 0)) });
             WriteSnapshot();
             return;
@@ -409,7 +408,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport
     {
         audioManager.playSound("boo");
         textWindowManager.setCText(" ");
-        var n = TextWindowManager.toZenkaku(val.ToString(CultureInfo.InvariantCulture));
+        var n = Zenkaku.toZenkaku(val);
         var refusal = type switch
         {
             xEventType.MONEY => "お金が足りない……。",

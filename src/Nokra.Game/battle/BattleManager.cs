@@ -3,7 +3,6 @@ using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
-using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
 using Nokra.Game.Core;
 using RPGTools;
@@ -106,12 +105,12 @@ public sealed partial class BattleManager : Behaviour
         ShowGauges();
 
         // the character window's potion button opens this screen's healing-item panel
-        chara = CurrentWorld.Find("CharaWindow")?.Get<CharaWindowManager>();
+        chara = CurrentWorld.Find("CharaWindow")?.Get<IPotionButton>();
         if (chara != null) chara.PotionMenuOfBattle = pushPotionButton;
     }
 
     private WeaponType Type => weapon.weaponBase.Type;
-    private CharaWindowManager? chara;
+    private IPotionButton? chara;
 
     protected override void OnDestroy()
     {
@@ -468,9 +467,9 @@ public sealed partial class BattleManager : Behaviour
     }
 
     /// <summary>The adventure controller of the scene, on the object "GameManager".</summary>
-    internal GameManager? FindGameManager()
-        => (CurrentWorld.Find("GameManager") ?? CurrentWorld.FindIncludingInactive("GameManager"))?.Get<GameManager>()
-           ?? CurrentWorld.FindObjectOfType<GameManager>();
+    internal IBattleHost? FindGameManager()
+        => (CurrentWorld.Find("GameManager") ?? CurrentWorld.FindIncludingInactive("GameManager"))?.Get<IBattleHost>()
+           ?? CurrentWorld.FindObjectOfType<IBattleHost>();
 
     internal void playSound(string name) => audioManager?.playSound(name);
 }

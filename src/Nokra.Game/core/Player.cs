@@ -1,6 +1,5 @@
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
-using Nokra.Game.Adventure;
 
 namespace Nokra.Game.Core;
 

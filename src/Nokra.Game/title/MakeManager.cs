@@ -3,7 +3,6 @@ using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
-using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
 using Nokra.Game.Battle;
 using Nokra.Game.Core;
@@ -126,7 +125,7 @@ public sealed class MakeManager : Behaviour
             JobName.text = "【" + info.jobName + "】";
             JobExplain.text = info.explain0 ?? "";
             JobExplain2.text = info.explain1 ?? "";
-            JobHp.text = "基本体力値 ＋" + TextWindowManager.toZenkaku(info.maxHp.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            JobHp.text = "基本体力値 ＋" + Zenkaku.toZenkaku(info.maxHp);
             JobSkill1.text = "スキル【" + info.skill + "】";
             JobSkill1_exp.text = SkillText((int)info.skill);
         }

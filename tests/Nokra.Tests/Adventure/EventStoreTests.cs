@@ -1,6 +1,7 @@
 using Nokra.Engine.Content;
 using Nokra.Game.Adventure;
 using Xunit;
+using Nokra.Game.Core;
 
 namespace Nokra.Tests.Adventure;
 

@@ -57,7 +57,7 @@ public class NamedEventTests
     {
         using var p = Play.Start(setup);
         p.Load("sp/" + key);
-        Assert.Equal(TextWindowManager.toZenkaku(text), p.MainText);
+        Assert.Equal(Zenkaku.toZenkaku(text), p.MainText);
         Assert.Equal(new[] { "戻る" }, p.Captions);
     }
 
@@ -140,14 +140,14 @@ public class NamedEventTests
         Assert.Equal(5 + first, Vip.Culta);
         Assert.Equal(1, Settings.GetInt("bosCode" + boss));
         Assert.Equal("※初回撃破ボーナス！", p.Speaker);
-        Assert.Equal("ひらり、と――――何かが舞い降りた。\n【謎の魔符】を" + TextWindowManager.toZenkaku(first.ToString()) + "枚手に入れた！", p.MainText);
+        Assert.Equal("ひらり、と――――何かが舞い降りた。\n【謎の魔符】を" + Zenkaku.toZenkaku(first.ToString()) + "枚手に入れた！", p.MainText);
         var pop = p.GM.DicePaperPos.Children.Single(c => c.ActiveSelf).Get<CultaGetter>()!;
         Assert.Equal(5 + first, pop.mokuhyo);
         p.Settle();
         p.Load("sp/bs" + boss);
         Assert.Equal(5 + first + later, Vip.Culta);
         Assert.Equal("※周回撃破", p.Speaker);
-        Assert.Contains(TextWindowManager.toZenkaku(later.ToString()) + "枚", p.MainText);
+        Assert.Contains(Zenkaku.toZenkaku(later.ToString()) + "枚", p.MainText);
     }
 
     [Fact]
@@ -244,12 +244,12 @@ public class NamedEventTests
         var video = FakeVideo.Install(p, loaded: true);
         p.Load("sp/getVipGold");
         Assert.Equal(500 + gold, Player.Gold);
-        Assert.Equal("見てくれてありがとう。\nこれが報酬の" + TextWindowManager.toZenkaku(gold.ToString()) + "ゴールドだ。\nまたいつでもおいで", p.MainText);
+        Assert.Equal("見てくれてありがとう。\nこれが報酬の" + Zenkaku.toZenkaku(gold.ToString()) + "ゴールドだ。\nまたいつでもおいで", p.MainText);
         Assert.Equal(1, video.Offs);
         p.Settle();
         p.Load("sp/getVipCulta");
         Assert.Equal(1 + culta, Vip.Culta);
-        Assert.Equal("見てくれてありがとう。\nこれが報酬の魔符" + TextWindowManager.toZenkaku(culta.ToString()) + "枚だ。\nまたいつでもおいで", p.MainText);
+        Assert.Equal("見てくれてありがとう。\nこれが報酬の魔符" + Zenkaku.toZenkaku(culta.ToString()) + "枚だ。\nまたいつでもおいで", p.MainText);
         var pop = p.GM.DicePaperPos.Children.Single(c => c.ActiveSelf).Get<CultaGetter>()!;
         Assert.Equal(1 + culta, pop.mokuhyo);
         Assert.Equal(2, video.Offs);

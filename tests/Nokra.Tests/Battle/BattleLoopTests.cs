@@ -110,7 +110,7 @@ public class BattleLoopTests
         var bm = f.StartBattle("dummy");
         bm.makeDamageCloud(n, false);
         var cloud = bm.DamagePoint.Children.Single().Get<DamageCloud>()!;
-        Assert.Equal(Nokra.Game.Adventure.TextWindowManager.toZenkaku(n.ToString()), cloud.text.text);
+        Assert.Equal(Zenkaku.toZenkaku(n.ToString()), cloud.text.text);
         Assert.Equal(44, cloud.text.fontSize); // no critical look
         f.RunSeconds(lifetime - 0.2);
         Assert.Single(bm.DamagePoint.Children);
@@ -363,7 +363,7 @@ public class BattleLoopTests
         var max = Player.MaxHp;
         f.Tap("焼きまんじゅう");
         Assert.Equal(10 + max * 30 / 100, Player.CurrentHp);
-        Assert.Contains("焼きまんじゅう！" + Nokra.Game.Adventure.TextWindowManager.toZenkaku((max * 30 / 100).ToString()) + "回復した。", f.Log[^1]);
+        Assert.Contains("焼きまんじゅう！" + Zenkaku.toZenkaku((max * 30 / 100).ToString()) + "回復した。", f.Log[^1]);
         Assert.Equal(2, Enemy.Manjuu);
         Assert.Equal("×3", bm.pot1txt.text);
         Assert.Equal(new Color(0.8f, 0.8f, 0f), bm.skillText.color);

@@ -1,6 +1,7 @@
 using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Xunit;
+using Nokra.Game.Core;
 
 namespace Nokra.Tests.Presentation;
 
@@ -50,7 +51,7 @@ public class LayoutTests
         var node = s.World.Find("mainText")!;
         var label = node.Get<Label>()!;
         var paragraph = string.Concat(Enumerable.Repeat("森の奥へ進むと古い石の門が現れた。「ここから先は帰らずの森だ」と老人は言った。", 6))[..200];
-        var lines = TextLayout.Layout(TextWindowManager.toZenkaku(paragraph), label.fontSize, node.Size.X, new FixedWidth());
+        var lines = TextLayout.Layout(Zenkaku.toZenkaku(paragraph), label.fontSize, node.Size.X, new FixedWidth());
         var height = lines.Count * label.fontSize * label.lineSpacing;
         Assert.True(height <= node.Size.Y, $"{lines.Count} lines need {height} px, the window has {node.Size.Y}");
         Assert.True(label.fontSize >= 18);

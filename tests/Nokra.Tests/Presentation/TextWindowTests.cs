@@ -1,5 +1,6 @@
 using Nokra.Game.Adventure;
 using Xunit;
+using Nokra.Game.Core;
 
 namespace Nokra.Tests.Presentation;
 
@@ -13,7 +14,7 @@ public class TextWindowTests
     [InlineData("金貨3枚と<color=#FF0000FF>10</color>の傷", "金貨３枚と<color=#FF0000FF>１０</color>の傷")]
     [InlineData("<color=#00DD00>5</color> <colour=#12>", "<color=#00DD00>５</color> <colour=#１２>")]
     public void toZenkaku_turns_only_ascii_digits_full_width(string input, string expected)
-        => Assert.Equal(expected, TextWindowManager.toZenkaku(input));
+        => Assert.Equal(expected, Zenkaku.toZenkaku(input));
 
     [Fact]
     public void A_text_is_revealed_letter_by_letter_by_time()
