@@ -14,6 +14,9 @@ public static class GameApp
         (Adventure.GameScene.Name, Adventure.GameScene.Build),
     };
 
+    /// <summary>The names of the game's scenes, in the order they are registered.</summary>
+    public static IReadOnlyList<string> SceneNames => Scenes.Select(s => s.name).ToList();
+
     public static void Install(GameHost host)
     {
         foreach (var (name, build) in Scenes) host.World.RegisterScene(name, build);

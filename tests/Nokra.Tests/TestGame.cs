@@ -3,6 +3,7 @@ using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Ui;
 using Nokra.Game;
+using Nokra.Game.Adventure;
 
 namespace Nokra.Tests;
 
@@ -83,26 +84,41 @@ public sealed class TestGame : IDisposable
     public void RunFrames(int n) => Host.RunFrames(n);
     public void RunSeconds(double s) => Host.RunSeconds(s);
 
-    public Button? FindButton(string caption)
-        => UiTree.VisibleButtons(World).FirstOrDefault(b => b.Caption == caption);
+    /// <summary>The driver that finds and taps buttons as scripts do (one frame per tap).</summary>
+    public UiDriver Driver => GameDriver.For(Host);
 
-    /// <summary>Taps the first visible button with this caption, then runs one frame to deliver it.</summary>
-    public void Tap(string caption)
+    /// <summary>The first visible button that takes taps with this caption (colour tags or not), or null.</summary>
+    public Button? FindButton(string caption) => Driver.FindButton(caption);
+
+    /// <summary>Taps the first visible button with this caption, then runs one frame to deliver it;
+    /// fails with the driver's reason when there is none, or it is disabled or covered.</summary>
+    public void Tap(string caption) => Must(Driver.Tap(caption));
+
+    /// <summary>Taps the active node with this name, then runs one frame.</summary>
+    public void TapNode(string name) => Must(Driver.TapName(name));
+
+    /// <summary>Taps the n-th visible choice (from 1), as a script's choose does.</summary>
+    public void Choose(int n) => Must(Driver.Choose(n));
+
+    /// <summary>A raw tap at a canvas point, whatever lies there, then one frame (for checks that the game refuses a tap).</summary>
+    public void TapAt(float x, float y) => Driver.TapAt(new Vector2(x, y));
+
+    /// <summary>A raw tap at a node's centre, whatever lies over it, then one frame.</summary>
+    public void TapAt(Node node) => Driver.TapAt(UiDriver.Centre(node));
+
+    /// <summary>A raw tap at the centre of the visible button with this caption, disabled or covered as
+    /// it may be, then one frame (for checks that the game lets such a tap come to nothing).</summary>
+    public void TapRaw(string caption)
     {
-        var b = FindButton(caption) ?? throw new InvalidOperationException($"no visible button '{caption}'; visible: {string.Join(", ", UiTree.VisibleButtons(World).Select(x => x.Caption))}");
-        Host.Tap(b.Node);
-        Host.Step();
+        var c = Driver.Controls().FirstOrDefault(x => x.Caption == UiDriver.PlainText(caption))
+            ?? throw new InvalidOperationException($"no visible button \"{caption}\"");
+        TapAt(c.Button.Node);
     }
 
-    /// <summary>Taps the node with this name (must be active), then runs one frame.</summary>
-    public void TapNode(string name)
+    private static void Must(string? refusal)
     {
-        var n = World.Find(name) ?? throw new InvalidOperationException($"no active node '{name}'");
-        Host.Tap(n);
-        Host.Step();
+        if (refusal != null) throw new InvalidOperationException(refusal);
     }
-
-    public void TapAt(float x, float y) { Host.Tap(new Vector2(x, y)); Host.Step(); }
 
     public Label Label(string nodeName)
         => World.Find(nodeName)?.Get<Label>() ?? throw new InvalidOperationException($"no active label '{nodeName}'");

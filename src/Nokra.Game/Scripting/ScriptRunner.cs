@@ -62,6 +62,7 @@ public static class ScriptRunner
 
     private static int RunCommands(GameHost host, IReadOnlyList<string> lines, TextWriter output, Action<string>? screenshot, Action step, Func<bool> exitAsked)
     {
+        var driver = GameDriver.For(host, step);
         for (int i = 0; i < lines.Count; i++)
         {
             var line = lines[i].Trim();
@@ -76,10 +77,10 @@ public static class ScriptRunner
                 {
                     "frames" => Frames(arg, step),
                     "wait" => Wait(host, arg, step),
-                    "tap" => TapCaption(host, arg, step),
-                    "choose" => Choose(host, arg, step),
-                    "tapname" => TapName(host, arg, step),
-                    "key" => PressKey(host, arg, step),
+                    "tap" => driver.Tap(arg),
+                    "choose" => Choose(driver, arg),
+                    "tapname" => driver.TapName(arg),
+                    "key" => PressKey(driver, arg),
                     "pause" => Do(host.Pause),
                     "resume" => Do(host.Resume),
                     "quit" => Do(host.Quit),
@@ -131,52 +132,8 @@ public static class ScriptRunner
         return null;
     }
 
-    private static string? TapCaption(GameHost host, string caption, Action step)
-    {
-        if (caption.Length == 0) return "tap needs a button's caption";
-        var b = UiTree.VisibleButtons(host.World)
-            .FirstOrDefault(x => x.IsInteractableInHierarchy && (x.Caption == caption || PlainText(x.Caption) == caption));
-        if (b == null)
-        {
-            var shown = UiTree.VisibleButtons(host.World).Where(x => x.IsInteractableInHierarchy).Select(x => PlainText(x.Caption)).Where(c => c.Length > 0);
-            return $"no visible button \"{caption}\" (visible: {string.Join(", ", shown.Select(c => $"\"{c}\""))})";
-        }
-        return TapButton(host, b, step);
-    }
-
-    private static string? Choose(GameHost host, string arg, Action step)
-    {
-        if (!TryCount(arg, out var n) || n < 1) return "choose needs a choice number from 1";
-        var choices = ChoiceButton.Visible(host.World);
-        if (n > choices.Count) return $"there are only {choices.Count} choices";
-        var b = choices[n - 1].Node.Get<Button>()!;
-        return TapButton(host, b, step);
-    }
-
-    private static string? TapName(GameHost host, string name, Action step)
-    {
-        if (name.Length == 0) return "tapname needs an object's name";
-        var n = host.World.Find(name);
-        if (n == null) return $"no visible object \"{name}\"";
-        host.Tap(Centre(n));
-        step();
-        return null;
-    }
-
-    private static string? TapButton(GameHost host, Button b, Action step)
-    {
-        ChoiceButton.ScrollIntoView(b.Node);
-        if (!UiTree.IsReachable(host.World, b)) return $"button \"{PlainText(b.Caption)}\" is covered by something else";
-        host.Tap(Centre(b.Node));
-        step();
-        return null;
-    }
-
-    private static Vector2 Centre(Node n)
-    {
-        var (min, max) = n.WorldBounds;
-        return (min + max) / 2;
-    }
+    private static string? Choose(UiDriver driver, string arg)
+        => TryCount(arg, out var n) && n >= 1 ? driver.Choose(n) : "choose needs a choice number from 1";
 
     private static readonly Dictionary<string, Key> Keys = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -185,11 +142,10 @@ public static class ScriptRunner
         ["6"] = Key.Digit6, ["7"] = Key.Digit7, ["8"] = Key.Digit8, ["9"] = Key.Digit9,
     };
 
-    private static string? PressKey(GameHost host, string arg, Action step)
+    private static string? PressKey(UiDriver driver, string arg)
     {
         if (!Keys.TryGetValue(arg, out var k)) return "key takes esc or 1 … 9";
-        host.PressKey(k);
-        step();
+        driver.Press(k);
         return null;
     }
 
@@ -263,5 +219,5 @@ public static class ScriptRunner
     }
 
     /// <summary>A caption without its colour tags.</summary>
-    public static string PlainText(string s) => System.Text.RegularExpressions.Regex.Replace(s, "</?color(=#[0-9A-Fa-f]{6,8})?>", "");
+    public static string PlainText(string s) => UiDriver.PlainText(s);
 }

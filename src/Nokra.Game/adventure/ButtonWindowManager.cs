@@ -100,18 +100,12 @@ public sealed class ButtonWindowManager : Behaviour
         else manager.load(b.key);
     }
 
-    /// <summary>Taps the n-th (1-based) visible choice as a click would.</summary>
+    /// <summary>Taps the n-th (1-based) visible choice as a click would: the list scrolls to it, and
+    /// nothing may lie over it.</summary>
     public bool TapChoice(int n)
     {
-        var visible = ChoiceButton.Visible(CurrentWorld);
-        if (n < 1 || n > visible.Count) return false;
-        var tap = visible[n - 1].Node.Get<Button>();
-        if (tap == null || !tap.IsInteractableInHierarchy) return false;
-        // as a click would: the list scrolls to it, and nothing may lie over it
-        ChoiceButton.ScrollIntoView(tap.Node);
-        if (!UiTree.IsReachable(CurrentWorld, tap)) return false;
-        tap.Click();
-        return true;
+        var driver = GameDriver.For(CurrentWorld);
+        return driver.Click(driver.Choice(n)) == null;
     }
 
     public void deleteAllButtons()

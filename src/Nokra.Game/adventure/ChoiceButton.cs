@@ -16,18 +16,4 @@ public sealed class ChoiceButton : Component
             .Where(c => c != null && !c.IsDestroyed)
             .Cast<ChoiceButton>()
             .ToList();
-
-    /// <summary>Scrolls every scroll view around the node so that the node is inside it, as a player would.</summary>
-    public static void ScrollIntoView(Node node)
-    {
-        for (var p = node.Parent; p != null; p = p.Parent)
-        {
-            var sv = p.Get<ScrollView>();
-            if (sv == null || !sv.vertical || sv.content == null) continue;
-            var (vmin, vmax) = p.WorldBounds;
-            var (nmin, nmax) = node.WorldBounds;
-            if (nmin.Y < vmin.Y) sv.ScrollBy(nmin.Y - vmin.Y);
-            else if (nmax.Y > vmax.Y) sv.ScrollBy(nmax.Y - vmax.Y);
-        }
-    }
 }

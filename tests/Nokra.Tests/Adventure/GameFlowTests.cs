@@ -267,7 +267,7 @@ public class GameFlowTests
         Assert.True(p.GM.IsQuitPanelOpen);
         Assert.Equal(new[] { "paper" }, p.Audio.Played);
         // the panel covers the choices
-        p.Game.Tap("奥へ");
+        p.Game.TapRaw("奥へ");
         Assert.Equal("森の入口だ。", p.MainText);
         p.Game.Tap("続ける");
         Assert.False(p.GM.IsQuitPanelOpen);

@@ -191,20 +191,18 @@ public sealed class BattleFixture : IDisposable
 
 public static class BattleFixtureTaps
 {
-    /// <summary>Taps the visible button with this caption (by its position, as a player would) and runs the frame.</summary>
+    /// <summary>Taps the visible button with this caption through the game's driver (at its centre, as a
+    /// player would) and runs the frame; fails with the driver's reason when it cannot.</summary>
     public static void Tap(this BattleFixture f, string caption)
     {
-        var b = Nokra.Engine.Ui.UiTree.VisibleButtons(f.World).FirstOrDefault(x => x.Caption == caption)
-            ?? throw new InvalidOperationException($"no visible button '{caption}'; visible: {string.Join(", ", Nokra.Engine.Ui.UiTree.VisibleButtons(f.World).Select(x => x.Caption))}");
-        f.Host.Tap(b.Node);
-        f.Host.Step();
+        var why = Nokra.Game.Adventure.GameDriver.For(f.Host).Tap(caption);
+        if (why != null) throw new InvalidOperationException(why);
     }
 
     /// <summary>Taps the active node of this name and runs the frame.</summary>
     public static void TapNode(this BattleFixture f, string name)
     {
-        var n = f.World.Find(name) ?? throw new InvalidOperationException($"no active node '{name}'");
-        f.Host.Tap(n);
-        f.Host.Step();
+        var why = Nokra.Game.Adventure.GameDriver.For(f.Host).TapName(name);
+        if (why != null) throw new InvalidOperationException(why);
     }
 }

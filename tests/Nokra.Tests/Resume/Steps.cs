@@ -42,13 +42,7 @@ public sealed class Step
     public static Step Key(Key key) => new("key " + key, g => { g.Host.PressKey(key); g.Host.Step(); });
 
     /// <summary>Taps the n-th visible choice (1-based).</summary>
-    public static Step Choose(int n) => new($"choose {n}", g =>
-    {
-        var choices = ChoiceButton.Visible(g.World);
-        if (n < 1 || n > choices.Count) throw new InvalidOperationException($"there are only {choices.Count} choices");
-        g.Host.Tap(choices[n - 1].Node);
-        g.Host.Step();
-    });
+    public static Step Choose(int n) => new($"choose {n}", g => g.Choose(n));
 
     /// <summary>Fights the running battle to its end: each time the attack gauge is full the attack
     /// button is tapped; with <paramref name="attack"/> false the player only stands there. Ends once

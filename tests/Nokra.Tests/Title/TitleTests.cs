@@ -287,7 +287,7 @@ public class TitleTests
         game.RunSeconds(2.6);
         Assert.Equal("Make", game.World.ActiveScene);
         game.RunSeconds(2.6); // the fade lifts
-        game.Tap("無職");
+        game.TapRaw("無職");    // already the chosen job: its button takes no tap
         game.Tap("この職業に決める");
         game.RunFrames(5);
         game.TapNode("DiceButton");
