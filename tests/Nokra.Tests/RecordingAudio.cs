@@ -10,7 +10,7 @@ public sealed class RecordingAudio : IAudioBackend
     public AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
     public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0)
     {
-        lock (Played) Played.Add(clip.name);
+        lock (Played) Played.Add(clip.Name);
         return inner.Play(clip, volume, loop, fromSeconds);
     }
     public void Stop(int voice) => inner.Stop(voice);

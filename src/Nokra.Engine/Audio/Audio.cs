@@ -8,10 +8,10 @@ public sealed class AudioClip
     public AudioClip(string name, float length, object? handle = null) { name_ = name; Length = length; Handle = handle; }
     private readonly string name_;
     /// <summary>The clip's asset name ("decide", "battle1").</summary>
-    public string name => name_;
+    public string Name => name_;
     public float Length { get; }
     public object? Handle { get; }
-    public override string ToString() => name;
+    public override string ToString() => Name;
 }
 
 /// <summary>What plays sound. The game talks only to audio sources; a backend is the machine's side.</summary>
@@ -93,42 +93,42 @@ public sealed class AudioSource : Component
     private float volume_ = 1f;
     private bool mute_, loop_;
 
-    public AudioClip? clip;
-    public bool playOnAwake;
+    public AudioClip? Clip;
+    public bool PlayOnAwake;
 
     private static IAudioBackend Backend => Host.GameHost.Current?.Audio ?? NullBackend;
     private static readonly IAudioBackend NullBackend = new SilentAudioBackend();
 
-    public float volume
+    public float Volume
     {
         get => volume_;
         set { volume_ = Math.Clamp(value, 0, 1); ApplyVolume(); }
     }
 
-    public bool mute { get => mute_; set { mute_ = value; ApplyVolume(); } }
+    public bool Mute { get => mute_; set { mute_ = value; ApplyVolume(); } }
 
-    public bool loop
+    public bool Loop
     {
         get => loop_;
         set { loop_ = value; if (voice != 0) Backend.SetLoop(voice, value); }
     }
 
-    public bool isPlaying => voice != 0 && Backend.IsPlaying(voice);
+    public bool IsPlaying => voice != 0 && Backend.IsPlaying(voice);
     /// <summary>Position of the main clip in seconds.</summary>
-    public float time => voice != 0 ? Backend.Position(voice) : 0;
+    public float Time => voice != 0 ? Backend.Position(voice) : 0;
     private bool paused;
 
     public void Play()
     {
-        if (clip == null) return;
+        if (Clip == null) return;
         if (voice != 0) Backend.Stop(voice);
         paused = false;
-        voice = Backend.Play(clip, EffectiveVolume(volume_), loop_);
+        voice = Backend.Play(Clip, EffectiveVolume(volume_), loop_);
     }
 
     public void Pause() { if (voice != 0) { Backend.SetPaused(voice, true); paused = true; } }
     public void UnPause() { if (voice != 0 && paused) { Backend.SetPaused(voice, false); paused = false; } }
-    public bool isPaused => paused;
+    public bool IsPaused => paused;
 
     public void Stop()
     {

@@ -6,12 +6,4 @@ public enum Key { Escape, Enter, Space, Digit1, Digit2, Digit3, Digit4, Digit5, 
 public static class Input
 {
     public static bool GetKeyDown(Key key) => Host.GameHost.Current?.KeysThisFrame.Contains(key) ?? false;
-
-    /// <summary>Whether taps arriving together are all delivered, or only the first (see
-    /// <see cref="Host.GameHost.MultiTouchEnabled"/>).</summary>
-    public static bool multiTouchEnabled
-    {
-        get => Host.GameHost.Current?.MultiTouchEnabled ?? true;
-        set { if (Host.GameHost.Current is { } h) h.MultiTouchEnabled = value; }
-    }
 }

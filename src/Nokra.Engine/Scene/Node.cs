@@ -144,9 +144,16 @@ public sealed class Node
         IsDestroyed = true;
     }
 
+    /// <summary>Destroys every child, last to first: each is hidden at once, so it leaves the screen and
+    /// stops taking taps in this frame, and goes at the end of the frame.</summary>
     public void DestroyChildren()
     {
-        foreach (var c in children.ToList()) c.Destroy();
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var c = children[i];
+            c.SetActive(false);
+            c.Destroy();
+        }
     }
 
     /// <summary>World-space transform: maps this node's local pixel coordinates (origin at its pivot)

@@ -3,40 +3,40 @@ using Nokra.Engine.Scene;
 
 namespace Nokra.Engine.Tweening;
 
-public enum LoopType { none, loop, pingPong }
+public enum LoopType { None, Loop, PingPong }
 
 public delegate float EaseFunction(float t);
 
 /// <summary>Easing curves by their usual names ("linear", "easeInOutCubic" …).</summary>
 public static class Ease
 {
-    public static float linear(float t) => t;
-    public static float easeInQuad(float t) => t * t;
-    public static float easeOutQuad(float t) => 1 - (1 - t) * (1 - t);
-    public static float easeInOutQuad(float t) => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
-    public static float easeInCubic(float t) => t * t * t;
-    public static float easeOutCubic(float t) => 1 - MathF.Pow(1 - t, 3);
-    public static float easeInOutCubic(float t) => t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
-    public static float easeOutExpo(float t) => t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t);
-    public static float easeInOutSine(float t) => -(MathF.Cos(MathF.PI * t) - 1) / 2;
-    public static float easeOutBack(float t) { const float c1 = 1.70158f, c3 = c1 + 1; return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2); }
+    public static float Linear(float t) => t;
+    public static float EaseInQuad(float t) => t * t;
+    public static float EaseOutQuad(float t) => 1 - (1 - t) * (1 - t);
+    public static float EaseInOutQuad(float t) => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2;
+    public static float EaseInCubic(float t) => t * t * t;
+    public static float EaseOutCubic(float t) => 1 - MathF.Pow(1 - t, 3);
+    public static float EaseInOutCubic(float t) => t < 0.5f ? 4 * t * t * t : 1 - MathF.Pow(-2 * t + 2, 3) / 2;
+    public static float EaseOutExpo(float t) => t >= 1 ? 1 : 1 - MathF.Pow(2, -10 * t);
+    public static float EaseInOutSine(float t) => -(MathF.Cos(MathF.PI * t) - 1) / 2;
+    public static float EaseOutBack(float t) { const float c1 = 1.70158f, c3 = c1 + 1; return 1 + c3 * MathF.Pow(t - 1, 3) + c1 * MathF.Pow(t - 1, 2); }
 
     /// <summary>The animator's default: a gentle ease out, quick at first and settling at the end.</summary>
-    public static readonly EaseFunction Default = easeOutCubic;
+    public static readonly EaseFunction Default = EaseOutCubic;
 
     public static EaseFunction ByName(string? name) => name switch
     {
         null or "" => Default,
-        "linear" => linear,
-        "easeInQuad" => easeInQuad,
-        "easeOutQuad" => easeOutQuad,
-        "easeInOutQuad" => easeInOutQuad,
-        "easeInCubic" => easeInCubic,
-        "easeOutCubic" => easeOutCubic,
-        "easeInOutCubic" => easeInOutCubic,
-        "easeOutExpo" => easeOutExpo,
-        "easeInOutSine" => easeInOutSine,
-        "easeOutBack" => easeOutBack,
+        "linear" => Linear,
+        "easeInQuad" => EaseInQuad,
+        "easeOutQuad" => EaseOutQuad,
+        "easeInOutQuad" => EaseInOutQuad,
+        "easeInCubic" => EaseInCubic,
+        "easeOutCubic" => EaseOutCubic,
+        "easeInOutCubic" => EaseInOutCubic,
+        "easeOutExpo" => EaseOutExpo,
+        "easeInOutSine" => EaseInOutSine,
+        "easeOutBack" => EaseOutBack,
         _ => Default,
     };
 }
@@ -90,13 +90,13 @@ public static class Tween
         var p = new Args(args);
         var amount = new Vector2(p.F("x") * PixelsPerUnit, p.F("y") * PixelsPerUnit);
         var t = Add(n, p, new ShakeTrack(n, amount));
-        t.Ease = Ease.linear;
+        t.Ease = Ease.Linear;
         return t;
     }
 
     /// <summary>Runs a value from one number to another, calling back with each intermediate value.</summary>
     public static TweenHandle ValueTo(Node owner, float from, float to, float time, Action<float> onUpdate,
-        float delay = 0, EaseFunction? ease = null, LoopType loop = LoopType.none, Action? onComplete = null)
+        float delay = 0, EaseFunction? ease = null, LoopType loop = LoopType.None, Action? onComplete = null)
     {
         var runner = Runner(owner);
         var h = new TweenHandle(owner, new ValueTrack(from, to, onUpdate), time, delay, ease ?? Ease.Default, loop, runner.Now) { OnComplete = onComplete };
@@ -135,7 +135,7 @@ public static class Tween
         public T? Get<T>(string k) where T : class => map.TryGetValue(k, out var v) ? v as T : null;
         public EaseFunction EaseOr() => map.TryGetValue("easetype", out var v) ? v as EaseFunction ?? Ease.ByName(v.ToString()) : Ease.Default;
         public LoopType Loop() => map.TryGetValue("looptype", out var v)
-            ? v is LoopType l ? l : Enum.TryParse<LoopType>(v.ToString(), true, out var lt) ? lt : LoopType.none
-            : LoopType.none;
+            ? v is LoopType l ? l : Enum.TryParse<LoopType>(v.ToString(), true, out var lt) ? lt : LoopType.None
+            : LoopType.None;
     }
 }

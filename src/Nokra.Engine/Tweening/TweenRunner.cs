@@ -66,8 +66,8 @@ public sealed class TweenRunner
                 var cycles = elapsed / t.Duration;
                 switch (t.Loop)
                 {
-                    case LoopType.loop: p = (float)(cycles - Math.Floor(cycles)); break;
-                    case LoopType.pingPong:
+                    case LoopType.Loop: p = (float)(cycles - Math.Floor(cycles)); break;
+                    case LoopType.PingPong:
                         var c = cycles % 2.0;
                         p = (float)(c <= 1 ? c : 2 - c);
                         break;
@@ -75,7 +75,7 @@ public sealed class TweenRunner
                 }
             }
             t.Track.Apply(t.Ease(p));
-            if (t.Loop == LoopType.none && p >= 1)
+            if (t.Loop == LoopType.None && p >= 1)
             {
                 t.IsDone = true;
                 t.OnComplete?.Invoke();

@@ -108,15 +108,7 @@ public sealed class ButtonWindowManager : Behaviour
         return driver.Click(driver.Choice(n)) == null;
     }
 
-    public void deleteAllButtons()
-    {
-        for (int i = PARENT.Children.Count - 1; i >= 0; i--)
-        {
-            var child = PARENT.Children[i];
-            child.SetActive(false);
-            child.Destroy();
-        }
-    }
+    public void deleteAllButtons() => PARENT.DestroyChildren();
 
     protected override void Update()
     {

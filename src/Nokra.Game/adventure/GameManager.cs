@@ -430,14 +430,14 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
 
     public void makePercentCloud(bool success, float percent)
     {
-        DicePaperPos.DestroyChildrenNow();
+        DicePaperPos.DestroyChildren();
         var card = DicePaper.Instantiate(DicePaperPos);
         card.Get<DicePaper>()?.makePaper(success, (int)percent);
     }
 
     public void makeCultaCloud(int first, int plus)
     {
-        DicePaperPos.DestroyChildrenNow();
+        DicePaperPos.DestroyChildren();
         var pop = CultaPaper.Instantiate(DicePaperPos);
         pop.Get<CultaGetter>()?.run(first, plus);
     }
@@ -446,12 +446,12 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     {
         var pos = CurrentWorld.FindIncludingInactive("PlacementTagPos");
         if (pos == null) { Log.Warn("No PlacementTagPos in the scene; the place tag is not shown"); return; }
-        pos.DestroyChildrenNow();
+        pos.DestroyChildren();
         var tag = placementTag.Instantiate(pos);
         tag.Get<PlacementTag>()?.push(place);
     }
 
-    private void DestroyTags() => CurrentWorld.FindIncludingInactive("PlacementTagPos")?.DestroyChildrenNow();
+    private void DestroyTags() => CurrentWorld.FindIncludingInactive("PlacementTagPos")?.DestroyChildren();
 
     // ---- battles ----
 
@@ -472,7 +472,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
 
     private void BuildBattleScreen()
     {
-        BattleParent.DestroyChildrenNow();
+        BattleParent.DestroyChildren();
         if (battleScreen != null) battleScreen(BattleParent);
         else BattleScreen.Create(BattleParent);
     }
@@ -494,7 +494,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     {
         MainPanel.SetActive(true);
         state = Mode.Adventure;
-        BattleParent.DestroyChildrenNow();
+        BattleParent.DestroyChildren();
         buttonWindowManager.isBtnTouchable = true;
         Gameover();
     }
@@ -545,7 +545,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         var name = audioManager.getBGMname();
         if (name.Length == 0) return name;
         var player = BGM.getqqMusicPlayer();
-        return player.status == qqMusicPlayerStatus.FadingOut && player.nextclip != null ? player.nextclip.name : name;
+        return player.status == qqMusicPlayerStatus.FadingOut && player.nextclip != null ? player.nextclip.Name : name;
     }
 
     public void deleteUIData() { Save.Delete(SnapshotKey); Save.Delete(CharaHiddenKey); }
@@ -589,19 +589,5 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         if (c == null || !c.Node.ActiveInHierarchy) yield break;
         var points = c.numPop.ActiveInHierarchy ? c.numPop.Descendants().Select(d => d.Get<Label>()).FirstOrDefault(l => l != null)?.text ?? "0" : "0";
         yield return $"window\thp={c.hpText.text}\tgold={c.goldText.text}\tpoints={points}";
-    }
-}
-
-internal static class NodeTreeExtensions
-{
-    /// <summary>Destroys every child, last to first, and detaches them at once from the player's view.</summary>
-    public static void DestroyChildrenNow(this Node parent)
-    {
-        for (int i = parent.Children.Count - 1; i >= 0; i--)
-        {
-            var c = parent.Children[i];
-            c.SetActive(false);
-            c.Destroy();
-        }
     }
 }

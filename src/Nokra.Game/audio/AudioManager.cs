@@ -86,7 +86,7 @@ public sealed class AudioManager : Behaviour
 
     public void Change(bool muted)
     {
-        if (source != null) source.mute = muted;
+        if (source != null) source.Mute = muted;
     }
 
     public void stop() => source?.StopAll();

@@ -27,7 +27,7 @@ public static class BGM
         var world = CurrentWorld ?? throw new InvalidOperationException("no game is running");
         me = world.CreateRoot("Music Emitter");
         me.DontDestroyOnLoad = true;
-        me.Add(new AudioSource { loop = true });
+        me.Add(new AudioSource { Loop = true });
         mp = me.Add<qqMusicPlayer>();
         meWorld = world;
         return me;
@@ -57,7 +57,7 @@ public static class BGM
 
     public static void play(AudioClip clip, float fadeOut, float fadeIn) => getqqMusicPlayer().playMusic(clip, fadeOut, fadeIn);
 
-    public static void setLoop(bool t) => Source.loop = t;
+    public static void setLoop(bool t) => Source.Loop = t;
 
     public static void pause() => getqqMusicPlayer().pauseMusic();
     public static void unpause() => getqqMusicPlayer().unpauseMusic();
@@ -69,6 +69,6 @@ public static class BGM
     public static string getMusicName()
     {
         if (!HasEmitter) return "";
-        return Source.clip?.name ?? "";
+        return Source.Clip?.Name ?? "";
     }
 }

@@ -23,14 +23,14 @@ public sealed class qqMusicPlayer : Behaviour
     private AudioSource? source_;
 
     /// <summary>The music source on the emitter (added if the object has none).</summary>
-    public AudioSource source => source_ ??= Node.Get<AudioSource>() ?? Node.Add(new AudioSource { loop = true });
+    public AudioSource source => source_ ??= Node.Get<AudioSource>() ?? Node.Add(new AudioSource { Loop = true });
 
     private float Now => (float)(Engine.Host.GameHost.Current?.Clock.Time ?? 0);
 
     public void playMusic(AudioClip clip, float fadeOut, float fadeIn)
     {
-        Node.Name = "Music Emitter - " + clip.name;
-        if (source.isPlaying)
+        Node.Name = "Music Emitter - " + clip.Name;
+        if (source.IsPlaying)
         {
             this.fadeOut = fadeOut;
             this.fadeIn = fadeIn;
@@ -40,8 +40,8 @@ public sealed class qqMusicPlayer : Behaviour
         else
         {
             this.fadeIn = fadeIn;
-            source.volume = 0;
-            source.clip = clip;
+            source.Volume = 0;
+            source.Clip = clip;
             source.Play();
             status = qqMusicPlayerStatus.FadingIn;
         }
@@ -60,19 +60,19 @@ public sealed class qqMusicPlayer : Behaviour
 
     public void unpauseMusic()
     {
-        if (source.isPlaying) return;
-        if (source.isPaused) source.UnPause();
+        if (source.IsPlaying) return;
+        if (source.IsPaused) source.UnPause();
         else source.Play();
     }
 
     public void setMusicVolume(float volume, float duration)
     {
         this.volume = volume <= 0 ? 0 : volume > 1 ? 1 : volume;
-        smoothVolumeBeginValue = source.volume;
+        smoothVolumeBeginValue = source.Volume;
         smoothVolumeDuration = duration;
         smoothVolumeStart = Now;
         if (duration > 0) smoothVolume = true;
-        else if (status == qqMusicPlayerStatus.Playing) source.volume = this.volume;
+        else if (status == qqMusicPlayerStatus.Playing) source.Volume = this.volume;
     }
 
     /// <summary>Cubic ease-in-out from <paramref name="b"/> by <paramref name="c"/> over <paramref name="d"/>, at time <paramref name="t"/>.</summary>
@@ -96,11 +96,11 @@ public sealed class qqMusicPlayer : Behaviour
             {
                 var e = now - smoothVolumeStart;
                 var b = smoothVolumeBeginValue;
-                if (b < volume) source.volume = b + cubicInOut(e, 0, volume - b, smoothVolumeDuration);
-                else if (b > volume) source.volume = b - cubicInOut(e, 0, b - volume, smoothVolumeDuration);
+                if (b < volume) source.Volume = b + cubicInOut(e, 0, volume - b, smoothVolumeDuration);
+                else if (b > volume) source.Volume = b - cubicInOut(e, 0, b - volume, smoothVolumeDuration);
                 if (now > smoothVolumeStart + smoothVolumeDuration)
                 {
-                    source.volume = volume;
+                    source.Volume = volume;
                     smoothVolume = false;
                 }
             }
@@ -108,25 +108,25 @@ public sealed class qqMusicPlayer : Behaviour
 
         if (status == qqMusicPlayerStatus.FadingIn)
         {
-            if (now < fadeStart + fadeIn) source.volume = cubicInOut(now - fadeStart, 0, volume, fadeIn);
+            if (now < fadeStart + fadeIn) source.Volume = cubicInOut(now - fadeStart, 0, volume, fadeIn);
             else
             {
-                source.volume = volume;
+                source.Volume = volume;
                 status = qqMusicPlayerStatus.Playing;
             }
         }
 
         if (status == qqMusicPlayerStatus.FadingOut)
         {
-            if (now < fadeStart + fadeOut) source.volume = volume - cubicInOut(now - fadeStart, 0, volume, fadeOut);
+            if (now < fadeStart + fadeOut) source.Volume = volume - cubicInOut(now - fadeStart, 0, volume, fadeOut);
             else
             {
                 source.Stop();
-                source.volume = 0;
+                source.Volume = 0;
                 status = qqMusicPlayerStatus.Playing;
                 if (nextclip != null)
                 {
-                    source.clip = nextclip;
+                    source.Clip = nextclip;
                     source.Play();
                     nextclip = null;
                     fadeStart = now;

@@ -101,7 +101,7 @@ public sealed partial class BattleManager : Behaviour
         setBukiText();
         setSkillText();
         playSound("Encount");
-        Input.multiTouchEnabled = false;
+        GameHost.Current!.MultiTouchEnabled = false;
         ShowGauges();
 
         // the character window's potion button opens this screen's healing-item panel

@@ -28,7 +28,7 @@ public sealed partial class BattleManager
 
         Invoke(() => { isEnemyBlink = false; eneImage.Node.SetActive(false); }, 1f);
         Invoke(win2, 2f);
-        Input.multiTouchEnabled = true;
+        GameHost.Current!.MultiTouchEnabled = true;
     }
 
     public void win2()

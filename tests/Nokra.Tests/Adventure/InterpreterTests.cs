@@ -288,21 +288,21 @@ public class InterpreterTests
         var player = Nokra.Game.Audio.BGM.getqqMusicPlayer();
         p.Load("plain/a");                       // "field", looping, with a fade
         Assert.Equal(("field", 0.3f), (p.GM.audioManager.getBGMname(), player.fadeIn));
-        Assert.True(player.source.loop);
+        Assert.True(player.source.Loop);
         p.Settle();
         p.Load("plain/c");                       // "cave", sudden, not looping
         Assert.Equal(0f, player.fadeOut);
-        Assert.False(player.source.loop);
+        Assert.False(player.source.Loop);
         p.Settle();
         Assert.Equal("cave", p.GM.audioManager.getBGMname());
         p.Load("plain/b");                       // no music of its own: "cave" goes on, looping again
         Assert.Equal("cave", p.GM.audioManager.getBGMname());
-        Assert.True(player.source.loop);
+        Assert.True(player.source.Loop);
         var playedBefore = p.Audio.Played.Count(n => n == "cave");
         p.Settle();
         p.Load("plain/c");                       // the same track: not restarted
         Assert.Equal(playedBefore, p.Audio.Played.Count(n => n == "cave"));
-        Assert.False(player.source.loop);
+        Assert.False(player.source.Loop);
     }
 
     internal static GameRandom GameRandomOf(Play p) => p.Game.Host.Random;

@@ -28,12 +28,12 @@ public class MusicTests
         Assert.Equal("", BGM.getMusicName());
         h.Audio.setBGM("field", false, true);
         Assert.Equal("field", BGM.getMusicName());
-        Assert.True(Source.isPlaying);
-        Assert.Equal(0f, Source.volume);
+        Assert.True(Source.IsPlaying);
+        Assert.Equal(0f, Source.Volume);
         Assert.Equal(qqMusicPlayerStatus.FadingIn, BGM.getqqMusicPlayer().status);
 
         var volumes = new List<float>();
-        for (int i = 0; i < 8; i++) { h.Host.Step(); volumes.Add(Source.volume); }
+        for (int i = 0; i < 8; i++) { h.Host.Step(); volumes.Add(Source.Volume); }
         // 0.05 s into a 0.3 s fade-in, the curve is at 1/2 × (1/3)³
         Assert.Equal(0.5f * MathF.Pow(1 / 3f, 3), volumes[0], 3);
         Assert.Equal(volumes.OrderBy(v => v), volumes);
@@ -48,23 +48,23 @@ public class MusicTests
         using var h = new SoundHost();
         h.Audio.setBGM("field", true, true);
         h.Host.RunFrames(3);
-        Assert.Equal(1f, Source.volume);
+        Assert.Equal(1f, Source.Volume);
 
         BGM.play("battle1", 1f, 0.5f);
         var p = BGM.getqqMusicPlayer();
         Assert.Equal(qqMusicPlayerStatus.FadingOut, p.status);
-        Assert.Equal("battle1", p.nextclip?.name);
+        Assert.Equal("battle1", p.nextclip?.Name);
         h.Host.RunFrames(10); // half of the fade-out
         Assert.Equal("field", BGM.getMusicName());
-        Assert.Equal(0.5f, Source.volume, 2);
+        Assert.Equal(0.5f, Source.Volume, 2);
         h.Host.RunFrames(10);
         h.Host.Step(); // the fade-out is over: the queued track starts
         Assert.Equal("battle1", BGM.getMusicName());
         Assert.Null(p.nextclip);
         Assert.Equal(qqMusicPlayerStatus.FadingIn, p.status);
-        Assert.True(Source.isPlaying);
+        Assert.True(Source.IsPlaying);
         h.Host.RunFrames(11);
-        Assert.Equal(1f, Source.volume);
+        Assert.Equal(1f, Source.Volume);
         Assert.Equal(qqMusicPlayerStatus.Playing, p.status);
     }
 
@@ -76,13 +76,13 @@ public class MusicTests
         h.Host.RunFrames(3);
         h.Audio.setBGM("battle1", false, true);
         h.Host.RunFrames(3);
-        Assert.True(Source.volume < 0.6f);
+        Assert.True(Source.Volume < 0.6f);
         // the outgoing track is still the one reported, so the same request queues again
         Assert.Equal("field", h.Audio.getBGMname());
         h.Audio.setBGM("battle1", false, true);
         Assert.Equal(qqMusicPlayerStatus.FadingOut, BGM.getqqMusicPlayer().status);
         h.Host.Step();
-        Assert.True(Source.volume > 0.9f);
+        Assert.True(Source.Volume > 0.9f);
         h.Host.RunFrames(8);
         Assert.Equal("battle1", BGM.getMusicName());
     }
@@ -97,9 +97,9 @@ public class MusicTests
         Assert.Equal("field", BGM.getMusicName());
         h.Host.Step();
         Assert.Equal("battle1", BGM.getMusicName());
-        Assert.True(Source.isPlaying);
+        Assert.True(Source.IsPlaying);
         h.Host.Step();
-        Assert.Equal(1f, Source.volume);
+        Assert.Equal(1f, Source.Volume);
     }
 
     [Fact]
@@ -108,12 +108,12 @@ public class MusicTests
         using var h = new SoundHost();
         h.Audio.setBGM("field", true, true);
         h.Host.RunFrames(40);
-        var position = Source.time;
+        var position = Source.Time;
         h.Audio.setBGM("field", true, false);
         h.Host.RunFrames(2);
-        Assert.True(Source.loop);
+        Assert.True(Source.Loop);
         Assert.Equal(qqMusicPlayerStatus.Playing, BGM.getqqMusicPlayer().status);
-        Assert.True(Source.time > position);
+        Assert.True(Source.Time > position);
         h.Audio.setBGM("none", true, false);
         Assert.Equal("field", BGM.getMusicName());
     }
@@ -128,8 +128,8 @@ public class MusicTests
         Assert.True(h.Host.LogContains("BGM/nowhere"));
         h.Host.RunFrames(20);
         Assert.Equal("field", BGM.getMusicName());
-        Assert.True(Source.isPlaying);
-        Assert.Equal(1f, Source.volume);
+        Assert.True(Source.IsPlaying);
+        Assert.Equal(1f, Source.Volume);
         Assert.Equal(qqMusicPlayerStatus.Playing, BGM.getqqMusicPlayer().status);
     }
 
@@ -141,7 +141,7 @@ public class MusicTests
         Assert.Equal("", BGM.getMusicName());
         h.Audio.setBGM("0", false, true);
         Assert.Equal("0", BGM.getMusicName());
-        Assert.True(Source.isPlaying);
+        Assert.True(Source.IsPlaying);
     }
 
     [Fact]
@@ -152,10 +152,10 @@ public class MusicTests
         h.Host.RunFrames(3);
         BGM.stop(0.5f);
         h.Host.RunFrames(5);
-        Assert.InRange(Source.volume, 0.05f, 0.95f);
+        Assert.InRange(Source.Volume, 0.05f, 0.95f);
         h.Host.RunFrames(6);
-        Assert.False(Source.isPlaying);
-        Assert.Equal(0f, Source.volume);
+        Assert.False(Source.IsPlaying);
+        Assert.Equal(0f, Source.Volume);
         Assert.Equal(qqMusicPlayerStatus.Playing, BGM.getqqMusicPlayer().status);
     }
 
@@ -168,12 +168,12 @@ public class MusicTests
         BGM.play("title", 1f, 0f);
         h.Host.RunFrames(4);
         BGM.stop(0.2f);
-        Assert.Equal("title", BGM.getqqMusicPlayer().nextclip?.name);
+        Assert.Equal("title", BGM.getqqMusicPlayer().nextclip?.Name);
         h.Host.RunFrames(6);
         Assert.Equal("title", BGM.getMusicName());
-        Assert.True(Source.isPlaying);
+        Assert.True(Source.IsPlaying);
         h.Host.RunFrames(2);
-        Assert.Equal(1f, Source.volume);
+        Assert.Equal(1f, Source.Volume);
     }
 
     [Fact]
@@ -184,20 +184,20 @@ public class MusicTests
         h.Host.RunFrames(3);
         BGM.setVolume(-3f, 1f);
         h.Host.RunFrames(10);
-        Assert.Equal(0.5f, Source.volume, 2);
+        Assert.Equal(0.5f, Source.Volume, 2);
         h.Host.RunFrames(11);
-        Assert.Equal(0f, Source.volume);
+        Assert.Equal(0f, Source.Volume);
         Assert.False(BGM.getqqMusicPlayer().smoothVolume);
 
         BGM.setVolume(7f, 0f);
-        Assert.Equal(1f, Source.volume);
+        Assert.Equal(1f, Source.Volume);
 
         BGM.setVolume(0.2f, 2f);
         BGM.play("battle1", 0.2f, 0.2f);
         h.Host.Step();
         Assert.False(BGM.getqqMusicPlayer().smoothVolume);
         h.Host.RunFrames(12);
-        Assert.Equal(0.2f, Source.volume, 3); // the fade ends at the new target
+        Assert.Equal(0.2f, Source.Volume, 3); // the fade ends at the new target
     }
 
     [Fact]
@@ -207,14 +207,14 @@ public class MusicTests
         h.Audio.setBGM("field", true, true);
         h.Host.RunFrames(4);
         BGM.pause();
-        Assert.False(Source.isPlaying);
-        var at = Source.time;
+        Assert.False(Source.IsPlaying);
+        var at = Source.Time;
         h.Host.RunFrames(10);
-        Assert.Equal(at, Source.time);
+        Assert.Equal(at, Source.Time);
         BGM.unpause();
         h.Host.RunFrames(2);
-        Assert.True(Source.isPlaying);
-        Assert.True(Source.time > at);
+        Assert.True(Source.IsPlaying);
+        Assert.True(Source.Time > at);
     }
 
     [Fact]
@@ -228,7 +228,7 @@ public class MusicTests
         h.Host.RunFrames(5);
         Assert.Same(emitter, BGM.getMusicEmitter());
         Assert.False(emitter.IsDestroyed);
-        Assert.True(Source.isPlaying);
+        Assert.True(Source.IsPlaying);
         Assert.Equal("field", new SoundHostView(h).Audio.getBGMname());
     }
 

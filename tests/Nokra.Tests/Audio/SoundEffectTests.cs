@@ -50,17 +50,17 @@ public class SoundEffectTests
         h.Host.RunFrames(3);
         a.Mute();
         Assert.Equal(1, h.Host.Settings.GetInt("Muted"));
-        Assert.True(a.source!.mute);
-        Assert.False(BGM.getqqMusicPlayer().source.mute);
-        Assert.Equal(1f, BGM.getqqMusicPlayer().source.volume);
+        Assert.True(a.source!.Mute);
+        Assert.False(BGM.getqqMusicPlayer().source.Mute);
+        Assert.Equal(1f, BGM.getqqMusicPlayer().source.Volume);
 
         // a scene started later takes the setting
         h.World.LoadSceneNow("S");
         h.Host.Step();
-        Assert.True(h.Audio.source!.mute);
+        Assert.True(h.Audio.source!.Mute);
         h.Audio.Mute();
         Assert.Equal(0, h.Host.Settings.GetInt("Muted"));
-        Assert.False(h.Audio.source.mute);
+        Assert.False(h.Audio.source.Mute);
     }
 
     [Theory]
@@ -72,7 +72,7 @@ public class SoundEffectTests
         h.Host.Settings.SetInt("Muted", stored);
         h.Audio.Mute();
         Assert.Equal(after, h.Host.Settings.GetInt("Muted"));
-        Assert.Equal(after == 1, h.Audio.source!.mute);
+        Assert.Equal(after == 1, h.Audio.source!.Mute);
     }
 
     [Fact]

@@ -31,20 +31,20 @@ public class AudioAndContentTests
         var clip = host.LoadAudio("se/decide");
         Assert.NotNull(clip);
         Assert.Equal(0.5f, clip!.Length, 3);
-        Assert.Equal("decide", clip.name.ToLowerInvariant());
-        var src = host.World.CreateRoot("a").Add(new AudioSource { clip = clip });
-        var loop = host.World.CreateRoot("b").Add(new AudioSource { clip = clip, loop = true });
+        Assert.Equal("decide", clip.Name.ToLowerInvariant());
+        var src = host.World.CreateRoot("a").Add(new AudioSource { Clip = clip });
+        var loop = host.World.CreateRoot("b").Add(new AudioSource { Clip = clip, Loop = true });
         src.Play(); loop.Play();
         src.PlayOneShot(clip);
         host.RunFrames(9);
-        Assert.True(src.isPlaying);
+        Assert.True(src.IsPlaying);
         Assert.Equal(1, src.OneShotsPlaying);
         host.RunFrames(1);
-        Assert.False(src.isPlaying);
+        Assert.False(src.IsPlaying);
         Assert.Equal(0, src.OneShotsPlaying);
         host.RunFrames(5);
-        Assert.True(loop.isPlaying);
-        Assert.Equal(0.25f, loop.time, 3);
+        Assert.True(loop.IsPlaying);
+        Assert.Equal(0.25f, loop.Time, 3);
     }
 
     [Fact]

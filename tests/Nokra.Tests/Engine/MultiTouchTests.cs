@@ -20,7 +20,7 @@ public class MultiTouchTests
         n.Add<Image>();
         var clicks = 0;
         n.Add<Button>().AddListener(() => clicks++);
-        Input.multiTouchEnabled = multi;
+        GameHost.Current!.MultiTouchEnabled = multi;
         Assert.Equal(multi, e.Host.MultiTouchEnabled);
         for (int i = 0; i < 3; i++) e.Host.Tap(new Vector2(200, 150));
         e.Host.Step();

@@ -82,7 +82,7 @@ public class TweenTests
         using var e = new EngineHost(fps: 10);
         var n = e.Host.World.CreateRoot("n");
         var seen = new List<float>();
-        Tween.ValueTo(n, 0, 1, 1, v => seen.Add(v), ease: Ease.linear);
+        Tween.ValueTo(n, 0, 1, 1, v => seen.Add(v), ease: Ease.Linear);
         e.Host.RunFrames(5);
         Assert.Equal(0.5f, seen[^1], 3); // started at t = 0; five frames of 0.1 s
         Tween.Stop(n);

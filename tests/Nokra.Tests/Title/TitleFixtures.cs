@@ -9,7 +9,7 @@ public sealed class RecordingAudio : IAudioBackend
     public List<string> Played { get; } = new();
     private int next = 1;
     public AudioClip? Load(string name, string filePath) => new AudioClip(name, 0.05f);
-    public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0) { Played.Add(clip.name); return next++; }
+    public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0) { Played.Add(clip.Name); return next++; }
     public void Stop(int voice) { }
     public void SetPaused(int voice, bool paused) { }
     public void SetVolume(int voice, float volume) { }
