@@ -88,6 +88,34 @@ public static class Palette
     public static readonly Color DefeatText = new(1, 0.6f, 0.6f);
 
     // ---- rarity ----
+    /// <summary>The rarity colours of the menus: names, detail areas and list rows.</summary>
+    public static readonly Color Rare = new(0, 0, 1, 1);
+    public static readonly Color Epic = new(0.6f, 0, 1, 1);
+    public static readonly Color Legendary = new(1, 0.75f, 0, 1);
+
+    // ---- the status menu and the storage ----
+    /// <summary>The veil behind the open menu or storage screen.</summary>
+    public static readonly Color MenuVeil = new(0.02f, 0.02f, 0.05f, 0.88f);
+    public static readonly Color MenuPanel = new(0.08f, 0.08f, 0.14f, 0.96f);
+    public static readonly Color MenuPanelEdge = new(0.75f, 0.68f, 0.5f, 0.9f);
+    /// <summary>A caption beside a value (ＳＴＲ, レベル, 武器 …).</summary>
+    public static readonly Color MenuCaption = new(0.85f, 0.78f, 0.6f, 1);
+    /// <summary>A value's own colour before a bonus or a rarity colours it.</summary>
+    public static readonly Color MenuValue = new(1, 0.98f, 0.94f, 1);
+    /// <summary>Unspent attribute points while some remain.</summary>
+    public static readonly Color PointsLeft = new(1f, 0.86f, 0.5f, 1);
+    /// <summary>An armour bonus that raises (green) or lowers (red) an attribute; a healing item's name.</summary>
+    public static readonly Color BonusUp = new(0, 1, 0, 1);
+    public static readonly Color BonusDown = new(1, 0, 0, 1);
+    public static readonly Color Healing = new(0, 1, 0, 1);
+    /// <summary>A list row's plate when its rarity gives it no colour.</summary>
+    public static readonly Color RowPlate = new(0.16f, 0.17f, 0.26f, 1);
+    public static readonly Color TabFace = new(0.22f, 0.16f, 0.3f, 1);
+    public static readonly Color PlusFace = new(0.16f, 0.38f, 0.22f, 1);
+    public static readonly Color UseFace = new(0.55f, 0.3f, 0.1f, 1);
+    public static readonly Color SlotFace = new(0.14f, 0.2f, 0.3f, 1);
+    public static readonly Color PictureBack = new(0, 0, 0, 0.35f);
+
     /// <summary>The weapon name's colour by rarity in the battle; named weapons keep the colour they have (null).</summary>
     public static Color? RarityText(Rarelity r) => r switch
     {
@@ -121,6 +149,17 @@ public static class Palette
             Sprite = sprite ?? "Sprites/battleButton", Edge = BattleFrame, Radius = 14, CaptionSize = size,
             CaptionOutline = Black, CaptionWraps = true, CaptionName = "{0}Caption", CaptionHeight = size + 12, CaptionBottom = 6,
         };
+
+    /// <summary>A tab, a plus button or an action of the menus: a rounded face with a brass edge.</summary>
+    public static ButtonStyle MenuControl(float size, Color face)
+        => new() { Face = face, Edge = Brass, Radius = 8, CaptionSize = size, CaptionOutline = TextShadow };
+
+    /// <summary>A row of an equipment or item list: a plate (tinted by rarity), the label on the left,
+    /// shrunk to fit a long name.</summary>
+    public static readonly ButtonStyle ListRow = new()
+    {
+        Face = RowPlate, Edge = ChoiceEdge, Radius = 6, CaptionSize = 22, CaptionOutline = TextShadow, CaptionName = "label",
+    };
 
     /// <summary>An answer of the quit panel.</summary>
     public static readonly ButtonStyle QuitAnswer = new()

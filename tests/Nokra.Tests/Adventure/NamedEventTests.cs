@@ -325,6 +325,9 @@ public class NamedEventTests
     public void Without_a_storage_screen_a_chest_stays_shut_and_the_node_keeps_its_choices()
     {
         using var p = Play.Start();
+        // a scene built without a storage panel
+        p.Game.World.FindIncludingInactive("StoragePanel")!.Destroy();
+        p.Game.RunFrames(1);
         p.Load("sp/openWeaponChest");
         Assert.True(p.GM.TextWindow.ActiveSelf);
         Assert.Equal(new[] { "戻る" }, p.Captions);
