@@ -22,7 +22,7 @@ public sealed record BtnW(string text, int index, bool isEquipped, Rarelity weap
 /// </summary>
 public static class EquipmentTexts
 {
-    private static string Z(int n) => TextWindowManager.toZenkaku(n.ToString(CultureInfo.InvariantCulture));
+    private static string Z(int n) => Zenkaku.toZenkaku(n.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The colour of a worn piece's name in the stats panel: named pieces read as common.</summary>
     public static Color getColorFromRarelity(Rarelity r) => r switch

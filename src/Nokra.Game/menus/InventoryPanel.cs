@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
@@ -111,12 +112,13 @@ public sealed class InventoryPanel : Behaviour
     /// <summary>The arithmetic of eating, products first so that 57 × 30 / 100 gives 17.</summary>
     public static int HealOf(int maxHp, int effectValue) => (int)Math.Clamp((long)maxHp * effectValue / 100, int.MinValue, int.MaxValue);
 
-    private static void Eat(List<Item> items, int i)
+    /// <summary>The hit points and the list change in one commit: no item eaten twice after a kill, none lost.</summary>
+    private static void Eat(List<Item> items, int i) => StoreJournal.Current.Run(() =>
     {
         Player.CurrentHp = SavedInt.Add(Player.CurrentHp, HealOf(Player.MaxHp, items[i].effectValue));
         items.RemoveAt(i);
         Inventory.itemList = items;
-    }
+    });
 
     // ---- the template ----
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
@@ -26,7 +27,7 @@ public sealed class StatsPanel : Behaviour
     public void StatsLoad()
     {
         var level = Player.LEVEL;
-        t_level.text = level == 10 ? "ＭＡＸ" : TextWindowManager.toZenkaku(level.ToString(CultureInfo.InvariantCulture));
+        t_level.text = level == 10 ? "ＭＡＸ" : Zenkaku.toZenkaku(level.ToString(CultureInfo.InvariantCulture));
         t_exp.text = "EXP : " + Player.EXP.ToString(CultureInfo.InvariantCulture);
 
         var armor = Player.Armor;
@@ -38,7 +39,7 @@ public sealed class StatsPanel : Behaviour
         Show(t_wil, Player.POW, armor.POW_BONUS);
 
         var points = Player.StatsPoint;
-        t_statsPoint.text = TextWindowManager.toZenkaku(points.ToString(CultureInfo.InvariantCulture));
+        t_statsPoint.text = Zenkaku.toZenkaku(points.ToString(CultureInfo.InvariantCulture));
         if (points == 0) t_statsPoint.color = Palette.White;
         foreach (var b in PlusButtons) b.interactable = points > 0;
 
@@ -70,7 +71,8 @@ public sealed class StatsPanel : Behaviour
         var audio = AudioManager.Find();
         if (Player.StatsPoint <= 0) { audio?.playSound("boo"); return; }
         audio?.playSound("stsup");
-        plus();
+        // the point and the attribute change together
+        StoreJournal.Current.Run(plus);
         StatsLoad();
     }
 

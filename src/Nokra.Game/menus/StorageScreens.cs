@@ -1,5 +1,6 @@
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;
 using Nokra.Game.Audio;
 using Nokra.Game.Core;
@@ -143,8 +144,12 @@ public abstract class StorageScreen<T> : Behaviour where T : class
         if (index >= 0 && index < carried.Count)
         {
             var slot = !IsEmptySlot(0) ? !IsEmptySlot(1) ? 2 : 1 : 0;
-            WriteSlot(slot, carried[index]);
-            RemoveCarriedAt(index);
+            // the slot and the carried list change together or not at all
+            StoreJournal.Current.Run(() =>
+            {
+                WriteSlot(slot, carried[index]);
+                RemoveCarriedAt(index);
+            });
         }
         else Log.Warn($"No carried piece at {index} to deposit");
         refresh();
@@ -157,8 +162,11 @@ public abstract class StorageScreen<T> : Behaviour where T : class
         if (!IsEmptySlot(slot))
         {
             var piece = ReadSlot(slot);
-            EmptySlot(slot);
-            AddCarried(piece);
+            StoreJournal.Current.Run(() =>
+            {
+                EmptySlot(slot);
+                AddCarried(piece);
+            });
         }
         cancel();
         refresh();

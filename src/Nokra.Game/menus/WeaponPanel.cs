@@ -1,4 +1,5 @@
 using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;
 using Nokra.Game.Audio;
 using Nokra.Game.Core;
@@ -96,10 +97,15 @@ public sealed class WeaponPanel : Behaviour
 }
 
 /// <summary>Wearing and taking off, as the equipment panels do it: the piece leaves the carried list,
-/// the one worn before goes to its end (bare hands and no armour are never added).</summary>
+/// the one worn before goes to its end (bare hands and no armour are never added). Each change is one
+/// commit: a kill leaves it wholly done or not at all, never a piece lost or doubled.</summary>
 public static class EquipmentChange
 {
-    public static void Weapon(int weaponID)
+    public static void Weapon(int weaponID) => StoreJournal.Current.Run(() => WearWeapon(weaponID));
+
+    public static void Armor(int index) => StoreJournal.Current.Run(() => WearArmor(index));
+
+    private static void WearWeapon(int weaponID)
     {
         if (weaponID == BtnW.NoItem)
         {
@@ -115,7 +121,7 @@ public static class EquipmentChange
         Player.Weapon = taken;
     }
 
-    public static void Armor(int index)
+    private static void WearArmor(int index)
     {
         if (index == BtnW.NoItem)
         {
