@@ -12,14 +12,19 @@ public static class GameApp
         (Title.TitleScene.Name, Title.TitleScene.Build),
         (Title.MakeScene.Name, Title.MakeScene.Build),
         (Adventure.GameScene.Name, Adventure.GameScene.Build),
+        (Endgame.GameOverScene.Name, Endgame.GameOverScene.Build),
+        (Endgame.ChanceScene.Name, Endgame.ChanceScene.Build),
     };
 
     /// <summary>The names of the game's scenes, in the order they are registered.</summary>
     public static IReadOnlyList<string> SceneNames => Scenes.Select(s => s.name).ToList();
 
-    public static void Install(GameHost host)
+    /// <summary>Registers the game's scenes, all but those named in <paramref name="leaveOut"/> (a host
+    /// built without a screen, to see how the game copes when one is missing).</summary>
+    public static void Install(GameHost host, IReadOnlyCollection<string>? leaveOut = null)
     {
-        foreach (var (name, build) in Scenes) host.World.RegisterScene(name, build);
+        foreach (var (name, build) in Scenes)
+            if (leaveOut == null || !leaveOut.Contains(name)) host.World.RegisterScene(name, build);
         // read the story once at start, so its mistakes are reported before anything plays
         host.MakeCurrent();
         _ = Adventure.EventStore.For(host.Content);

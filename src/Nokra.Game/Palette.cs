@@ -87,6 +87,14 @@ public static class Palette
     public static readonly Color ChestHint = new(1, 1, 1, 0.8f);
     public static readonly Color DefeatText = new(1, 0.6f, 0.6f);
 
+    // ---- death, the gacha and the ending ----
+    /// <summary>Dims the dark background behind the game-over and gacha screens.</summary>
+    public static readonly Color EndgameDim = new(0.55f, 0.5f, 0.6f, 1);
+    public static readonly Color EndgameCard = new(0.06f, 0.05f, 0.1f, 0.88f);
+    public static readonly Color EndgameHint = new(0.8f, 0.78f, 0.72f, 1);
+    public static readonly Color DeathRed = new(0.85f, 0.12f, 0.12f, 1);
+    public static readonly Color GachaFace = new(0.5f, 0.3f, 0.05f, 0.95f);
+
     // ---- rarity ----
     /// <summary>The rarity colours of the menus: names, detail areas and list rows.</summary>
     public static readonly Color Rare = new(0, 0, 1, 1);

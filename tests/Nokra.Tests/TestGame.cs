@@ -46,18 +46,20 @@ public sealed class TestGame : IDisposable
     private readonly TempDir? ownDir;
     private readonly string content;
     private readonly int? seed;
+    private readonly IReadOnlyCollection<string>? without;
 
-    private TestGame(string dataDir, TempDir? ownDir, string content, int? seed, string? scene)
+    private TestGame(string dataDir, TempDir? ownDir, string content, int? seed, string? scene, IReadOnlyCollection<string>? without)
     {
-        DataDir = dataDir; this.ownDir = ownDir; this.content = content; this.seed = seed;
+        DataDir = dataDir; this.ownDir = ownDir; this.content = content; this.seed = seed; this.without = without;
         Host = NewHost();
         if (scene != null) Host.StartScene(scene);
     }
 
-    public static TestGame Start(string? scene = null, string? content = null, int? seed = 1, string? dataDir = null)
+    /// <summary>Starts the game; <paramref name="without"/> names scenes the host is built without.</summary>
+    public static TestGame Start(string? scene = null, string? content = null, int? seed = 1, string? dataDir = null, IReadOnlyCollection<string>? without = null)
     {
         TempDir? own = dataDir == null ? new TempDir() : null;
-        return new TestGame(dataDir ?? own!.Path, own, content ?? Repo.Content, seed, scene);
+        return new TestGame(dataDir ?? own!.Path, own, content ?? Repo.Content, seed, scene, without);
     }
 
     public string DataDir { get; }
@@ -69,7 +71,7 @@ public sealed class TestGame : IDisposable
     private GameHost NewHost()
     {
         var h = new GameHost(new GameHostOptions { DataDir = DataDir, ContentRoot = content, Seed = seed, EchoLog = false });
-        GameApp.Install(h);
+        GameApp.Install(h, without);
         return h;
     }
 

@@ -16,9 +16,10 @@ public sealed class Play : IDisposable
 
     /// <summary>A character of 100 HP, 500 gold and 10 in every attribute; <paramref name="setup"/> runs
     /// on the stores before the scene starts.</summary>
-    public static Play Start(Action? setup = null, bool living = true, string? content = null, int seed = 1, string? dataDir = null)
+    public static Play Start(Action? setup = null, bool living = true, string? content = null, int seed = 1, string? dataDir = null,
+        IReadOnlyCollection<string>? without = null)
     {
-        var game = TestGame.Start(scene: null, content: content ?? Fixtures.Story("tales"), seed: seed, dataDir: dataDir);
+        var game = TestGame.Start(scene: null, content: content ?? Fixtures.Story("tales"), seed: seed, dataDir: dataDir, without: without);
         var p = new Play(game);
         if (living) WriteCharacter();
         setup?.Invoke();

@@ -357,7 +357,7 @@ public class NamedEventTests
     [InlineData("gameover", "GameOver")]
     public void Without_their_scenes_ending_and_game_over_say_so_and_stay(string key, string scene)
     {
-        using var p = Play.Start();
+        using var p = Play.Start(without: new[] { scene });
         p.Load("sp/" + key);
         p.Game.RunSeconds(8);
         Assert.Equal("Game", p.Game.World.ActiveScene);
