@@ -63,7 +63,7 @@ public sealed class GachaManager : Behaviour
         roll();
     }
 
-    private static string Z(int n) => TextWindowManager.toZenkaku(n.ToString(CultureInfo.InvariantCulture));
+    private static string Z(int n) => Zenkaku.toZenkaku(n);
 
     /// <summary>The ticket read-out for the tickets left.</summary>
     public static string TicketsText(int num)
@@ -123,7 +123,7 @@ public sealed class GachaManager : Behaviour
         wepText.color = colour;
         wepRarelityText.color = colour;
         wepRarelityText.text = label;
-        wepAtkText.text = TextWindowManager.toZenkaku(WeaponManager.getWeaponBasicAtk(weapon).ToString(CultureInfo.InvariantCulture)
+        wepAtkText.text = Zenkaku.toZenkaku(WeaponManager.getWeaponBasicAtk(weapon).ToString(CultureInfo.InvariantCulture)
             + " 〜 " + WeaponManager.getWeaponMaxDamageForWeaponPanel(weapon).ToString(CultureInfo.InvariantCulture) + " ダメージ");
         var picture = weapon.weaponBase.Type switch
         {

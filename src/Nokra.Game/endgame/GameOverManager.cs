@@ -40,7 +40,7 @@ public sealed class GameOverManager : Behaviour
 
     private static Engine.Storage.SettingsStore SettingsStore() => GameHost.Current!.Settings;
 
-    private static string Z(int n) => TextWindowManager.toZenkaku(n.ToString(CultureInfo.InvariantCulture));
+    private static string Z(int n) => Zenkaku.toZenkaku(n);
 
     public static string DeathCountText(int plyCnt) => "死亡数：" + Z(plyCnt);
 

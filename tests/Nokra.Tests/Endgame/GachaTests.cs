@@ -245,7 +245,7 @@ public class GachaTests
             Assert.Equal(colour, g.wepRarelityText.color);
             var atk = WeaponManager.getWeaponBasicAtk(w);
             var max = WeaponManager.getWeaponMaxDamageForWeaponPanel(w);
-            Assert.Equal(Nokra.Game.Adventure.TextWindowManager.toZenkaku($"{atk} 〜 {max} ダメージ"), g.wepAtkText.text);
+            Assert.Equal(Zenkaku.toZenkaku($"{atk} 〜 {max} ダメージ"), g.wepAtkText.text);
             var picture = w.weaponBase.Type switch { WeaponType.Axe => "Sprites/w_ax", WeaponType.Sword => "Sprites/w_sw", _ => "Sprites/w_dg" };
             Assert.Equal(picture, g.wepImage.sprite);
         }
