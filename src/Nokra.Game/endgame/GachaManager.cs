@@ -140,7 +140,8 @@ public sealed class GachaManager : Behaviour
     /// <summary>The dice: stops the spin, or spins again for a ticket.</summary>
     public void tap()
     {
-        if (leaving || !MainPanel.ActiveSelf) return;
+        // a tap that arrives before the roll has shown anything stops nothing
+        if (leaving || weapon == null || !MainPanel.ActiveSelf) return;
         if (isDicing)
         {
             audioManager.playSound("dice2");

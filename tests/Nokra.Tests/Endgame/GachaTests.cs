@@ -293,6 +293,20 @@ public class GachaTests
     }
 
     [Fact]
+    public void A_tap_on_the_dice_before_the_first_roll_is_shown_stops_nothing()
+    {
+        using var content = new EndgameContent();
+        using var game = TestGame.Start(scene: ChanceScene.Name, content: content.Path);
+        game.Host.Tap(game.World.FindIncludingInactive("dice")!);
+        game.RunFrames(1);
+        var g = game.World.FindObjectOfType<GachaManager>()!;
+        Assert.True(g.isDicing);
+        Assert.NotNull(g.weapon);
+        game.TapNode("dice");
+        Assert.False(g.isDicing);
+    }
+
+    [Fact]
     public void A_character_of_level_one_gets_the_free_spin_only()
     {
         using var d = Death.At(ChanceScene.Name, 1);

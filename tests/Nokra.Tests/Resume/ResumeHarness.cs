@@ -58,7 +58,7 @@ public enum Resumed
 /// that matters: the character record, carried items, weapons and armour, the first storage slot,
 /// Culta, the story flags, the opening markers and the current enemy.</para>
 ///
-/// <para>At rest means: no scene fade runs; in the story, the text is fully revealed, the tap lock is
+/// <para>At rest means: no scene fade runs and every screen has had its first frame; in the story, the text is fully revealed, the tap lock is
 /// open, the character window has counted to the record, and the place tag, the check paper and the
 /// Culta pop-up have gone (each removes itself after a few seconds). A running fight is never waited
 /// for (it would go on fighting); its look is the enemy, the hit points and the skill gauge.</para>
@@ -305,6 +305,8 @@ public static class ResumeHarness
     private static string? Restless(TestGame g)
     {
         if (g.World.FindObjectOfType<FadeManager>() is { isFading: true }) return "a scene fade runs";
+        // a scene loaded at the end of the step's last frame has not started yet: its screen is not drawn
+        if (g.World.FindObjectsOfType<Nokra.Engine.Scene.Behaviour>().Any(b => b.IsActiveAndEnabled && !b.Started)) return "a new screen has not had its first frame";
         if (g.World.ActiveScene != GameScene.Name) return null;
         var gm = GM(g);
         if (gm == null) return null;

@@ -163,17 +163,40 @@ public class ShippedStoryResumeTests
     }
 
     [Fact]
-    public void A_lost_fight_through_the_death_nodes()
+    public void A_lost_fight_through_game_over_and_the_gacha_into_the_next_life_with_the_weapon()
     {
         var report = ResumeHarness.Check(ToTheForest.Concat(new[]
         {
             Tap("奥へ進む").Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30\thp=6/100"),
             Fight(attack: false).Shows("あなたは倒れた。"),
             Tap("……").Shows("視界が赤く滲み", "button\t……"),
-            Tap("……").Shows("旅は、ここで終わった。"),
-        }).ToArray(), seed: 5, setup: () => Traveller(hp: 6));
+            // the last death node fades to the game-over screen
+            Tap("……").Shows("scene\tGameOver", "死亡数：", "死亡ガチャ チケット獲得"),
+            Tap("死亡ガチャへ").Shows("scene\tChance", "チケット：<color=#FF0000FF>０</color>"),
+            TapNode("dice").Shows("この装備を獲得する"),
+            Tap("この装備を獲得する").Shows("武器を獲得しました"),
+            Tap("タイトルへ").Shows("scene\tTitle"),
+            TapNode("tapStart").Shows("はじめから"),
+            Tap("はじめから").Shows("職業を選んでください"),
+            Tap("この職業に決める"),
+            TapNode("DiceButton"),
+            // the next life wakes at the furthest opening reached, with the weapon of the gacha
+            Tap("この能力で旅立つ").Shows("また、この焚き火の前で目を覚ました。"),
+        }).ToArray(), seed: 5, setup: () =>
+        {
+            Traveller(hp: 6);
+            // the title is seen again after the gacha: a player of many starts, so the stopped runs' extra
+            // starts do not bring the review link into view there
+            Nokra.Engine.Storage.SettingsStore.Current.SetInt("runTimes", 10);
+        });
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
-            Assert.Equal(3, report.Count(stop, Resumed.DeathProbed));
+        {
+            Assert.Equal(2, report.Count(stop, Resumed.DeathProbed));
+            Assert.Equal(1, report.Count(stop, Resumed.Relaunched) - 3);   // the forest's three steps, then the new life
+        }
+        var claimed = report.Straight[^8].Screen.Single(l => l.StartsWith("text\twepText\t", StringComparison.Ordinal)).Split('\t')[2];
+        Assert.Contains("weapon=" + claimed + " ", report.Straight[^1].Record[3]);
+        Assert.DoesNotContain("weapon=素手", report.Straight[^1].Record[3]);
     }
 
     [Fact]
