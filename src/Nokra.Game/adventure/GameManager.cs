@@ -49,6 +49,11 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     /// with every snapshot, next to it in "NokraData".</summary>
     public static string CharaHiddenKey => SaveKeys.NokraDataPrefix + "dt_charaHidden";
 
+    /// <summary>Whether the screen's music was looping (1) or playing once (0) when the snapshot was
+    /// written, so a resumed track loops exactly when it did before. Written with every snapshot, next to
+    /// it in "NokraData"; a snapshot without it (an older save) resumes its music looping.</summary>
+    public static string MusicLoopKey => SaveKeys.NokraDataPrefix + "dt_bgmLoop";
+
     // what the game scene is doing: one value for the whole app (each test host has its own)
     private sealed class ModeBox { public Mode value; }
     private static readonly ConditionalWeakTable<GameHost, ModeBox> Modes = new();
@@ -109,7 +114,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
                 textWindowManager.setCText(now.nameText ?? "");
                 screenWindowManager.setMainBack(Save.Exists(ScreenWindowManager.MainKey) ? Save.Load<string>(ScreenWindowManager.MainKey) : "sky");
                 screenWindowManager.setSub(Save.Exists(ScreenWindowManager.SubKey) ? Save.Load<string>(ScreenWindowManager.SubKey) : ScreenWindowManager.Transparent);
-                if (!string.IsNullOrEmpty(now.bgm)) audioManager.setBGM(now.bgm, false, false);
+                if (!string.IsNullOrEmpty(now.bgm)) audioManager.setBGM(now.bgm, false, ResumedMusicLoops());
                 buttonWindowManager.setButtonList(now.btnList ?? new List<Btn>());
                 return;
             }
@@ -535,7 +540,10 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         };
         Save.Save(NowJson.ToJson(now), SnapshotKey);
         Save.Save(CharaWindow != null && !CharaWindow.ActiveSelf ? 1 : 0, CharaHiddenKey);
+        Save.Save(BGM.isLooping() ? 1 : 0, MusicLoopKey);
     }
+
+    private static bool ResumedMusicLoops() => !Save.Exists(MusicLoopKey) || Save.Load<int>(MusicLoopKey) != 0;
 
     /// <summary>The music of the screen: while the old track still fades out for the node's new one
     /// (the snapshot is written as the node is shown), the new one, so a game killed then resumes with
@@ -548,7 +556,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         return player.status == qqMusicPlayerStatus.FadingOut && player.nextclip != null ? player.nextclip.Name : name;
     }
 
-    public void deleteUIData() { Save.Delete(SnapshotKey); Save.Delete(CharaHiddenKey); }
+    public void deleteUIData() { Save.Delete(SnapshotKey); Save.Delete(CharaHiddenKey); Save.Delete(MusicLoopKey); }
 
     protected override void OnApplicationPause(bool paused) { if (paused) saveUI(); }
     protected override void OnApplicationQuit() => saveUI();

@@ -59,6 +59,9 @@ public static class BGM
 
     public static void setLoop(bool t) => Source.Loop = t;
 
+    /// <summary>Whether the music source loops its track (true before any music call, as the source starts).</summary>
+    public static bool isLooping() => !HasEmitter || Source.loop;
+
     public static void pause() => getqqMusicPlayer().pauseMusic();
     public static void unpause() => getqqMusicPlayer().unpauseMusic();
     public static void stop(float fadeOut) => getqqMusicPlayer().stopMusic(fadeOut);

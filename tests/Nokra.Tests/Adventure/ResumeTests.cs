@@ -64,6 +64,37 @@ public class ResumeTests
         Assert.Equal(music, p.GM.audioManager.getBGMname());
     }
 
+    [Theory]
+    [InlineData("plain/a", true)]  // a looping node
+    [InlineData("plain/c", false)] // a node whose music plays once
+    public void Resumed_music_loops_exactly_when_it_looped_before(string key, bool loops)
+    {
+        using var p = Play.Start();
+        p.Load(key);
+        p.Settle();
+        Assert.Equal(loops, Nokra.Game.Audio.BGM.isLooping());
+        p.Game.Host.Pause();
+        p.Relaunch();
+        Assert.Equal(p.GM.audioManager.getBGMname(), Snapshot()!.bgm);
+        Assert.Equal(loops, Nokra.Game.Audio.BGM.isLooping());
+        p.Game.Host.Quit();
+        p.Relaunch();
+        Assert.Equal(loops, Nokra.Game.Audio.BGM.isLooping());
+    }
+
+    [Fact]
+    public void A_snapshot_written_without_the_loop_value_resumes_its_music_looping()
+    {
+        using var p = Play.Start();
+        p.Load("plain/a");
+        p.Settle();
+        p.Game.Host.Pause();
+        SaveStore.Current.Delete(GameManager.MusicLoopKey);
+        p.Relaunch();
+        Assert.Equal("field", p.GM.audioManager.getBGMname());
+        Assert.True(Nokra.Game.Audio.BGM.isLooping());
+    }
+
     [Fact]
     public void A_pause_in_the_middle_of_a_reveal_keeps_the_whole_paragraph()
     {
