@@ -65,6 +65,9 @@ public static class Palette
     public static readonly Color ChoiceEdge = new(0.75f, 0.68f, 0.5f, 0.9f);
     public static readonly Color ChoiceText = new(1, 0.98f, 0.94f);
     public static readonly Color ChoiceShadow = new(0, 0, 0, 0.85f);
+    /// <summary>The shade laid over a plain choice as the pointer rests on it and as it is pressed.</summary>
+    public static readonly Color ChoiceHover = new(0, 0, 0, 0.12f);
+    public static readonly Color ChoicePressed = new(0, 0, 0, 0.3f);
 
     /// <summary>The choice buttons' backgrounds by their colour in the story (Toumei: see-through).</summary>
     public static readonly Color ChoiceRed = new(1, 0, 0, 1);

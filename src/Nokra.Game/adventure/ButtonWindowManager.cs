@@ -16,7 +16,7 @@ public sealed class ButtonWindowManager : Behaviour
     public const float ButtonGap = GameScreenLayout.ChoiceGap;
 
     /// <summary>Builds one button: a root with an image (the tinted background), a child "btn" with
-    /// an image and a button, and a caption label.</summary>
+    /// an image and the button that takes the taps, and a caption label below it.</summary>
     public Template button = null!;
     /// <summary>The list's content; buttons go into it in order.</summary>
     public Node PARENT = null!;
@@ -71,21 +71,23 @@ public sealed class ButtonWindowManager : Behaviour
         var image = n.Get<Image>();
         var look = Look(b.Color);
         if (image != null && look is { } c) image.color = c;
-        if (b.Color == BtnColor.Orange)
+        var tap = n.Find("btn")?.Get<Button>();
+        if (tap == null) { Log.Error("The choice button template has no child \"btn\" with a button"); return; }
+        if (b.Color == BtnColor.Orange && tap.Node.Get<Image>() is { } innerImage)
         {
-            var inner = n.Find("btn");
-            if (inner?.Get<Image>() is { } innerImage) { innerImage.sprite = "Sprites/btn_vip"; innerImage.color = Color.white; }
-            // the plate's own button takes the taps, so it carries the pressed looks
-            if ((inner?.Get<Button>() ?? n.Get<Button>()) is { } pressed)
-                pressed.pressedSprite = pressed.highlightedSprite = pressed.disabledSprite = "Sprites/btn_vip_p";
+            // the director's own picture, whole, on the button that takes the taps, with its pressed look
+            innerImage.sprite = "Sprites/btn_vip";
+            innerImage.color = Color.white;
+            innerImage.cornerRadius = 0;
+            tap.normalColor = tap.highlightedColor = tap.pressedColor = tap.disabledColor = Color.white;
+            tap.pressedSprite = tap.highlightedSprite = tap.disabledSprite = "Sprites/btn_vip_p";
         }
         var choice = n.Add<ChoiceButton>();
         choice.btn = b;
+        choice.button = tap;
         var manager = Manager;
         choice.barred = !errorButton && manager != null && manager.isBanByStats(b.needStats.type, b.needStats.val);
         if (choice.barred && image != null) image.color = Palette.ChoiceClear;
-        var tap = n.Get<Button>();
-        if (tap == null) { Log.Error("The choice button template has no button on its root"); return; }
         tap.AddListener(() => OnTap(b, errorButton));
     }
 

@@ -13,5 +13,5 @@ public static class GameDriver
     public static UiDriver For(World world) => new(world, Choices);
 
     private static IReadOnlyList<Button> Choices(World world)
-        => ChoiceButton.Visible(world).Select(c => c.Node.Get<Button>()).OfType<Button>().ToList();
+        => ChoiceButton.Visible(world).Select(c => c.button).ToList();
 }

@@ -87,18 +87,25 @@ public static class GameScene
         return manager;
     }
 
-    /// <summary>One choice: a framed plate (the tinted background), the inner picture "btn" that the
-    /// film director's style replaces, and the caption.</summary>
+    /// <summary>One choice: a framed plate (the tinted background) and on it the child "btn", which
+    /// takes the taps and shows the pressed looks (a shade over a plain choice; the film director's style
+    /// swaps in its own pictures), with the caption on top.</summary>
     public static Template ChoiceTemplate(float width) => new(() =>
     {
         var h = GameScreenLayout.ChoiceHeight;
         var n = new Node("choice") { Size = new Vector2(width, h) };
         n.Add(new Image { color = Palette.ChoicePlate, cornerRadius = 8, outline = Palette.ChoiceEdge });
-        n.Add(new Button());
         var inner = n.AddChild("btn");
         inner.Place(0, 0, width, h);
-        inner.Add(new Image { color = Palette.White.WithAlpha(0), raycastTarget = false, sprite = null });
-        var caption = n.AddChild("caption");
+        inner.Add(new Image { color = Palette.White, cornerRadius = 8 });
+        inner.Add(new Button
+        {
+            normalColor = Palette.ChoiceClear,
+            highlightedColor = Palette.ChoiceHover,
+            pressedColor = Palette.ChoicePressed,
+            disabledColor = Palette.ChoiceClear,
+        });
+        var caption = inner.AddChild("caption");
         caption.Place(12, 0, width - 24, h);
         caption.Add(new Label { fontSize = 21, color = Palette.ChoiceText, alignment = TextAnchor.MiddleCenter, wrap = false, bestFit = true, outlineColor = Palette.ChoiceShadow });
         return n;

@@ -123,7 +123,38 @@ public class ChoiceWindowTests
         }, plates);
         var orange = p.Buttons[3].Node;
         Assert.Equal("Sprites/btn_vip", orange.Find("btn")!.Get<Image>()!.sprite);
-        Assert.Equal("Sprites/btn_vip_p", orange.Get<Button>()!.pressedSprite);
+    }
+
+    [Fact]
+    public void The_button_a_click_lands_on_is_the_childs_and_shows_its_pressed_look_on_top()
+    {
+        using var p = Play.Start();
+        p.Load("colours");
+        foreach (var choice in p.Buttons)
+        {
+            Ui.ScrollIntoView(choice.Node);
+            var (min, max) = choice.Node.WorldBounds;
+            var hit = UiTree.HitButton(p.Game.World, (min + max) / 2)!;
+            var inner = choice.Node.Find("btn")!;
+            Assert.Same(inner.Get<Button>(), hit);
+            Assert.Same(choice.button, hit);
+            Assert.Null(choice.Node.Get<Button>()); // no second button under the picture
+            // the pressed look belongs to the topmost picture of the choice, so nothing covers it
+            var own = choice.Node.Descendants().Append(choice.Node).ToHashSet();
+            var pictures = UiTree.DrawOrder(p.Game.World).Select(i => i.Node).Where(n => n.Get<Image>() != null && own.Contains(n)).ToList();
+            Assert.Same(inner, pictures[^1]);
+            var image = inner.Get<Image>()!;
+            if (choice.btn.Color == BtnColor.Orange)
+            {
+                Assert.Equal("Sprites/btn_vip_p", hit.pressedSprite);
+                Assert.Equal(1f, image.color.a * hit.pressedColor.a);
+            }
+            else
+            {
+                Assert.Equal(0f, image.color.a * hit.normalColor.a); // the plate shows through untouched…
+                Assert.True(image.color.a * hit.pressedColor.a > 0.2f); // …and a press shades it
+            }
+        }
     }
 
     [Fact]
@@ -175,7 +206,7 @@ public class ChoiceWindowTests
         using var p = Play.Start();
         p.Load("seven");
         p.Settle();
-        var seventh = p.Buttons[6].Node.Get<Button>()!;
+        var seventh = p.Buttons[6].button;
         Assert.False(UiTree.IsReachable(p.Game.World, seventh));
         p.Game.Host.PressKey(Key.Digit7);
         p.Game.RunFrames(1);

@@ -44,7 +44,7 @@ public class GameSceneTests
         {
             var (min, max) = b.Node.WorldBounds;
             Assert.True(min.Y >= text.max.Y && max.Y <= 960 && min.X >= 0 && max.X <= 540, $"{b.btn.text} at {min}-{max}");
-            Assert.True(UiTree.IsReachable(p.Game.World, b.Node.Get<Button>()!));
+            Assert.True(UiTree.IsReachable(p.Game.World, b.button));
         }
     }
 

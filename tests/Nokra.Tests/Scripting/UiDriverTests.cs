@@ -126,7 +126,7 @@ public class UiDriverTests
 
         veil.Destroy();
         game.RunFrames(1);
-        game.World.Find("choice1")!.Get<Button>()!.interactable = false;
+        game.World.Find("choice1")!.Get<ChoiceButton>()!.button.interactable = false;
         Assert.Equal("button \"道2\" is disabled", game.Driver.Choose(2));
         Assert.Equal("error: line 1: choose 2: button \"道2\" is disabled", Script(game, "choose 2"));
         Assert.False(screen.Window.TapChoice(2));
