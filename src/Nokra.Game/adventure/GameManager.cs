@@ -538,9 +538,16 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
             bgm = MusicOfTheScreen(),
             btnList = buttonWindowManager.btnList,
         };
-        Save.Save(NowJson.ToJson(now), SnapshotKey);
-        Save.Save(CharaWindow != null && !CharaWindow.ActiveSelf ? 1 : 0, CharaHiddenKey);
-        Save.Save(BGM.isLooping() ? 1 : 0, MusicLoopKey);
+        var hidden = CharaWindow != null && !CharaWindow.ActiveSelf ? 1 : 0;
+        var loops = BGM.isLooping() ? 1 : 0;
+        // the screen, the window's visibility and the music's loop: one commit, so a kill never leaves
+        // a snapshot beside the loop of another
+        StoreJournal.Current.Run(() =>
+        {
+            Save.Save(NowJson.ToJson(now), SnapshotKey);
+            Save.Save(hidden, CharaHiddenKey);
+            Save.Save(loops, MusicLoopKey);
+        });
     }
 
     private static bool ResumedMusicLoops() => !Save.Exists(MusicLoopKey) || Save.Load<int>(MusicLoopKey) != 0;
