@@ -60,7 +60,7 @@ public static class BGM
     public static void setLoop(bool t) => Source.Loop = t;
 
     /// <summary>Whether the music source loops its track (true before any music call, as the source starts).</summary>
-    public static bool isLooping() => !HasEmitter || Source.loop;
+    public static bool isLooping() => !HasEmitter || Source.Loop;
 
     public static void pause() => getqqMusicPlayer().pauseMusic();
     public static void unpause() => getqqMusicPlayer().unpauseMusic();
