@@ -42,8 +42,14 @@ public static class Program
         }
         if (options.Help)
         {
-            machine.Out.WriteLine(CommandLine.Usage);
+            machine.Out.WriteLine(options.HelpText);
             return 0;
+        }
+        switch (options.Command)
+        {
+            case DesktopCommand.Lint: return AuthorTools.Lint(options, machine);
+            case DesktopCommand.Map: return AuthorTools.Map(options, machine);
+            case DesktopCommand.Autoplay: return AuthorTools.Autoplay(options, machine);
         }
 
         if (options.Script != null && options.Window == null)

@@ -21,20 +21,25 @@ public sealed class EventStore
 
     private static readonly ConditionalWeakTable<ContentStore, EventStore> PerContent = new();
 
-    private readonly Dictionary<string, Entry> nodes = new(StringComparer.OrdinalIgnoreCase);
-    private readonly List<string> problems = new();
+    private readonly Dictionary<string, NodeSource> nodes = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<ContentFault> faults = new();
     private readonly ContentStore content;
+    private readonly bool log;
 
-    private sealed record Entry(string Key, string File, int Line, JsonTree Tree);
-
-    private EventStore(ContentStore content)
+    private EventStore(ContentStore content, bool log)
     {
         this.content = content;
+        this.log = log;
         foreach (var path in content.List(EventsFolder, recursive: true, ".json")) ReadFile(path);
+        if (!log) return;
         if (!nodes.ContainsKey(ErrorKey))
             Log.Warn($"The story has no \"{ErrorKey}\" node; a built-in one stands in for missing nodes");
         foreach (var missing in CheckAssets()) Log.Warn("Story: " + missing);
     }
+
+    /// <summary>Reads a content folder's story afresh without writing to the log (the story tools
+    /// report what they find themselves).</summary>
+    public static EventStore ReadQuietly(ContentStore content) => new(content, log: false);
 
     /// <summary>The nodes of the running host's content, read on first use.</summary>
     public static EventStore Current
@@ -46,10 +51,22 @@ public sealed class EventStore
         }
     }
 
-    public static EventStore For(ContentStore content) => PerContent.GetValue(content, c => new EventStore(c));
+    public static EventStore For(ContentStore content) => PerContent.GetValue(content, c => new EventStore(c, log: true));
 
     /// <summary>Every mistake found in the content, as logged ("Events/a.json: line 3: …").</summary>
-    public IReadOnlyList<string> Problems => problems;
+    public IReadOnlyList<string> Problems => faults.Select(f => f.ToString()).ToList();
+
+    /// <summary>Every mistake found in the content, with its file, line and event key.</summary>
+    public IReadOnlyList<ContentFault> Faults => faults;
+
+    /// <summary>Every usable node with the file and line it was read from, in reading order.</summary>
+    public IEnumerable<NodeSource> Sources => nodes.Values;
+
+    /// <summary>Where a key's node was read from; null when the story has no usable node of that key.</summary>
+    public NodeSource? SourceOf(string key) => nodes.GetValueOrDefault(key);
+
+    /// <summary>A fresh node from its source.</summary>
+    public static SBEvent Read(NodeSource source) => NodeReader.Read(source.Tree, new List<string>());
 
     /// <summary>The keys of every usable node, as written in the files.</summary>
     public IEnumerable<string> Keys => nodes.Values.Select(e => e.Key);
@@ -62,7 +79,7 @@ public sealed class EventStore
         if (!IsSafeKey(key, log: true)) return null;
         if (!nodes.TryGetValue(key, out var e))
             return string.Equals(key, ErrorKey, StringComparison.OrdinalIgnoreCase) ? BuiltInError() : null;
-        return NodeReader.Read(e.Tree, new List<string>());
+        return Read(e);
     }
 
     /// <summary>The node of a key, or "_error" (the story's, else the built-in one) when there is none.</summary>
@@ -94,10 +111,23 @@ public sealed class EventStore
         return false;
     }
 
-    private void Problem(string text)
+    private void Problem(string file, int line, string? key, string message)
     {
-        problems.Add(text);
-        Log.Error(text);
+        var fault = new ContentFault(file, line, key, message);
+        faults.Add(fault);
+        if (log) Log.Error(fault.ToString());
+    }
+
+    /// <summary>A reader's message "line N: what" as its line and the rest (line 0 when it names none).</summary>
+    private static (int line, string rest) SplitLine(string message)
+    {
+        if (message.StartsWith("line ", StringComparison.Ordinal))
+        {
+            var colon = message.IndexOf(": ", StringComparison.Ordinal);
+            if (colon > 5 && int.TryParse(message.AsSpan(5, colon - 5), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                return (n, message[(colon + 2)..]);
+        }
+        return (0, message);
     }
 
     private void ReadFile(string assetPath)
@@ -107,20 +137,25 @@ public sealed class EventStore
         var shown = Path.GetRelativePath(content.Root, file).Replace('\\', '/');
         JsonTree tree;
         try { tree = JsonTree.Parse(File.ReadAllBytes(file)); }
-        catch (FormatException e) { Problem($"{shown}: {e.Message}; its nodes are left out"); return; }
-        catch (IOException e) { Problem($"{shown}: cannot be read ({e.Message})"); return; }
+        catch (FormatException e)
+        {
+            var (at, what) = SplitLine(e.Message);
+            Problem(shown, at, null, what + "; its nodes are left out");
+            return;
+        }
+        catch (IOException e) { Problem(shown, 0, null, $"cannot be read ({e.Message})"); return; }
         if (tree.Kind != JsonValueKind.Object)
         {
-            Problem($"{shown}: line {tree.Line}: the file must be one object of event keys and nodes, not {tree.KindName}");
+            Problem(shown, tree.Line, null, $"the file must be one object of event keys and nodes, not {tree.KindName}");
             return;
         }
         foreach (var (key, line, value) in tree.Members)
         {
-            if (key.Length == 0) { Problem($"{shown}: line {line}: an empty event key"); continue; }
-            if (!IsSafeKey(key, log: false)) { Problem($"{shown}: line {line}: event key \"{key}\" would leave the story folder; refused"); continue; }
+            if (key.Length == 0) { Problem(shown, line, null, "an empty event key"); continue; }
+            if (!IsSafeKey(key, log: false)) { Problem(shown, line, key, $"event key \"{key}\" would leave the story folder; refused"); continue; }
             if (taken.TryGetValue(key, out var first))
             {
-                Problem($"{shown}: line {line}: event key \"{key}\" is already defined at {first} (keys ignore letter case); the first one is kept");
+                Problem(shown, line, key, $"event key \"{key}\" is already defined at {first} (keys ignore letter case); the first one is kept");
                 continue;
             }
             taken[key] = $"{shown}: line {line}";
@@ -129,10 +164,14 @@ public sealed class EventStore
             else NodeReader.Read(value, errors);
             if (errors.Count > 0)
             {
-                foreach (var err in errors) Problem($"{shown}: {err} (in \"{key}\"); the node is left out");
+                foreach (var err in errors)
+                {
+                    var (at, what) = SplitLine(err);
+                    Problem(shown, at == 0 ? line : at, key, $"{what} (in \"{key}\"); the node is left out");
+                }
                 continue;
             }
-            nodes[key] = new Entry(key, shown, line, value);
+            nodes[key] = new NodeSource(key, shown, line, value);
         }
     }
 
@@ -141,25 +180,42 @@ public sealed class EventStore
 
     /// <summary>Warnings for pictures, sounds, music and templates that nodes name but the content lacks.</summary>
     public IReadOnlyList<string> CheckAssets()
+        => MissingAssets().Select(m => $"\"{m.Node.Key}\" names {m.What} \"{m.Path}\" that the content lacks").ToList();
+
+    /// <summary>The pictures, sounds, music and templates that nodes name but the content lacks, with
+    /// the node and the member that names each.</summary>
+    public IReadOnlyList<MissingAsset> MissingAssets()
     {
-        var found = new List<string>();
-        void Need(string key, string path, string what, params string[] ext)
-        {
-            if (!content.Exists(path, ext)) found.Add($"\"{key}\" names {what} \"{path}\" that the content lacks");
-        }
+        var found = new List<MissingAsset>();
         foreach (var e in nodes.Values)
         {
-            var n = NodeReader.Read(e.Tree, new List<string>());
-            if (!string.IsNullOrEmpty(n.back)) Need(e.Key, "Back/" + n.back, "a picture", ContentStore.PictureExtensions);
-            if (!string.IsNullOrEmpty(n.sub) && n.sub != "toumei") Need(e.Key, "Sub/" + n.sub, "a picture", ContentStore.PictureExtensions);
-            if (!string.IsNullOrEmpty(n.se)) Need(e.Key, "SE/" + n.se, "a sound", ContentStore.SoundExtensions);
-            if (!string.IsNullOrEmpty(n.bgm)) Need(e.Key, "BGM/" + n.bgm, "music", ContentStore.SoundExtensions);
-            foreach (var en in n.Enemies) Need(e.Key, "_RpgElement/Enemy/" + en, "an enemy", ".json");
-            foreach (var it in n.getItem) Need(e.Key, "_RpgElement/Item/" + it, "an item", ".json");
+            var n = Read(e);
+            void Need(string member, string path, string what, params string[] ext)
+            {
+                if (!content.Exists(path, ext)) found.Add(new MissingAsset(e, member, path, what));
+            }
+            if (!string.IsNullOrEmpty(n.back)) Need("back", "Back/" + n.back, "a picture", ContentStore.PictureExtensions);
+            if (!string.IsNullOrEmpty(n.sub) && n.sub != "toumei") Need("sub", "Sub/" + n.sub, "a picture", ContentStore.PictureExtensions);
+            if (!string.IsNullOrEmpty(n.se)) Need("se", "SE/" + n.se, "a sound", ContentStore.SoundExtensions);
+            if (!string.IsNullOrEmpty(n.bgm)) Need("bgm", "BGM/" + n.bgm, "music", ContentStore.SoundExtensions);
+            foreach (var en in n.Enemies) Need("Enemies", "_RpgElement/Enemy/" + en, "an enemy", ".json");
+            foreach (var it in n.getItem) Need("getItem", "_RpgElement/Item/" + it, "an item", ".json");
         }
         return found;
     }
 }
+
+/// <summary>An asset a node names that the content lacks: the node, the member naming it, its path.</summary>
+public sealed record MissingAsset(NodeSource Node, string Member, string Path, string What);
+
+/// <summary>One mistake in the story's files: where it is, the event key it concerns (if any) and what is wrong.</summary>
+public sealed record ContentFault(string File, int Line, string? Key, string Message)
+{
+    public override string ToString() => Line > 0 ? $"{File}: line {Line}: {Message}" : $"{File}: {Message}";
+}
+
+/// <summary>A usable node as it stands in the story's files: its key as written, its file and line, its JSON.</summary>
+public sealed record NodeSource(string Key, string File, int Line, JsonTree Tree);
 
 /// <summary>Reads one node from its JSON tree, checking every member; mistakes go to a list with their lines.</summary>
 internal static class NodeReader

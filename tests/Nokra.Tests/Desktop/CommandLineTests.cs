@@ -32,6 +32,38 @@ public class CommandLineTests
             Assert.Contains(option, CommandLine.Usage);
     }
 
+    [Theory]
+    [InlineData(new[] { "lint", "--content", "pack", "--json" }, DesktopCommand.Lint)]
+    [InlineData(new[] { "map", "--content", "pack", "--out", "m.dot" }, DesktopCommand.Map)]
+    [InlineData(new[] { "autoplay", "--content", "pack", "--seed", "-4", "--lives", "3", "--frames", "900" }, DesktopCommand.Autoplay)]
+    [InlineData(new[] { "--content", "pack" }, DesktopCommand.Play)]
+    public void Each_tool_reads_its_own_options(string[] args, DesktopCommand command)
+    {
+        var o = CommandLine.Parse(args, out var error)!;
+        Assert.Null(error);
+        Assert.Equal((command, "pack"), (o.Command, o.ContentDir));
+        switch (command)
+        {
+            case DesktopCommand.Lint: Assert.True(o.Json); break;
+            case DesktopCommand.Map: Assert.Equal("m.dot", o.Out); break;
+            case DesktopCommand.Autoplay: Assert.Equal((-4, 3, 900), (o.Seed, o.Lives, o.Frames)); break;
+            case DesktopCommand.Play: Assert.Null(o.Out); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { "--help" }, new[] { "--data-dir", "--content", "lint", "map", "autoplay" })]
+    [InlineData(new[] { "lint", "--help" }, new[] { "nokra lint", "--content", "--json" })]
+    [InlineData(new[] { "map", "-h" }, new[] { "nokra map", "--content", "--out" })]
+    [InlineData(new[] { "autoplay", "--help" }, new[] { "nokra autoplay", "--seed", "--lives", "--frames" })]
+    public void Help_lists_what_each_command_reads(string[] args, string[] shown)
+    {
+        var o = CommandLine.Parse(args, out var error)!;
+        Assert.Null(error);
+        Assert.True(o.Help);
+        foreach (var s in shown) Assert.Contains(s, o.HelpText);
+    }
+
     [Fact]
     public void A_screenshot_without_a_frame_count_takes_a_few_frames()
         => Assert.Equal(3, CommandLine.Parse(new[] { "--screenshot", "x.png" }, out _)!.Frames);
@@ -47,7 +79,12 @@ public class CommandLineTests
     [InlineData(new[] { "--scene", "--seed", "3" }, "--scene needs a value")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option '--fullscreen'")]
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "--screenshot writes a PNG")]
-    [InlineData(new[] { "Gallery" }, "Unknown option 'Gallery'")]
+    [InlineData(new[] { "Gallery" }, "Unknown command or argument 'Gallery'")]
+    [InlineData(new[] { "lint", "--window", "540x960" }, "Unknown option '--window'")]
+    [InlineData(new[] { "lint", "story" }, "Unknown command or argument 'story'")]
+    [InlineData(new[] { "autoplay", "--lives", "0" }, "--lives needs a number of lives above 0")]
+    [InlineData(new[] { "autoplay", "--seed", "x" }, "--seed needs a whole number")]
+    [InlineData(new[] { "map", "--out" }, "--out needs a value")]
     public void Bad_arguments_get_a_message_and_no_options(string[] args, string message)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

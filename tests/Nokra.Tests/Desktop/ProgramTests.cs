@@ -40,6 +40,38 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Lint_reads_the_pack_of_the_option_or_the_variable_and_its_exit_status_says_how_it_went()
+    {
+        using var clean = new Nokra.Tests.Authoring.LintPack();
+        using var broken = new Nokra.Tests.Authoring.LintPack().With("Events/case.json", "{\n \"x\": { \"btnList\": [ \"gone\" ] }\n}");
+        var m = new FakeMachine();
+        Assert.Equal(0, Program.Run(new[] { "lint", "--content", clean.Root }, m));
+        Assert.Contains("0 errors, 0 warnings", m.Stdout.ToString());
+        m.Env["NOKRA_CONTENT"] = broken.Root;
+        Assert.Equal(1, Program.Run(new[] { "lint" }, m));
+        Assert.Contains("Events/case.json:2: error: [x]", m.Stdout.ToString());
+        Assert.Equal(1, Program.Run(new[] { "lint", "--json" }, m));
+        Assert.Equal(2, Program.Run(new[] { "lint", "--content", Path.Combine(clean.Root, "nowhere") }, m));
+        Assert.Contains("There is no story pack", m.Stderr.ToString());
+        Assert.Equal(0, m.WindowsOpened);
+    }
+
+    [Fact]
+    public void Map_writes_the_graph_and_an_svg_beside_it_when_graphviz_is_there()
+    {
+        using var pack = new Nokra.Tests.Authoring.LintPack();
+        using var outDir = new TempDir();
+        var m = new FakeMachine();
+        var dot = Path.Combine(outDir.Path, "maps", "story.dot");
+        Assert.Equal(0, Program.Run(new[] { "map", "--content", pack.Root, "--out", dot }, m));
+        var text = File.ReadAllText(dot);
+        Assert.StartsWith("digraph story {", text);
+        Assert.Contains("cluster_0", text);
+        Assert.Contains("\"opening/0", text);
+        Assert.Equal(Graphviz.Find() != null, File.Exists(Path.ChangeExtension(dot, ".svg")));
+    }
+
+    [Fact]
     public void Without_a_Japanese_font_the_app_says_what_to_install_and_stops()
     {
         using var data = new TempDir();
@@ -82,7 +114,7 @@ public class ProgramTests
 
         Assert.Equal(2, Program.Run(new[] { "--frames", "x" }, m));
         Assert.Equal(0, Program.Run(new[] { "--help" }, m));
-        Assert.Contains("--screenshot FILE", m.Stdout.ToString());
+        Assert.Contains("--screenshot <FILE>", m.Stdout.ToString());
     }
 
     [Fact]

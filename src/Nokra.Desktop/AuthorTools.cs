@@ -1,0 +1,60 @@
+using Nokra.Game.Authoring;
+
+namespace Nokra.Desktop;
+
+/// <summary>The story authors' subcommands: lint, map and autoplay.</summary>
+public static class AuthorTools
+{
+    public static string ContentFolder(DesktopOptions options, Program.Machine machine)
+        => Folders.Content(options.ContentDir, machine.Variable("NOKRA_CONTENT"), AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+
+    public static int Lint(DesktopOptions options, Program.Machine machine)
+    {
+        var dir = ContentFolder(options, machine);
+        if (!Directory.Exists(dir))
+        {
+            machine.Error.WriteLine($"There is no story pack at {dir}. Give its folder with --content DIR.");
+            return 2;
+        }
+        var report = StoryLint.Run(dir);
+        machine.Out.Write(options.Json ? report.ToJson() : report.ToText());
+        return report.ExitCode;
+    }
+
+    public static int Map(DesktopOptions options, Program.Machine machine)
+    {
+        var dir = ContentFolder(options, machine);
+        if (!Directory.Exists(dir))
+        {
+            machine.Error.WriteLine($"There is no story pack at {dir}. Give its folder with --content DIR.");
+            return 2;
+        }
+        var report = StoryLint.Run(dir);
+        var dot = Path.GetFullPath(options.Out ?? "story-map.dot");
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(dot)!);
+            File.WriteAllText(dot, StoryMap.ToDot(report));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            machine.Error.WriteLine($"Cannot write {dot}: {e.Message}");
+            return 2;
+        }
+        machine.Out.WriteLine($"map: {report.Nodes} nodes written to {dot}");
+        var svg = Path.ChangeExtension(dot, ".svg");
+        switch (Graphviz.Render(dot, svg, out var why))
+        {
+            case true: machine.Out.WriteLine($"map: drawn as {svg}"); break;
+            case false: machine.Error.WriteLine($"map: Graphviz could not draw it: {why}"); return 1;
+            case null: machine.Out.WriteLine("map: no SVG, as Graphviz's dot is not installed (Debian: apt-get install graphviz)"); break;
+        }
+        return 0;
+    }
+
+    public static int Autoplay(DesktopOptions options, Program.Machine machine)
+    {
+        machine.Out.WriteLine($"autoplay {options.Seed} {options.Lives} {options.Frames}");
+        return 0;
+    }
+}

@@ -1,0 +1,244 @@
+using Nokra.Game.Adventure;
+
+namespace Nokra.Game.Authoring;
+
+/// <summary>What a node does when it is loaded, in the interpreter's order of precedence.</summary>
+public enum NodeRole { Shown, Fork, Check, Battle }
+
+/// <summary>How one node leads to another.</summary>
+public enum EdgeKind { Choice, Random, CheckSuccess, CheckFail, BattleWon, SpecialEvent, Town, Death, Program }
+
+/// <summary>One way on: from a node (or from the game itself, <see cref="StoryGraph.Game"/>) to a node,
+/// with what must hold, the line it is written on, and the requirement that may bar a choice.</summary>
+public sealed record Edge(string From, string To, EdgeKind Kind, Need[] Needs, string Label, string File, int Line, Term? Requirement, string Written);
+
+/// <summary>One story node in the graph.</summary>
+public sealed class StoryNode
+{
+    public required NodeSource Source { get; init; }
+    public required SBEvent Event { get; init; }
+    public string Key => Source.Key;
+    public NodeRole Role => Event.randomEvent.Count > 0 ? NodeRole.Fork
+        : Event.useHantei ? NodeRole.Check
+        : Event.Enemies.Count > 0 ? NodeRole.Battle
+        : NodeRole.Shown;
+    public List<Edge> Out { get; } = new();
+    /// <summary>The special event this node runs when shown, if the game knows it.</summary>
+    public NamedEventFact? Special => Role == NodeRole.Shown ? NamedEventFacts.Of(Event.SpecialKey) : null;
+}
+
+/// <summary>
+/// The story as a graph of ways on, each with its condition, and what can be reached from the
+/// openings: first taking every condition as possible, then only those the story can make true
+/// (settings markers its special events write, flags its nodes set, the grade its bosses give,
+/// armour it hands out), grown until nothing more opens.
+/// </summary>
+public sealed class StoryGraph
+{
+    /// <summary>The name of the game itself as the source of the ways in it opens (openings, death, …).</summary>
+    public const string Game = "(game)";
+
+    public Dictionary<string, StoryNode> Nodes { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public List<Edge> Roots { get; } = new();
+    /// <summary>Ways on whose target the story lacks (keys the game would show "_error" for).</summary>
+    public List<(Edge edge, string wanted)> Missing { get; } = new();
+    /// <summary>Key instructions with a mistake, where they are written.</summary>
+    public List<(Edge edge, string problem)> BadInstructions { get; } = new();
+    /// <summary>Flags tested by "/@" and "/#" keys, with where each test is written.</summary>
+    public List<(string flag, Edge edge)> TestedFlags { get; } = new();
+
+    public HashSet<string> Reached { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public HashSet<string> ReachedIgnoringConditions { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public Capabilities Can { get; private set; } = new();
+
+    /// <summary>The nodes the game asks for by key, with the condition under which it does.</summary>
+    public static IReadOnlyList<(string key, Need[] needs, string why)> ProgramKeys { get; } = new List<(string, Need[], string)>
+    {
+        ("opening/0", Array.Empty<Need>(), "the first opening"),
+        ("opening/0_1", new[] { Need.Marker("isCampTrue") }, "the opening after \"opening_end\""),
+        ("opening/0_2", new[] { Need.Marker("isAjitoTrue") }, "the opening after \"ajito\""),
+        ("opening/0_3", new[] { Need.Marker("isCastleTrue") }, "the opening after \"castle\""),
+        (EventStore.ErrorKey, Array.Empty<Need>(), "the stand-in for a missing node"),
+        ("_gameover", Array.Empty<Need>(), "the first node after a death"),
+        ("next", new[] { Need.Event("ending") }, "where the story goes on after the ending"),
+        (NamedEventFacts.FilmDirectorKey, new[] { Need.Event(NamedEventFacts.Town) }, "the film director's button in the town"),
+    };
+
+    public static StoryGraph Build(EventStore store, Func<StoryNode, IEnumerable<string>>? armourFrom = null)
+    {
+        var g = new StoryGraph();
+        if (armourFrom != null) g.ArmourFrom = armourFrom;
+        foreach (var source in store.Sources)
+            g.Nodes[source.Key] = new StoryNode { Source = source, Event = EventStore.Read(source) };
+        foreach (var (key, needs, why) in ProgramKeys)
+            g.Add(g.Roots, new Edge(Game, key, EdgeKind.Program, needs, why, "", 0, null, key));
+        foreach (var node in g.Nodes.Values) g.AddWaysOn(node);
+        g.Solve();
+        return g;
+    }
+
+    private void AddWaysOn(StoryNode node)
+    {
+        var n = node.Event;
+        var file = node.Source.File;
+        var tree = node.Source.Tree;
+        int LineIn(string member, int index = -1)
+        {
+            var v = TemplateCheck.Member(tree, member);
+            if (v == null) return node.Source.Line;
+            if (index >= 0 && v.Kind == System.Text.Json.JsonValueKind.Array && index < v.Items.Count) return v.Items[index].Line;
+            return TemplateCheck.LineOf(tree, member);
+        }
+        void Way(string written, EdgeKind kind, string label, int line, Need[]? needs = null, Term? term = null)
+            => Add(node.Out, new Edge(node.Key, written, kind, needs ?? Array.Empty<Need>(), label, file, line, term, written));
+
+        // every key after a death shows "_": the death nodes' own choices lead nowhere else
+        if (IsDeathNode(node.Key))
+        {
+            Add(node.Out, new Edge(node.Key, "_", EdgeKind.Death, Array.Empty<Need>(), "any choice while dead", file, node.Source.Line, null, "_"));
+            if (node.Special is { } deathEvent) AddSpecialLoads(node, deathEvent);
+            return;
+        }
+        switch (node.Role)
+        {
+            case NodeRole.Fork:
+                for (int i = 0; i < n.randomEvent.Count; i++) Way(n.randomEvent[i], EdgeKind.Random, $"random {i + 1}/{n.randomEvent.Count}", LineIn("randomEvent", i));
+                return;
+            case NodeRole.Check:
+            {
+                var hantei = TemplateCheck.Member(tree, "hantei");
+                int HLine(string m) => hantei != null && hantei.Kind == System.Text.Json.JsonValueKind.Object ? TemplateCheck.LineOf(hantei, m) : node.Source.Line;
+                Way(n.hantei.successEvent, EdgeKind.CheckSuccess, "success", HLine("successEvent"), CanSucceed(n.hantei) ? null : new[] { Need.Never });
+                Way(n.hantei.failEvent, EdgeKind.CheckFail, "failure", HLine("failEvent"));
+                return;
+            }
+            case NodeRole.Battle:
+                Way(n.SpecialKey, EdgeKind.BattleWon, "won", LineIn("SpecialKey"));
+                return;
+        }
+        var special = node.Special;
+        if (special is not { AlwaysLoads: true } && special is not { LeavesScene: true })
+        {
+            for (int i = 0; i < n.btnList.Count; i++)
+            {
+                var b = n.btnList[i];
+                var needs = Meetable(b.needStats) ? null : new[] { Need.Never };
+                Way(b.key, EdgeKind.Choice, b.text, LineIn("btnList", i), needs, b.needStats.type == xEventType.NONE ? null : b.needStats);
+            }
+            if (n.btnList.Count == 0) Way(EventStore.ErrorKey, EdgeKind.Choice, "エラー", node.Source.Line);
+        }
+        if (special != null) AddSpecialLoads(node, special);
+        if (n.SpecialKey == NamedEventFacts.Town)
+            Add(node.Out, new Edge(node.Key, NamedEventFacts.FilmDirectorKey, EdgeKind.Town, Array.Empty<Need>(), "伝説の映画監督", file, LineIn("SpecialKey"), null, NamedEventFacts.FilmDirectorKey));
+    }
+
+    private void AddSpecialLoads(StoryNode node, NamedEventFact special)
+    {
+        var line = TemplateCheck.LineOf(node.Source.Tree, "SpecialKey");
+        foreach (var load in special.Loads)
+            Add(node.Out, new Edge(node.Key, load.Key, EdgeKind.SpecialEvent, load.Needs, special.Key, node.Source.File, line, null, load.Key));
+    }
+
+    public static bool IsDeathNode(string key) => key is "_gameover" or "_";
+
+    /// <summary>Adds the ways a written key leads to (through its instructions), noting missing targets.</summary>
+    private void Add(List<Edge> into, Edge written)
+    {
+        if (!EventStore.IsSafeKey(written.Written, log: false))
+        {
+            BadInstructions.Add((written, $"the key \"{written.Written}\" would leave the story folder; the game refuses it and shows \"_error\""));
+            return;
+        }
+        var reading = KeyRoutes.Read(written.Written);
+        if (reading.Problem != null) BadInstructions.Add((written, reading.Problem));
+        if (reading.TestedFlag != null) TestedFlags.Add((reading.TestedFlag, written));
+        foreach (var route in reading.Routes)
+        {
+            var edge = written with { To = route.Key, Needs = written.Needs.Concat(route.Needs).ToArray(), Label = route.Via.Length == 0 ? written.Label : $"{written.Label} ({route.Via})" };
+            // "_error" has a built-in stand-in; its absence is reported once, as a key the game asks for
+            var isError = string.Equals(route.Key, EventStore.ErrorKey, StringComparison.OrdinalIgnoreCase);
+            if (!Nodes.ContainsKey(route.Key) && (!isError || written.Kind == EdgeKind.Program))
+                Missing.Add((edge, route.Key));
+            into.Add(edge);
+        }
+    }
+
+    /// <summary>A requirement some player can meet (gold is capped, so more than the cap never is).</summary>
+    public static bool Meetable(Term t) => !(t.type == xEventType.MONEY && t.val > Core.Player.MaxGold);
+
+    /// <summary>A check can succeed when its chance can rise above 0: its base, or a bonus that grows with an attribute.</summary>
+    public static bool CanSucceed(xHantei h)
+        => h.basePercent + h.tips.Where(t => t.type is >= xEventType.STR and <= xEventType.LUK).Sum(t => Math.Min(t.bai, 0f)) > 0
+           || h.tips.Any(t => t.type is >= xEventType.STR and <= xEventType.LUK && t.bai > 0);
+
+    /// <summary>What the story can make true: markers written, flags set, events run, armour handed out.</summary>
+    public sealed class Capabilities
+    {
+        public HashSet<string> Markers { get; } = new(StringComparer.Ordinal);
+        public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
+        public HashSet<string> Events { get; } = new(StringComparer.Ordinal);
+        public HashSet<string> Armours { get; } = new(StringComparer.Ordinal);
+        public int Grade => Enumerable.Range(0, 5).Count(i => Markers.Contains("bosCode" + i)) + (Markers.Contains("left") ? 1 : 0);
+        public int Size => Markers.Count + Flags.Count + Events.Count + Armours.Count;
+
+        public bool Holds(Need n) => n.Kind switch
+        {
+            NeedKind.Marker => Markers.Contains(n.Name),
+            NeedKind.Flag => Flags.Contains(n.Name),
+            NeedKind.Event => Events.Contains(n.Name),
+            NeedKind.Grade => Grade >= n.Value,
+            NeedKind.Armour => Armours.Contains(n.Name),
+            _ => false,
+        };
+
+        public bool Holds(IEnumerable<Need> needs) => needs.All(Holds);
+    }
+
+    /// <summary>Armour names a node hands out (through "hamakoromo" or an unidentified armour); filled by the linter.</summary>
+    public Func<StoryNode, IEnumerable<string>> ArmourFrom { get; set; } = _ => Array.Empty<string>();
+
+    public void Solve()
+    {
+        Walk(ReachedIgnoringConditions, _ => true);
+        var can = new Capabilities();
+        while (true)
+        {
+            Reached.Clear();
+            Walk(Reached, e => can.Holds(e.Needs));
+            var next = new Capabilities();
+            foreach (var key in Reached)
+            {
+                if (!Nodes.TryGetValue(key, out var node)) continue;
+                if (node.Event.HasFlag) next.Flags.Add(node.Event.Flag);
+                if (node.Role == NodeRole.Shown && node.Event.SpecialKey.Length > 0) next.Events.Add(node.Event.SpecialKey);
+                if (node.Special is { } f)
+                {
+                    next.Markers.UnionWith(f.WritesMarkers);
+                    next.Flags.UnionWith(f.SetsFlags);
+                }
+                foreach (var a in ArmourFrom(node)) next.Armours.Add(a);
+            }
+            if (next.Size == can.Size) { Can = next; break; }
+            can = next;
+        }
+    }
+
+    private void Walk(HashSet<string> seen, Func<Edge, bool> open)
+    {
+        var queue = new Queue<string>();
+        foreach (var r in Roots)
+            if (open(r) && seen.Add(r.To)) queue.Enqueue(r.To);
+        while (queue.Count > 0)
+        {
+            if (!Nodes.TryGetValue(queue.Dequeue(), out var node)) continue;
+            foreach (var e in node.Out)
+                if (open(e) && seen.Add(e.To)) queue.Enqueue(e.To);
+        }
+    }
+
+    private ILookup<string, Edge>? incoming;
+
+    /// <summary>Every way into a node, from the game or from other nodes.</summary>
+    public IEnumerable<Edge> Into(string key)
+        => (incoming ??= Roots.Concat(Nodes.Values.SelectMany(n => n.Out)).ToLookup(e => e.To, StringComparer.OrdinalIgnoreCase))[key];
+}
