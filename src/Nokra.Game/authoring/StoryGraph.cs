@@ -1,4 +1,5 @@
 using Nokra.Game.Adventure;
+using Nokra.Game.Core;
 
 namespace Nokra.Game.Authoring;
 
