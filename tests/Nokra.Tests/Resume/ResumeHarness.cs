@@ -44,6 +44,10 @@ public enum Resumed
     /// game (an app started again shows the title, or the story without the question); nor is a won
     /// fight's unopened chest (an app started again goes on with the story after the fight).</summary>
     NotStopped,
+    /// <summary>The status menu or a storage screen is open over the story: neither is kept. A copy of the
+    /// data folder was started and must show the story node under it (its text and its choices) with the
+    /// stored state of the straight run, nothing lost or doubled; the run itself goes on.</summary>
+    OverlayProbed,
 }
 
 /// <summary>
@@ -55,7 +59,7 @@ public enum Resumed
 /// <para>What is compared, once the screen is at rest: the script runner's screen listing (the scene,
 /// every visible text, each choice with its colour and whether it is barred, the character window's
 /// numbers) and, in the game scene, the background, the overlay and the music; and the stored state
-/// that matters: the character record, carried items, weapons and armour, the first storage slot,
+/// that matters: the character record, carried items, weapons and armour, the storage slots,
 /// Culta, the story flags, the opening markers and the current enemy.</para>
 ///
 /// <para>At rest means: no scene fade runs and every screen has had its first frame; in the story, the text is fully revealed, the tap lock is
@@ -184,6 +188,25 @@ public static class ResumeHarness
                     Same(expected[back], LookAt(copy), where + $", a copy started again after the won fight (compared with the straight run after step {back + 1})");
                 });
                 break;
+            case Resumed.OverlayProbed:
+                var gm = GM(g)!;
+                var text = gm.textWindowManager.textController.getText();
+                var choices = gm.buttonWindowManager.btnList.Select(b => b.text).ToList();
+                Probe(g, stop, copy =>
+                {
+                    WalkBackToTheGame(copy, where);
+                    Settle(copy, where);
+                    var started = where + ", a copy started again with the menu or the storage open";
+                    Assert.False(OverlayOpen(copy), $"{started}: the menu or the storage is open again");
+                    var cgm = GM(copy)!;
+                    Assert.True(cgm.TextWindow.ActiveInHierarchy && cgm.ButtonWindow.ActiveInHierarchy, $"{started}: the story's windows are hidden");
+                    Assert.Equal(text, cgm.textWindowManager.textController.getText());
+                    Assert.Equal(choices, cgm.buttonWindowManager.btnList.Select(b => b.text).ToList());
+                    var record = LookAt(copy).Record;
+                    var lost = Diff(expected[i].Record, record);
+                    Assert.True(lost.Count == 0, $"{started}: the stored state differs from the straight run's\n" + string.Join("\n", lost));
+                });
+                break;
             case Resumed.DeathProbed:
                 Probe(g, stop, copy =>
                 {
@@ -276,12 +299,17 @@ public static class ResumeHarness
         if (gm == null) return Resumed.NotStopped;
         if (!Player.IsAlive) return Resumed.DeathProbed;
         if (gm.IsQuitPanelOpen) return Resumed.NotStopped;
+        if (OverlayOpen(g)) return Resumed.OverlayProbed;
         if (Battle(g) is { } bm)
             return bm.isBattle ? Resumed.FightProbed
                 : bm.WinPanel.ActiveSelf && bm.endButton.ActiveSelf ? Resumed.WonFightProbed
                 : Resumed.NotStopped;
         return Resumed.Relaunched;
     }
+
+    private static bool OverlayOpen(TestGame g)
+        => g.World.FindIncludingInactive("OptionManager")?.Get<Nokra.Game.Menus.OptionManager>() is { IsOpen: true }
+           || Nokra.Game.Menus.StorageManager.IsOpenIn(g.World);
 
     private static GameManager? GM(TestGame g) => g.World.FindIncludingInactive("GameManager")?.Get<GameManager>();
     private static BattleManager? Battle(TestGame g) => g.World.FindObjectOfType<BattleManager>();
@@ -376,6 +404,9 @@ public static class ResumeHarness
             "weapons=" + string.Join(",", Inventory.weaponList.Select(WeaponManager.getWeaponName)),
             "armours=" + string.Join(",", Inventory.armorList.Select(ArmorManager.getArmorName)),
             "slotA=" + (WeaponStorage.isEmptySlotA() ? "" : WeaponManager.getWeaponName(WeaponStorage.slotA)),
+            "slotB=" + (WeaponStorage.isEmptySlotB() ? "" : WeaponManager.getWeaponName(WeaponStorage.slotB))
+                + " slotC=" + (WeaponStorage.isEmptySlotC() ? "" : WeaponManager.getWeaponName(WeaponStorage.slotC)),
+            "armourSlots=" + string.Join(",", new[] { ArmorStorage.slotA, ArmorStorage.slotB, ArmorStorage.slotC }.Select(ArmorManager.getArmorName)),
             "markers=" + string.Join(",", Markers.Select(m => m + ":" + g.Settings.GetInt(m))),
             "flags=" + string.Join(",", StoryFlags().Where(Flag.check)),
             $"enemy={Enemy.enemyInfoFileName} hp={Enemy.Hp} back={Enemy.backEventKey}",

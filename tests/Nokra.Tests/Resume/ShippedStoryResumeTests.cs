@@ -120,6 +120,35 @@ public class ShippedStoryResumeTests
     }
 
     [Fact]
+    public void A_deposit_at_the_storage_and_a_point_spent_and_a_weapon_worn_in_the_menu()
+    {
+        var report = ResumeHarness.Check(ToTheForest.Take(4).Concat(new[]
+        {
+            Tap("隠れ家へ（100ゴールド）"),
+            Tap("倉庫へ").Shows("隠れ家の奥の倉庫。"),
+            Tap("武器の棚").Shows("storageTitle\t武器の倉庫", "slotLabel\t空き"),
+            TapNode("row1").Shows("NameText\t鉄の剣", "actionButtonText\t預ける"),
+            TapNode("actionButton").Shows("slotLabel\t鉄の剣", "NameText\t未選択"),
+            Tap("戻る").Shows("button\t閉じる"),
+            TapNode("menuButton").Shows("t_statsPoint\t１"),
+            TapNode("bt_str").Shows("t_str\t11", "t_statsPoint\t０"),
+            TapNode("btn_weapon").Shows("label\t斧"),
+            TapNode("row1").Shows("NameText\t斧"),
+            TapNode("menuButton").Shows("button\t閉じる"),
+        }).ToArray(), seed: 8, setup: () =>
+        {
+            Traveller();
+            Nokra.Game.Core.Player.StatsPoint = 1;
+            Nokra.Game.Core.Inventory.weaponList = new() { Nokra.Tests.Menus.MenuPlay.Weapon("鉄の剣"), Nokra.Tests.Menus.MenuPlay.Weapon("斧", Nokra.Game.Core.WeaponType.Axe) };
+        });
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
+        {
+            Assert.Equal(7, report.Count(stop, Resumed.OverlayProbed));
+            Assert.Equal(6, report.Count(stop, Resumed.Relaunched));
+        }
+    }
+
+    [Fact]
     public void A_new_life_after_a_death_wakes_in_the_hideout_bought_before()
     {
         var report = ResumeHarness.Check(new[]
