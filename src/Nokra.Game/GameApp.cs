@@ -14,6 +14,7 @@ public static class GameApp
         (Adventure.GameScene.Name, Adventure.GameScene.Build),
         (Endgame.GameOverScene.Name, Endgame.GameOverScene.Build),
         (Endgame.ChanceScene.Name, Endgame.ChanceScene.Build),
+        (Endgame.EndingScene.Name, Endgame.EndingScene.Build),
     };
 
     /// <summary>The names of the game's scenes, in the order they are registered.</summary>

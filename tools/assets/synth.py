@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Nokra's sound workshop: every sound effect and music loop of the game, synthesised from
 scratch (no samples). Writes 22 kHz mono files: sound effects as WAV under content/SE, music as
-OGG loops under content/BGM (WAV if oggenc is missing).
+OGG loops under content/BGM (WAV if oggenc is missing), and the ending's piece, which plays once.
 
     python3 tools/assets/synth.py [content-dir]
 """
@@ -255,11 +255,14 @@ def make_effects():
 
 MUSIC = {}
 
-def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None):
-    """A loop of `bars` bars of 4/4, each bar on a chord (a list of MIDI notes)."""
+def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once=False):
+    """A loop of `bars` bars of 4/4, each bar on a chord (a list of MIDI notes). With `once`, a piece
+    that plays through one time: nothing wraps round to the start, and its last chord rings out."""
     beat = 60.0 / bpm
     seconds = bars * 4 * beat
-    out = buf(seconds)
+    tail = style.get('tail', 4.0) if once else 0.0
+    out = buf(seconds + tail)
+    loop = not once
     rng = random.Random(seed)
     for b in range(bars):
         ch = chords[b % len(chords)]
@@ -268,11 +271,11 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None):
         # pad
         if style.get('pad', True):
             for n in ch:
-                add_tone(out, t0, 4 * beat + 0.3, midi(n), style.get('pad_amp', 0.06), style.get('pad_wave', SAW), attack=0.4, release=0.6, loop=True)
+                add_tone(out, t0, 4 * beat + 0.3, midi(n), style.get('pad_amp', 0.06), style.get('pad_wave', SAW), attack=0.4, release=0.6, loop=loop)
         # bass
         bass_pattern = style.get('bass', [0, 2])
         for k in bass_pattern:
-            add_tone(out, t0 + k * beat, beat * style.get('bass_len', 1.6), midi(root - 12), style.get('bass_amp', 0.22), TRI, attack=0.005, decay=style.get('bass_decay', 0.5), loop=True)
+            add_tone(out, t0 + k * beat, beat * style.get('bass_len', 1.6), midi(root - 12), style.get('bass_amp', 0.22), TRI, attack=0.005, decay=style.get('bass_decay', 0.5), loop=loop)
         # arpeggio
         arp = style.get('arp')
         if arp:
@@ -280,7 +283,7 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None):
             notes = sorted(ch) + [ch[0] + 12]
             for s in range(steps):
                 n = notes[(s * 2 + (s // 4)) % len(notes)] + style.get('arp_oct', 12)
-                add_pluck(out, t0 + s * 4 * beat / steps, 4 * beat / steps * 2.5, midi(n), amp, style.get('damp', 0.995), rng, loop=True)
+                add_pluck(out, t0 + s * 4 * beat / steps, 4 * beat / steps * 2.5, midi(n), amp, style.get('damp', 0.995), rng, loop=loop)
         # drums
         dr = style.get('drums')
         if dr == 'rock':
@@ -305,7 +308,7 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None):
         elif dr == 'town':
             for k in range(4):
                 if k % 2 == 0: kick(out, t0 + k * beat, 0.35)
-                else: add_noise(out, t0 + k * beat, 0.08, 0.12, rng, decay=0.03, color=-1, loop=True)
+                else: add_noise(out, t0 + k * beat, 0.08, 0.12, rng, decay=0.03, color=-1, loop=loop)
     # melody: a phrase over the chords, a note on most beats, from the chord and the scale
     mel = style.get('melody')
     if mel:
@@ -327,8 +330,14 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None):
                 else:
                     idx = max(0, min(len(pitches) - 1, idx + rng.choice([-1, 1, 1, -2, 2])))
                 dur = beat / 2 * rng.choice([1, 2, 2, 3])
-                add_tone(out, tt, dur, midi(pitches[idx]), amp, wav, attack=0.02, release=min(0.2, dur / 2), vibrato=0.004, loop=True)
-    echo(out, 60.0 / bpm * 0.75, style.get("echo", 0.25), loop=True)
+                add_tone(out, tt, dur, midi(pitches[idx]), amp, wav, attack=0.02, release=min(0.2, dur / 2), vibrato=0.004, loop=loop)
+    if once:
+        # the last chord, held and let go
+        last = chords[(bars - 1) % len(chords)]
+        for n in last + [last[0] + 12]:
+            add_tone(out, seconds, tail, midi(n), style.get('pad_amp', 0.06) * 1.6, style.get('pad_wave', SAW), attack=0.05, release=tail * 0.8)
+        add_tone(out, seconds, tail, midi(last[0] - 12), style.get('bass_amp', 0.22), TRI, attack=0.005, decay=tail / 3)
+    echo(out, 60.0 / bpm * 0.75, style.get("echo", 0.25), loop=loop)
     lowpass(out, 0.3)
     normalise(out, 0.8)
     MUSIC[name] = out
@@ -353,6 +362,10 @@ def make_music():
          dict(arp=None, melody=(VOICE, 0.1, 0.6, 12), scale=[0, 1, 5, 7, 8], drums='taiko', bass=[0], bass_len=3.5, bass_decay=1.0, bass_amp=0.25, pad_amp=0.05, pad_wave=VOICE, echo=0.3), 7)
     song('bgm_city', 112, 12, [G, Em, C, D], 55,
          dict(arp=(8, 0.16), melody=(SOFTSQ, 0.08, 0.7, 12), scale=[0, 2, 4, 7, 9], drums='town', bass=[0, 2], bass_len=0.9, bass_decay=0.3, pad_amp=0.035), 8)
+    # the ending: played once, slow and warm, from the story's minor home into its major
+    song('ending', 76, 16, [Am, F, C, G, Am, F, G, G, C, G, Am, F, C, G, F, C], 60,
+         dict(arp=(8, 0.13), melody=(BELL, 0.09, 0.5, 12), scale=[0, 2, 4, 5, 7, 9, 11], drums=None, echo=0.4, bass=[0, 2], bass_len=1.8,
+              bass_decay=0.9, pad_amp=0.05, pad_wave=ORGAN, tail=5.0), 9, once=True)
 
 def main():
     content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', '..', 'content')

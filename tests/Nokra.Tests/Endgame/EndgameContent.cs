@@ -5,7 +5,8 @@ namespace Nokra.Tests.Endgame;
 /// <summary>
 /// A small content folder for the game-over screen, the gacha and the ending: every gacha template
 /// named after its file ("AX_1" … "DG_8"), so a roll shows which one it took; the bare hands; a job 0;
-/// an opening node; and the sounds these screens play, as short silent files.
+/// an opening node, the node "next" and a last node that starts the ending; and the sounds and music
+/// these screens play, as short silent files.
 /// </summary>
 public sealed class EndgameContent : IDisposable
 {
@@ -36,10 +37,13 @@ public sealed class EndgameContent : IDisposable
             {
               "opening/0": { "text": "目覚めの朝。", "btnList": [ { "text": "歩く", "key": "opening/0" } ] },
               "next": { "text": "夢から覚めた街。", "bgm": "bgm_city", "btnList": [ { "text": "歩く", "key": "next" } ] },
+              "end/last": { "text": "光が満ちる。", "SpecialKey": "ending", "btnList": [ { "text": "光の中へ", "key": "end/last" } ] },
             }
             """);
         var se = Folder("SE");
         foreach (var s in Sounds) File.WriteAllBytes(System.IO.Path.Combine(se, s + ".wav"), AudioAndContentTests.Wav(0.05f));
+        var bgm = Folder("BGM");
+        foreach (var m in new[] { "ending", "bgm_city", "title", "0" }) File.WriteAllBytes(System.IO.Path.Combine(bgm, m + ".wav"), AudioAndContentTests.Wav(0.5f));
     }
 
     private string Folder(params string[] parts)
