@@ -28,7 +28,7 @@ public static class GameApp
             if (leaveOut == null || !leaveOut.Contains(name)) host.World.RegisterScene(name, build);
         // read the story once at start, so its mistakes are reported before anything plays
         host.MakeCurrent();
-        _ = Adventure.EventStore.For(host.Content);
+        _ = Adventure.EventStore.Current;
     }
 
     /// <summary>The scene the app opens with.</summary>

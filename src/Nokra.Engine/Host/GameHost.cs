@@ -75,6 +75,31 @@ public sealed class GameHost : IDisposable
     /// <summary>Makes this host the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    // ---- per-game state ----
+
+    private readonly Dictionary<Type, object> slots = new();
+
+    /// <summary>This game's one <typeparamref name="T"/>, made on first use: state that lives as long as
+    /// the game and that two games running side by side (on two threads) each have their own of.</summary>
+    public T Slot<T>() where T : class, new() => Slot(static _ => new T());
+
+    /// <summary>This game's one <typeparamref name="T"/>, made from the host on first use.</summary>
+    public T Slot<T>(Func<GameHost, T> make) where T : class
+    {
+        lock (slots)
+        {
+            if (slots.TryGetValue(typeof(T), out var o)) return (T)o;
+        }
+        // made outside the lock: making one may take another slot, or read the content for a while
+        var made = make(this);
+        lock (slots)
+        {
+            if (slots.TryGetValue(typeof(T), out var o)) return (T)o;
+            slots[typeof(T)] = made;
+            return made;
+        }
+    }
+
     // ---- log ----
 
     public IReadOnlyList<(LogLevel level, string text)> LogLines { get { lock (log) return log.ToList(); } }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Nokra.Engine.Host;
 using Nokra.Engine.Content;
@@ -18,8 +17,6 @@ public sealed class EventStore
 {
     public const string EventsFolder = "Events";
     public const string ErrorKey = "_error";
-
-    private static readonly ConditionalWeakTable<ContentStore, EventStore> PerContent = new();
 
     private readonly Dictionary<string, NodeSource> nodes = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<ContentFault> faults = new();
@@ -41,17 +38,18 @@ public sealed class EventStore
     /// report what they find themselves).</summary>
     public static EventStore ReadQuietly(ContentStore content) => new(content, log: false);
 
-    /// <summary>The nodes of the running host's content, read on first use.</summary>
+    /// <summary>The nodes of the running game's content, read on first use and kept by its host.</summary>
     public static EventStore Current
     {
         get
         {
             var host = GameHost.Current ?? throw new InvalidOperationException("no game host is running");
-            return For(host.Content);
+            return host.Slot(h => new EventStore(h.Content, log: true));
         }
     }
 
-    public static EventStore For(ContentStore content) => PerContent.GetValue(content, c => new EventStore(c, log: true));
+    /// <summary>Reads the nodes of a content folder (a check of a story outside a running game).</summary>
+    public static EventStore For(ContentStore content) => new(content, log: true);
 
     /// <summary>Every mistake found in the content, as logged ("Events/a.json: line 3: …").</summary>
     public IReadOnlyList<string> Problems => faults.Select(f => f.ToString()).ToList();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Nokra.Engine.Host;
 using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
@@ -54,11 +53,10 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     /// it in "NokraData"; a snapshot without it (an older save) resumes its music looping.</summary>
     public static string MusicLoopKey => SaveKeys.NokraDataPrefix + "dt_bgmLoop";
 
-    // what the game scene is doing: one value for the whole app (each test host has its own)
+    // what the game scene is doing: one value for the whole game, kept by its host
     private sealed class ModeBox { public Mode value; }
-    private static readonly ConditionalWeakTable<GameHost, ModeBox> Modes = new();
     private static readonly ModeBox NoHost = new();
-    private static ModeBox CurrentMode => GameHost.Current is { } h ? Modes.GetValue(h, _ => new ModeBox()) : NoHost;
+    private static ModeBox CurrentMode => GameHost.Current?.Slot<ModeBox>() ?? NoHost;
 
     /// <summary><see cref="Mode.Adventure"/> while a node is shown, <see cref="Mode.Battle"/> while a battle runs.</summary>
     public static Mode state { get => CurrentMode.value; set => CurrentMode.value = value; }

@@ -11,34 +11,33 @@ namespace Nokra.Game.Audio;
 /// </summary>
 public static class BGM
 {
-    // one game per thread: the headless tests run several games side by side
-    [ThreadStatic] private static Node? me;
-    [ThreadStatic] private static qqMusicPlayer? mp;
-    [ThreadStatic] private static World? meWorld;
+    // the emitter and its player, kept by the game's host (games running side by side each have their own)
+    private sealed class Emitter { public Node? me; public qqMusicPlayer? mp; }
 
-    private static World? CurrentWorld => GameHost.Current?.World;
+    private static Emitter? Current => GameHost.Current?.Slot<Emitter>();
 
     /// <summary>Whether the emitter of the running game exists (it is made by the first music call).</summary>
-    private static bool HasEmitter => me != null && !me.IsDestroyed && meWorld == CurrentWorld;
+    private static bool HasEmitter => Current is { me: { IsDestroyed: false } };
 
     public static Node getMusicEmitter()
     {
-        if (HasEmitter) return me!;
-        var world = CurrentWorld ?? throw new InvalidOperationException("no game is running");
-        me = world.CreateRoot("Music Emitter");
+        var e = Current ?? throw new InvalidOperationException("no game is running");
+        if (e.me is { IsDestroyed: false } me) return me;
+        me = GameHost.Current!.World.CreateRoot("Music Emitter");
         me.DontDestroyOnLoad = true;
         me.Add(new AudioSource { Loop = true });
-        mp = me.Add<qqMusicPlayer>();
-        meWorld = world;
+        e.mp = me.Add<qqMusicPlayer>();
+        e.me = me;
         return me;
     }
 
     public static qqMusicPlayer getqqMusicPlayer()
     {
         var emitter = getMusicEmitter();
-        if (mp == null || mp.IsDestroyed || mp.Node != emitter)
-            mp = emitter.Get<qqMusicPlayer>() ?? emitter.Add<qqMusicPlayer>();
-        return mp;
+        var e = Current!;
+        if (e.mp == null || e.mp.IsDestroyed || e.mp.Node != emitter)
+            e.mp = emitter.Get<qqMusicPlayer>() ?? emitter.Add<qqMusicPlayer>();
+        return e.mp;
     }
 
     private static AudioSource Source => getqqMusicPlayer().source;

@@ -10,10 +10,8 @@ namespace Nokra.Game.Audio;
 /// </summary>
 public abstract class SingletonComponent<T> : ComponentWithInit where T : SingletonComponent<T>
 {
-    // One game runs per thread (the headless tests run several side by side), so the shared
-    // instance is kept per thread, together with the world it was found in.
-    [ThreadStatic] private static T? _instance;
-    [ThreadStatic] private static World? _instanceWorld;
+    // the instance found last, kept by the game's host (games running side by side each have their own)
+    private sealed class Found { public T? instance; }
 
     /// <summary>Whether this object can be the scene's instance. A fader that is carrying its fade
     /// into the next scene steps aside for the new scene's own.</summary>
@@ -23,19 +21,21 @@ public abstract class SingletonComponent<T> : ComponentWithInit where T : Single
     {
         get
         {
-            var world = GameHost.Current?.World;
-            if (_instance == null || _instance.IsDestroyed || _instanceWorld != world || !_instance.ServesAsInstance)
+            var host = GameHost.Current;
+            var found = host?.Slot<Found>();
+            var instance = found?.instance;
+            if (instance == null || instance.IsDestroyed || !instance.ServesAsInstance)
             {
-                _instance = world?.FindObjectsOfType<T>().FirstOrDefault(c => c.ServesAsInstance);
-                _instanceWorld = _instance == null ? null : world;
+                instance = host?.World.FindObjectsOfType<T>().FirstOrDefault(c => c.ServesAsInstance);
+                if (found != null) found.instance = instance;
             }
-            if (_instance == null)
+            if (instance == null)
             {
                 Log.Error(typeof(T).Name + " is nothing");
                 return null;
             }
-            _instance.InitIfNeeded();
-            return _instance;
+            instance.InitIfNeeded();
+            return instance;
         }
     }
 

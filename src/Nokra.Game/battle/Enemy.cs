@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game.Core;
@@ -50,9 +49,8 @@ public static class Enemy
     }
 
     private sealed class MemoryOnly { public int maxHp = 1; }
-    private static readonly ConditionalWeakTable<GameHost, MemoryOnly> memory = new();
     private static readonly MemoryOnly outsideHost = new();
-    private static MemoryOnly Memory => GameHost.Current is { } h ? memory.GetOrCreateValue(h) : outsideHost;
+    private static MemoryOnly Memory => GameHost.Current?.Slot<MemoryOnly>() ?? outsideHost;
 
     /// <summary>Starting hit points of the current enemy, kept in memory only (1 after a restart);
     /// used for the colour of its name.</summary>
