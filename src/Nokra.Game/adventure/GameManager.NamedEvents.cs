@@ -29,7 +29,7 @@ public sealed partial class GameManager
     public static readonly int[] VipGold = { 200, 500, 1000, 2000, 4000, 8000, 12000 };
     public static readonly int[] VipCulta = { 3, 4, 6, 8, 10, 20, 30 };
 
-    public const int TowerCleared = 114514;
+    public const int TowerCleared = SettingKeys.TowerCleared;
     public const string TutorialPanel = "Tutorial1";
 
     /// <summary>The tutorial's first page, made into "helperPanel" by the special event "help".</summary>
@@ -55,15 +55,15 @@ public sealed partial class GameManager
                 CharaWindow.SetActive(false);
                 break;
             case "opening_end":
-                Settings.SetInt("isCampTrue", 1);
+                Settings.SetInt(SettingKeys.CampReached, 1);
                 CharaWindow.SetActive(true);
                 Chara?.setHPtext(0, 0);
                 break;
             case "help":
                 OpenHelp();
                 break;
-            case "ajito": Settings.SetInt("isAjitoTrue", 1); break;
-            case "castle": Settings.SetInt("isCastleTrue", 1); break;
+            case "ajito": Settings.SetInt(SettingKeys.HideoutReached, 1); break;
+            case "castle": Settings.SetInt(SettingKeys.CastleReached, 1); break;
             case "bs0": defeatBossAndAddCultas(0); break;
             case "bs1": defeatBossAndAddCultas(1); break;
             case "bs2":
@@ -72,8 +72,8 @@ public sealed partial class GameManager
                 break;
             case "bs3": defeatBossAndAddCultas(3); break;
             case "bs4": defeatBossAndAddCultas(4); break;
-            case "stoneheart": AllowAndLoad(Settings.GetInt("bosCode3") == 1 ? "s/on" : "s/off"); break;
-            case "stonedoor": AllowAndLoad(Settings.GetInt("bosCode3") == 1 ? "s/601/d_op" : "s/601/d_cl"); break;
+            case "stoneheart": AllowAndLoad(Settings.GetInt(SettingKeys.BossDefeated(3)) == 1 ? "s/on" : "s/off"); break;
+            case "stonedoor": AllowAndLoad(Settings.GetInt(SettingKeys.BossDefeated(3)) == 1 ? "s/601/d_op" : "s/601/d_cl"); break;
             case "storageEntrance": AllowAndLoad("ajito/storage/0_puchased"); break;
             case "openWeaponChest": OpenChest(weapons: true); break;
             case "openArmorChest": OpenChest(weapons: false); break;
@@ -103,12 +103,12 @@ public sealed partial class GameManager
                 Inventory.removeAllArmors();
                 break;
             }
-            case "RightTowerClear": Settings.SetInt("right", TowerCleared); break;
-            case "LeftTowerClear": Settings.SetInt("left", TowerCleared); break;
+            case "RightTowerClear": Settings.SetInt(SettingKeys.RightTower, TowerCleared); break;
+            case "LeftTowerClear": Settings.SetInt(SettingKeys.LeftTower, TowerCleared); break;
             case "gate":
             {
-                var right = Settings.GetInt("right") == TowerCleared;
-                var left = Settings.GetInt("left") == TowerCleared;
+                var right = Settings.GetInt(SettingKeys.RightTower) == TowerCleared;
+                var left = Settings.GetInt(SettingKeys.LeftTower) == TowerCleared;
                 AllowAndLoad(right && left ? "s/601/d_op" : right ? "s/601/d_r" : left ? "s/601/d_l" : "s/601/d_cl");
                 break;
             }
@@ -206,7 +206,7 @@ public sealed partial class GameManager
     /// <summary>The boss bonus: Culta for boss i, more for the first defeat.</summary>
     public void defeatBossAndAddCultas(int i)
     {
-        var key = "bosCode" + i.ToString(CultureInfo.InvariantCulture);
+        var key = SettingKeys.BossDefeated(i);
         int add;
         if (Settings.GetInt(key) == 1)
         {
@@ -234,8 +234,8 @@ public sealed partial class GameManager
     {
         var s = SettingsStore.Current;
         var g = 0;
-        for (int i = 0; i < 5; i++) if (s.GetInt("bosCode" + i.ToString(CultureInfo.InvariantCulture)) == 1) g++;
-        if (s.GetInt("left") == TowerCleared) g++;
+        for (int i = 0; i < SettingKeys.Bosses; i++) if (s.GetInt(SettingKeys.BossDefeated(i)) == 1) g++;
+        if (s.GetInt(SettingKeys.LeftTower) == TowerCleared) g++;
         return g;
     }
 

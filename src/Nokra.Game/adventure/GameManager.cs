@@ -123,9 +123,9 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         state = Mode.Adventure;
         MainPanel.SetActive(true);
         buttonWindowManager.isBtnTouchable = true;
-        load(Settings.GetInt("isCastleTrue") == 1 ? "opening/0_3"
-            : Settings.GetInt("isAjitoTrue") == 1 ? "opening/0_2"
-            : Settings.GetInt("isCampTrue") == 1 ? "opening/0_1"
+        load(Settings.GetInt(SettingKeys.CastleReached) == 1 ? "opening/0_3"
+            : Settings.GetInt(SettingKeys.HideoutReached) == 1 ? "opening/0_2"
+            : Settings.GetInt(SettingKeys.CampReached) == 1 ? "opening/0_1"
             : "opening/0");
     }
 

@@ -30,7 +30,7 @@ public sealed class ScreenWindowManager : Behaviour
     private TweenHandle? subAlphaTween;
     private int subChange;
 
-    private static Engine.Storage.SaveStore Save => GameHost.Current!.Save;
+    private static Engine.Storage.SaveStore Save => Engine.Storage.SaveStore.Current;
 
     private static bool PictureExists(string path) => Resources.Store.Exists(path, ContentStore.PictureExtensions);
 

@@ -11,7 +11,7 @@ namespace Nokra.Game.Audio;
 /// </summary>
 public sealed class AudioManager : Behaviour
 {
-    public const string MutedKey = "Muted";
+    public const string MutedKey = Core.SettingKeys.Muted;
 
     public AudioSource? source;
 
@@ -37,7 +37,7 @@ public sealed class AudioManager : Behaviour
         Change(Settings.GetInt(MutedKey) == 1);
     }
 
-    private static Engine.Storage.SettingsStore Settings => GameHost.Current!.Settings;
+    private static Engine.Storage.SettingsStore Settings => Engine.Storage.SettingsStore.Current;
 
     public void playSound(string name)
     {

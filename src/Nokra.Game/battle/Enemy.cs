@@ -15,7 +15,7 @@ public static class Enemy
     public const string HpKey = "enemHpKeey";
     public const string ManjuuKey = "enemManjuu";
     public const string FileNameKey = "EneInFiKey";
-    public const string BackEventKeyKey = "BeKey";
+    public const string BackEventKeyKey = SettingKeys.BattleReturn;
     public const string DefaultEnemy = "slime";
 
     private static SaveStore Save => SaveStore.Current;

@@ -198,7 +198,7 @@ public static class Flag
 /// new game or character deletion touches it.</summary>
 public static class Vip
 {
-    public const string CultaKey = "VipCulta";
+    public const string CultaKey = SettingKeys.Culta;
 
     public static int Culta
     {

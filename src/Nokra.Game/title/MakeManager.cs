@@ -22,7 +22,7 @@ public sealed class MakeManager : Behaviour
     public const int UnlockMark = 13237;
     /// <summary>The saved adventure screen, removed so that a new character starts at the opening.</summary>
     public const string UIDataKey = SaveKeys.NowKey;
-    public const string PlayCountKey = "PlyCnt";
+    public const string PlayCountKey = SettingKeys.PlayCount;
     /// <summary>From this many taps of the dice button on, the aside text shows.</summary>
     public const int AngaiTaps = 20;
     public const string DiceStoppedPicture = "Sprites/DICE_1";
@@ -56,8 +56,8 @@ public sealed class MakeManager : Behaviour
     public AudioManager audioManager = null!;
     public FadeManager fm = null!;
 
-    private static Engine.Storage.SaveStore Save => GameHost.Current!.Save;
-    private static Engine.Storage.SettingsStore Settings => GameHost.Current!.Settings;
+    private static Engine.Storage.SaveStore Save => Engine.Storage.SaveStore.Current;
+    private static Engine.Storage.SettingsStore Settings => Engine.Storage.SettingsStore.Current;
 
     protected override void Start()
     {

@@ -17,7 +17,7 @@ namespace Nokra.Game.Title;
 /// </summary>
 public sealed class TitleManager : Behaviour
 {
-    public const string RunTimesKey = "runTimes";
+    public const string RunTimesKey = SettingKeys.RunTimes;
     public const string GiftWeaponPath = "_RpgElement/Weapon/DG_2";
     /// <summary>How long the delete confirmation waits before its confirm button appears.</summary>
     public const float DeleteConfirmDelay = 3f;
@@ -41,7 +41,7 @@ public sealed class TitleManager : Behaviour
     /// <summary>Set once a fade to the next scene has begun; the menu then ignores further taps.</summary>
     private bool leaving;
 
-    private static Engine.Storage.SettingsStore Settings => GameHost.Current!.Settings;
+    private static Engine.Storage.SettingsStore Settings => Engine.Storage.SettingsStore.Current;
 
     protected override void Start()
     {
