@@ -62,12 +62,41 @@ public static class Palette
     public static readonly Color QuitText = new(1, 0.97f, 0.9f);
     public static readonly Color QuitFace = new(0.22f, 0.2f, 0.3f, 1);
     public static readonly Color ChoicePlate = new(0.13f, 0.15f, 0.22f, 0.92f);
+    /// <summary>The thin brass edge of the choices, the picture frame and the text window.</summary>
     public static readonly Color ChoiceEdge = new(0.75f, 0.68f, 0.5f, 0.9f);
     public static readonly Color ChoiceText = new(1, 0.98f, 0.94f);
     public static readonly Color ChoiceShadow = new(0, 0, 0, 0.85f);
     /// <summary>The shade laid over a plain choice as the pointer rests on it and as it is pressed.</summary>
     public static readonly Color ChoiceHover = new(0, 0, 0, 0.12f);
     public static readonly Color ChoicePressed = new(0, 0, 0, 0.3f);
+
+    public static readonly Color Night = new(0.02f, 0.03f, 0.07f, 1);
+    public static readonly Color SkyTint = new(1, 1, 1, 0.9f);
+    public static readonly Color TextWindow = new(0.04f, 0.05f, 0.09f, 0.82f);
+    public static readonly Color NamePlate = new(0.22f, 0.16f, 0.1f, 0.95f);
+    public static readonly Color PlateEdge = new(0.85f, 0.74f, 0.5f, 1);
+    public static readonly Color NameText = new(1f, 0.93f, 0.75f);
+    public static readonly Color MainText = new(0.96f, 0.95f, 0.92f);
+    public static readonly Color PlaceName = new(1f, 0.95f, 0.82f);
+    public static readonly Color CultaPaper = new(0.08f, 0.06f, 0.12f, 0.85f);
+    public static readonly Color CultaEdge = new(1f, 0.75f, 0f, 1f);
+    public static readonly Color CultaText = new(1f, 0.82f, 0.3f);
+    /// <summary>The stat check's percentage: green when it passed, red when it failed.</summary>
+    public static readonly Color CheckPassed = new(0, 1, 0);
+    public static readonly Color CheckFailed = new(1, 0, 0);
+    public static readonly Color CheckShadow = new(0, 0, 0, 0.6f);
+
+    // ---- the character window ----
+    public static readonly Color Pale = new(0.95f, 0.9f, 0.78f);
+    public static readonly Color CharaShadow = new(0, 0, 0, 0.7f);
+    public static readonly Color BarBack = new(0.05f, 0.04f, 0.06f, 1);
+    public static readonly Color BarEdge = new(0.6f, 0.52f, 0.35f, 1);
+    public static readonly Color GoldText = new(1f, 0.86f, 0.45f);
+    public static readonly Color MenuFace = new(0.3f, 0.22f, 0.14f, 1);
+    public static readonly Color PotionFace = new(0.42f, 0.18f, 0.12f, 1);
+    public static readonly Color PotionEdge = new(0.95f, 0.7f, 0.45f, 1);
+    /// <summary>The pale cover over the potion button while it cannot be used.</summary>
+    public static readonly Color MenuWhite = new(1, 1, 1, 0.45f);
 
     /// <summary>The choice buttons' backgrounds by their colour in the story (Toumei: see-through).</summary>
     public static readonly Color ChoiceRed = new(1, 0, 0, 1);
@@ -89,6 +118,15 @@ public static class Palette
     public static readonly Color Caution = new(1f, 0.87f, 0.2f);
     public static readonly Color ChestHint = new(1, 1, 1, 0.8f);
     public static readonly Color DefeatText = new(1, 0.6f, 0.6f);
+    public static readonly Color MpNotFull = new(85 / 255f, 185 / 255f, 155 / 255f, 1f);
+    /// <summary>The enemy's picture for a moment when it is struck.</summary>
+    public static readonly Color EnemyHit = new(1, 0, 0, 1);
+    /// <summary>The enemy's name once it has no HP left (above half its HP it is white, below it turns towards red).</summary>
+    public static readonly Color EnemyDown = new(1, 1, 1, 0.5f);
+    /// <summary>The edge of a critical hit's damage number.</summary>
+    public static readonly Color CriticalEdge = new(0.9f, 0.4f, 0f, 1f);
+    /// <summary>The 横綱's hunger left (0, 1, 2) in the skill line; more is white.</summary>
+    public static readonly IReadOnlyList<Color> Hunger = new Color[] { new(0.8f, 0, 0), new(0.8f, 0.4f, 0), new(0.8f, 0.8f, 0) };
 
     // ---- death, the gacha and the ending ----
     /// <summary>Dims the dark background behind the game-over and gacha screens.</summary>
@@ -174,6 +212,14 @@ public static class Palette
     {
         Face = RowPlate, Edge = ChoiceEdge, Radius = 6, CaptionSize = 22, CaptionOutline = TextShadow, CaptionName = "label",
     };
+
+    /// <summary>A button of the character window: a small rounded plate with a pale caption, named as told.</summary>
+    public static ButtonStyle CharaButton(Color face, float size, string captionName, Color? edge = null)
+        => new()
+        {
+            Face = face, Edge = edge ?? PlateEdge, Radius = 8, CaptionSize = size, CaptionColor = Pale, CaptionOutline = CharaShadow,
+            CaptionName = captionName,
+        };
 
     /// <summary>An answer of the quit panel.</summary>
     public static readonly ButtonStyle QuitAnswer = new()

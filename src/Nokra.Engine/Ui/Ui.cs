@@ -43,9 +43,10 @@ public static class Ui
         });
 
     /// <summary>A button: a face (a rounded box, or a picture) that takes the taps, and its caption
-    /// as a child text laid out as the style says (no caption node when the caption is empty).</summary>
+    /// as a child text laid out as the style says (no caption node when the caption is empty).
+    /// <paramref name="onTap"/> may be null when the handler is added later.</summary>
     public static Button Button(Node parent, string name, string caption, float left, float top, float width, float height,
-        Action onTap, ButtonStyle style)
+        Action? onTap, ButtonStyle style)
     {
         var n = Area(parent, name, left, top, width, height);
         n.Add(new Image
@@ -54,7 +55,7 @@ public static class Ui
             cornerRadius = style.Radius ?? Math.Min(18, height / 3),
         });
         var b = n.Add(new Button());
-        b.AddListener(onTap);
+        if (onTap != null) b.AddListener(onTap);
         if (caption.Length > 0)
         {
             var ch = style.CaptionHeight ?? height;

@@ -159,55 +159,43 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
     public static CharaWindowManager Build(Node parent)
     {
         var (l, t, w, h) = GameScreenLayout.CharaWindow;
-        var win = parent.AddChild("CharaWindow").Place(l, t, w, h);
-        win.Add(new Image { sprite = "Sprites/charawindow", color = Color.white });
+        var win = Ui.Picture(parent, "CharaWindow", "Sprites/charawindow", l, t, w, h, blocksTaps: true).Node;
 
-        Label Text(Node at, string name, float left, float top, float width, float height, float size, TextAnchor align, Color c)
-        {
-            var n = at.AddChild(name).Place(left, top, width, height);
-            return n.Add(new Label { fontSize = size, alignment = align, wrap = false, color = c, outlineColor = new Color(0, 0, 0, 0.7f), bestFit = true });
-        }
+        Label Text(Node at, string name, string text, float left, float top, float width, float height, float size, TextAnchor align, Color c)
+            => Ui.Text(at, name, text, left, top, width, height, size, c, align, Palette.CharaShadow, wrap: false, bestFit: true);
 
         Image Bar(string name, string back, float top, float height, string sprite)
         {
-            var b = win.AddChild(back).Place(46, top, 200, height);
-            b.Add(new Image { color = new Color(0.05f, 0.04f, 0.06f, 1), outline = new Color(0.6f, 0.52f, 0.35f, 1), raycastTarget = false });
-            var fill = b.AddChild(name).Place(0, 0, 200, height);
-            return fill.Add(new Image { sprite = sprite, type = ImageType.Filled, fillMethod = FillMethod.Horizontal, raycastTarget = false });
+            var b = Ui.Box(win, back, 46, top, 200, height, Palette.BarBack, Palette.BarEdge, radius: 0, blocksTaps: false).Node;
+            var fill = Ui.Picture(b, name, sprite, 0, 0, 200, height);
+            fill.type = ImageType.Filled;
+            fill.fillMethod = FillMethod.Horizontal;
+            return fill;
         }
 
-        var pale = new Color(0.95f, 0.9f, 0.78f);
-        Text(win, "hpCaption", 10, 10, 34, 24, 18, TextAnchor.MiddleLeft, pale).text = "HP";
+        Text(win, "hpCaption", "HP", 10, 10, 34, 24, 18, TextAnchor.MiddleLeft, Palette.Pale);
         var hpBar = Bar("hpSlider", "hpBack", 15, 14, "Sprites/hpbar");
-        var hp = Text(win, "hpText", 252, 6, 110, 30, 22, TextAnchor.MiddleLeft, Color.white);
-        Text(win, "expCaption", 10, 40, 34, 20, 14, TextAnchor.MiddleLeft, pale).text = "EXP";
+        var hp = Text(win, "hpText", "", 252, 6, 110, 30, 22, TextAnchor.MiddleLeft, Palette.White);
+        Text(win, "expCaption", "EXP", 10, 40, 34, 20, 14, TextAnchor.MiddleLeft, Palette.Pale);
         var expBar = Bar("mpSlider", "expBack", 46, 8, "Sprites/expbar");
 
-        var goldIcon = win.AddChild("goldIcon").Place(262, 40, 26, 26);
-        goldIcon.Add(new Image { sprite = "Sprites/gold", raycastTarget = false, preserveAspect = true });
-        var gold = Text(win, "goldText", 292, 38, 100, 30, 20, TextAnchor.MiddleLeft, new Color(1f, 0.86f, 0.45f));
+        var goldIcon = Ui.Picture(win, "goldIcon", "Sprites/gold", 262, 40, 26, 26);
+        goldIcon.preserveAspect = true;
+        var gold = Text(win, "goldText", "", 292, 38, 100, 30, 20, TextAnchor.MiddleLeft, Palette.GoldText);
         // where the Culta counter lands: over the right end of the strip
-        var culcul = win.AddChild("culcul").Place(441, 24, 28, 28);
+        var culcul = Ui.Area(win, "culcul", 441, 24, 28, 28);
 
         // adventure mode: the menu button and the badge of unspent points
-        var adventure = win.AddChild("button").Place(410, 8, 122, 60);
-        var menu = adventure.AddChild("menuButton").Place(0, 0, 122, 60);
-        menu.Add(new Image { color = new Color(0.3f, 0.22f, 0.14f, 1), cornerRadius = 8, outline = new Color(0.85f, 0.74f, 0.5f, 1) });
-        var menuButton = menu.Add(new Button());
-        Text(menu, "menuCaption", 0, 0, 122, 60, 22, TextAnchor.MiddleCenter, pale).text = "メニュー";
-        menu.SetActive(false);
-        var badge = adventure.AddChild("numPop").Place(100, -6, 30, 30);
-        badge.Add(new Image { sprite = "Sprites/badge", raycastTarget = false });
-        Text(badge, "numPopText", 0, 0, 30, 30, 16, TextAnchor.MiddleCenter, Color.white);
+        var adventure = Ui.Area(win, "button", 410, 8, 122, 60);
+        var menuButton = Ui.Button(adventure, "menuButton", "メニュー", 0, 0, 122, 60, null, Palette.CharaButton(Palette.MenuFace, 22, "menuCaption"));
+        menuButton.Node.SetActive(false);
+        var badge = Ui.Picture(adventure, "numPop", "Sprites/badge", 100, -6, 30, 30).Node;
+        Text(badge, "numPopText", "", 0, 0, 30, 30, 16, TextAnchor.MiddleCenter, Palette.White);
 
         // battle mode: the potion button
-        var battle = win.AddChild("button2").Place(410, 8, 122, 60);
-        var potion = battle.AddChild("potionButton").Place(0, 0, 122, 60);
-        potion.Add(new Image { color = new Color(0.42f, 0.18f, 0.12f, 1), cornerRadius = 8, outline = new Color(0.95f, 0.7f, 0.45f, 1) });
-        var potionButton = potion.Add(new Button());
-        Text(potion, "potionCaption", 0, 0, 122, 60, 20, TextAnchor.MiddleCenter, pale).text = "まんじゅう";
-        var white = battle.AddChild("menuWhite").Place(0, 0, 122, 60);
-        white.Add(new Image { color = new Color(1, 1, 1, 0.45f), cornerRadius = 8, raycastTarget = false });
+        var battle = Ui.Area(win, "button2", 410, 8, 122, 60);
+        var potionButton = Ui.Button(battle, "potionButton", "まんじゅう", 0, 0, 122, 60, null, Palette.CharaButton(Palette.PotionFace, 20, "potionCaption", Palette.PotionEdge));
+        var white = Ui.Box(battle, "menuWhite", 0, 0, 122, 60, Palette.MenuWhite, radius: 8, blocksTaps: false).Node;
         white.SetActive(false);
         battle.SetActive(false);
 

@@ -67,7 +67,7 @@ public sealed class CultaGetter : Behaviour
     public static Template NewTemplate() => new(() =>
     {
         var n = new Node("CultaPaper") { Size = new Vector2(150, 44) };
-        n.Add(new Image { color = new Color(0.08f, 0.06f, 0.12f, 0.85f), cornerRadius = 8, outline = new Color(1f, 0.75f, 0f, 1f), raycastTarget = false });
+        n.Add(new Image { color = Palette.CultaPaper, cornerRadius = 8, outline = Palette.CultaEdge, raycastTarget = false });
         var icon = n.AddChild("icon");
         icon.Size = new Vector2(34, 34);
         icon.Position = new Vector2(-50, 0);
@@ -75,7 +75,7 @@ public sealed class CultaGetter : Behaviour
         var t = n.AddChild("cultaCount");
         t.Size = new Vector2(90, 40);
         t.Position = new Vector2(18, 0);
-        var label = t.Add(new Label { fontSize = 26, color = new Color(1f, 0.82f, 0.3f), alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = new Color(0, 0, 0, 0.8f) });
+        var label = t.Add(new Label { fontSize = 26, color = Palette.CultaText, alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = Palette.TextShadow });
         n.Add(new CultaGetter { txt = label });
         return n;
     });

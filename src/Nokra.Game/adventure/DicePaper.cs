@@ -21,7 +21,7 @@ public sealed class DicePaper : Behaviour
     public void makePaper(bool isSuccess, int percent)
     {
         perText.text = percent + "%";
-        perText.color = isSuccess ? new Color(0, 1, 0, perText.color.a) : new Color(1, 0, 0, perText.color.a);
+        perText.color = (isSuccess ? Palette.CheckPassed : Palette.CheckFailed).WithAlpha(perText.color.a);
         marubatsu.sprite = isSuccess ? "Sprites/maru" : "Sprites/batu";
         Tween.ScaleTo(marubatsu.Node, ("x", 1.5f), ("y", 1.5f), ("time", 0.23f), ("delay", 0.1f));
     }
@@ -78,7 +78,7 @@ public sealed class DicePaper : Behaviour
         var per = n.AddChild("perText");
         per.Size = new Vector2(w - 40, 40);
         per.Position = new Vector2(0, 42);
-        var perLabel = per.Add(new Label { fontSize = 30, color = new Color(1, 1, 1, 0), alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = new Color(0, 0, 0, 0.6f) });
+        var perLabel = per.Add(new Label { fontSize = 30, color = new Color(1, 1, 1, 0), alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = Palette.CheckShadow });
         n.Add(new DicePaper { paper = sheet, marubatsu = markImg, perText = perLabel });
         return n;
     });

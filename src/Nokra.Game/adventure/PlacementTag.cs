@@ -55,7 +55,7 @@ public sealed class PlacementTag : Behaviour
         var label = n.AddChild("placeName");
         label.Size = new System.Numerics.Vector2(w - 40, h);
         label.Position = new System.Numerics.Vector2(-6, 0);
-        var txt = label.Add(new Label { fontSize = 24, color = new Color(1f, 0.95f, 0.82f, 0), alignment = TextAnchor.MiddleLeft, wrap = false, outlineColor = new Color(0, 0, 0, 0.8f) });
+        var txt = label.Add(new Label { fontSize = 24, color = Palette.PlaceName.WithAlpha(0), alignment = TextAnchor.MiddleLeft, wrap = false, outlineColor = Palette.TextShadow });
         n.Add(new PlacementTag { text = txt, image = img });
         return n;
     });

@@ -133,7 +133,7 @@ public sealed class ScreenWindowManager : Behaviour
         var (l, t, w, h) = GameScreenLayout.Picture;
         var panel = parent.AddChild("GameScreenPanel").Place(l, t, w, h);
         panel.Add(new Mask());
-        panel.Add(new Image { color = new Color(0, 0, 0, 0.35f), raycastTarget = false });
+        panel.Add(new Image { color = Palette.PictureBack, raycastTarget = false });
 
         Image Layer(string name, Color c)
         {
@@ -147,7 +147,7 @@ public sealed class ScreenWindowManager : Behaviour
         var fading = Layer("background2", Color.white.WithAlpha(0));
         var sub = Layer("subSprite", Color.white.WithAlpha(0));
         var frame = panel.AddChild("pictureFrame").Place(0, 0, w, h);
-        frame.Add(new Image { color = Color.clear, outline = new Color(0.75f, 0.68f, 0.5f, 0.9f), raycastTarget = false });
+        frame.Add(new Image { color = Color.clear, outline = Palette.ChoiceEdge, raycastTarget = false });
 
         return panel.Add(new ScreenWindowManager { background = main, background2 = fading, subSprite = sub });
     }

@@ -41,12 +41,12 @@ public sealed class SkySystem : Behaviour
     /// show while it turns) with its controller; build it first so it lies behind everything.</summary>
     public static SkySystem Build(Node parent)
     {
-        var holder = parent.AddChild("SkySystem").Place(0, 0, GameScreenLayout.Width, GameScreenLayout.Height);
-        holder.Add(new Image { color = new Color(0.02f, 0.03f, 0.07f, 1), raycastTarget = false });
+        var holder = parent.AddChild("SkySystem").Place(0, 0, Canvas.Width, Canvas.Height);
+        holder.Add(new Image { color = Palette.Night, raycastTarget = false });
         var s = holder.AddChild("sky");
         s.Size = new Vector2(1160, 1160);
         s.Position = Vector2.Zero;
-        var img = s.Add(new Image { sprite = "Sprites/sky", color = new Color(1, 1, 1, 0.9f), raycastTarget = false });
+        var img = s.Add(new Image { sprite = "Sprites/sky", color = Palette.SkyTint, raycastTarget = false });
         return holder.Add(new SkySystem { sky = img });
     }
 }

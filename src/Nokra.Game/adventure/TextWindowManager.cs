@@ -39,21 +39,18 @@ public sealed class TextWindowManager : Behaviour
     public static TextWindowManager Build(Node parent)
     {
         var (l, t, w, h) = GameScreenLayout.TextWindow;
-        var win = parent.AddChild("TextWindow").Place(l, t, w, h);
-        var panel = win.Add(new Image { color = new Color(0.04f, 0.05f, 0.09f, 0.82f), cornerRadius = 10, outline = new Color(0.75f, 0.68f, 0.5f, 0.9f), raycastTarget = false });
+        var win = Ui.Box(parent, "TextWindow", l, t, w, h, Palette.TextWindow, Palette.ChoiceEdge, 10, blocksTaps: false).Node;
 
-        var plate = win.AddChild("namePlate").Place(14, -16, 260, 34);
-        plate.Add(new Image { color = new Color(0.22f, 0.16f, 0.1f, 0.95f), cornerRadius = 6, outline = new Color(0.85f, 0.74f, 0.5f, 1), raycastTarget = false });
-        var name = plate.AddChild("nameText").Place(10, 2, 240, 30);
+        var plate = Ui.Box(win, "namePlate", 14, -16, 260, 34, Palette.NamePlate, Palette.PlateEdge, 6, blocksTaps: false).Node;
         // twelve letters at full size; a longer name shrinks to fit
-        var nameLabel = name.Add(new Label { fontSize = 20, color = new Color(1f, 0.93f, 0.75f), alignment = TextAnchor.MiddleLeft, wrap = false, bestFit = true });
+        var nameLabel = Ui.Text(plate, "nameText", "", 10, 2, 240, 30, 20, Palette.NameText, TextAnchor.MiddleLeft, wrap: false, bestFit: true);
 
-        var main = win.AddChild("mainText").Place(18, 26, w - 36, h - 38);
-        var mainLabel = main.Add(new Label { fontSize = 20, color = new Color(0.96f, 0.95f, 0.92f), alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f });
+        var mainLabel = Ui.Text(win, "mainText", "", 18, 26, w - 36, h - 38, 20, Palette.MainText);
+        mainLabel.lineSpacing = 1.3f;
+        var main = mainLabel.Node;
 
         var tc = main.Add(new TextController { uiText = mainLabel });
         var twm = win.Add(new TextWindowManager { cText = nameLabel, textController = tc, namePlate = plate });
-        _ = panel;
         return twm;
     }
 }

@@ -59,7 +59,6 @@ public sealed partial class BattleManager : Behaviour
     private bool isLeaving;
 
     public const string BattleTag = "Battle";
-    private static readonly Color MpNotFull = new(85 / 255f, 185 / 255f, 155 / 255f, 1f);
 
     // ---- start ----
 
@@ -213,7 +212,7 @@ public sealed partial class BattleManager : Behaviour
     {
         var mp = Player.Mp;
         mpText.text = BattleText.Plain(mp) + "/" + maxSkillGageValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        mpText.color = mp == maxSkillGageValue ? Color.white : MpNotFull;
+        mpText.color = mp == maxSkillGageValue ? Palette.White : Palette.MpNotFull;
         skillGage.Scale = new System.Numerics.Vector2(skillGage.Scale.X, Ratio(mp, maxSkillGageValue));
     }
 
@@ -346,7 +345,7 @@ public sealed partial class BattleManager : Behaviour
     public void enemyDamageEffect()
     {
         Tween.ShakePosition(eneImage.Node, ("x", 0.2f), ("time", 0.3f));
-        eneImage.color = new Color(1, 0, 0, 1);
+        eneImage.color = Palette.EnemyHit;
         Invoke(eneColorReturn, 0.1f);
     }
 
@@ -387,11 +386,11 @@ public sealed partial class BattleManager : Behaviour
         switch (m)
         {
             case 0:
-                skillText.color = new Color(0.8f, 0, 0);
+                skillText.color = Palette.Hunger[0];
                 pot1btn.interactable = pot2btn.interactable = pot3btn.interactable = false;
                 break;
-            case 1: skillText.color = new Color(0.8f, 0.4f, 0); break;
-            case 2: skillText.color = new Color(0.8f, 0.8f, 0); break;
+            case 1: skillText.color = Palette.Hunger[1]; break;
+            case 2: skillText.color = Palette.Hunger[2]; break;
             default: skillText.color = Color.white; break;
         }
     }
@@ -422,7 +421,7 @@ public sealed partial class BattleManager : Behaviour
     public void changeEnemyHpColor()
     {
         float ratio = (float)Enemy.Hp / Enemy.maxHp;
-        if (ratio == 0) eneName.color = new Color(1, 1, 1, 0.5f);
+        if (ratio == 0) eneName.color = Palette.EnemyDown;
         else if (ratio > 0.5f) eneName.color = Color.white;
         else eneName.color = new Color(1 - 0.4f * (1 - ratio), 1 - 0.9f * (1 - ratio), 0, 1);
     }

@@ -19,7 +19,7 @@ public sealed class DamageCloud : Behaviour
         if (crit)
         {
             text.fontSize += 40;
-            text.outlineColor = new Color(0.9f, 0.4f, 0f, 1f);
+            text.outlineColor = Palette.CriticalEdge;
         }
     }
 
