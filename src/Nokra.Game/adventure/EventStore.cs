@@ -17,6 +17,8 @@ public sealed class EventStore
 {
     public const string EventsFolder = "Events";
     public const string ErrorKey = "_error";
+    /// <summary>The member that names a file's JSON schema for the author's editor; the game skips it.</summary>
+    public const string SchemaMember = "$schema";
 
     private readonly Dictionary<string, NodeSource> nodes = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<ContentFault> faults = new();
@@ -149,6 +151,8 @@ public sealed class EventStore
         }
         foreach (var (key, line, value) in tree.Members)
         {
+            // an editor's pointer to the file's schema, not a node
+            if (key == SchemaMember) continue;
             if (key.Length == 0) { Problem(shown, line, null, "an empty event key"); continue; }
             if (!IsSafeKey(key, log: false)) { Problem(shown, line, key, $"event key \"{key}\" would leave the story folder; refused"); continue; }
             if (taken.TryGetValue(key, out var first))

@@ -103,7 +103,7 @@ public static class TemplateCheck
                 continue;
             }
             seen[name] = line;
-            if (name == "$schema") continue;
+            if (name == EventStore.SchemaMember) continue;
             if (!known.TryGetValue(name, out var type))
             {
                 findings.Add(new Finding(Severity.Error, FindingKind.Member, file, line, null, $"unknown member \"{name}\" of {Article(what)}; it knows {string.Join(", ", known.Keys)}"));
