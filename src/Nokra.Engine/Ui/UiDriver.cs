@@ -93,7 +93,10 @@ public sealed class UiDriver
     {
         if (name.Length == 0) return UiTarget.Refused("tapname needs an object's name");
         var n = World.Find(name);
-        return n == null ? UiTarget.Refused($"no visible object \"{name}\"") : new UiTarget(n, null);
+        if (n == null) return UiTarget.Refused($"no visible object \"{name}\"");
+        // a row of a long list is scrolled into view first, as a player would
+        Ui.ScrollIntoView(n);
+        return new UiTarget(n, null);
     }
 
     /// <summary>Scrolls the button into view, then refuses it if it takes no taps or a tap at its

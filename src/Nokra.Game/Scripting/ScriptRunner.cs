@@ -159,8 +159,9 @@ public static class ScriptRunner
 
     // ---- what the player sees ----
 
-    /// <summary>Writes the screen, one tab-separated line per item: the scene, every visible text, every
-    /// choice with its colour and whether it is barred, and the character window's numbers.</summary>
+    /// <summary>Writes the screen, one tab-separated line per item: the scene, every visible text with its
+    /// colour, every choice with its colour and whether it is barred, every other visible control (its
+    /// name, caption, face colour and whether it takes taps), and the character window's numbers.</summary>
     public static void WriteScreen(GameHost host, TextWriter output)
     {
         foreach (var l in Screen(host.World)) output.WriteLine(l);
@@ -173,6 +174,15 @@ public static class ScriptRunner
         var choices = ChoiceButton.Visible(world);
         foreach (var c in choices) choiceNodes.Add(c.Node);
 
+        // what is drawn: not see-through, not clipped away by a list it scrolled out of
+        var drawn = new HashSet<Node>();
+        foreach (var item in UiTree.DrawOrder(world))
+        {
+            if (item.Alpha <= 0.01f || !item.Node.ActiveInHierarchy) continue;
+            if (item.Clip is { } clip && !Overlaps(item.Node.WorldBounds, clip)) continue;
+            drawn.Add(item.Node);
+        }
+
         foreach (var item in UiTree.DrawOrder(world))
         {
             var n = item.Node;
@@ -182,10 +192,15 @@ public static class ScriptRunner
             if (string.IsNullOrWhiteSpace(PlainText(label.text))) continue;
             if (IsInside(n, choiceNodes)) continue;
             if (item.Clip is { } clip && !Overlaps(n.WorldBounds, clip)) continue;
-            lines.Add($"text\t{Escape(n.Name)}\t{Escape(label.text)}");
+            lines.Add($"text\t{Escape(n.Name)}\t{Escape(label.text)}\t{label.color.ToHex()}");
         }
         foreach (var c in choices)
             lines.Add($"button\t{Escape(c.btn.text)}\t{c.btn.Color}\t{(c.barred ? "barred" : "open")}");
+        foreach (var c in GameDriver.For(world).Controls())
+        {
+            if (!drawn.Contains(c.Button.Node) || IsInside(c.Button.Node, choiceNodes)) continue;
+            lines.Add($"control\t{Escape(c.Name)}\t{Escape(c.Caption)}\t{c.Color.ToHex()}\t{(c.Enabled ? "enabled" : "disabled")}");
+        }
         foreach (var w in world.FindObjectsOfType<IScreenReport>())
             lines.AddRange(w.ScreenLines());
         return lines;

@@ -4,6 +4,7 @@ using Nokra.Game.Adventure;
 using Nokra.Game.Core;
 using Nokra.Game.Menus;
 using Xunit;
+using System.IO;
 
 namespace Nokra.Tests.Menus;
 
@@ -172,5 +173,56 @@ public class StatusMenuTests
         Assert.True(button.Get<Button>()!.interactable);
         m.OpenMenu();
         Assert.True(m.Menu.IsOpen);
+    }
+}
+
+/// <summary>What a script sees of the menus: the controls with their names, captions, colours and
+/// states, the texts with their colours, and rows of a long list reached by name or caption.</summary>
+public class MenuScriptTests
+{
+    private static string[] Run(MenuPlay m, params string[] lines)
+    {
+        var sw = new StringWriter();
+        Assert.Equal(0, Nokra.Game.Scripting.ScriptRunner.RunLines(m.Game.Host, lines, sw));
+        return sw.ToString().TrimEnd('\n').Split('\n');
+    }
+
+    [Fact]
+    public void Screen_lists_the_menus_controls_and_the_colours_of_its_texts()
+    {
+        using var m = new MenuPlay(() =>
+        {
+            Player.StatsPoint = 1;
+            Player.Armor = MenuPlay.Armor("鉄の鎧", str: 3);
+        });
+        var screen = Run(m, "tapname menuButton", "screen");
+        Assert.Contains($"control\tbtn_stats\tステータス\t{Palette.TabFace.ToHex()}\tdisabled", screen);
+        Assert.Contains($"control\tbtn_inventory\tアイテム\t{Palette.TabFace.ToHex()}\tenabled", screen);
+        Assert.Contains($"control\tbt_wil\t＋\t{Palette.PlusFace.ToHex()}\tenabled", screen);
+        Assert.Contains(screen, l => l.StartsWith("control\tmenuButton\tメニュー\t#", StringComparison.Ordinal) && l.EndsWith("\tenabled", StringComparison.Ordinal));
+        Assert.Contains("text\tt_str\t13\t#00FF00FF", screen);
+        Assert.Contains("text\tt_int\t10\t" + Palette.MenuValue.ToHex(), screen);
+        // the controls come after the texts and before the character window's numbers
+        var controls = screen.Select((l, i) => (l, i)).Where(x => x.l.StartsWith("control\t", StringComparison.Ordinal)).Select(x => x.i).ToList();
+        Assert.True(controls.Min() > screen.ToList().FindLastIndex(l => l.StartsWith("text\t", StringComparison.Ordinal)));
+        Assert.True(controls.Max() < screen.ToList().FindIndex(l => l.StartsWith("window\t", StringComparison.Ordinal)));
+
+        screen = Run(m, "tap ＋", "screen");
+        Assert.All(new[] { "bt_str", "bt_int", "bt_dex", "bt_con", "bt_luk", "bt_wil" },
+            b => Assert.Contains(screen, l => l.StartsWith($"control\t{b}\t＋\t", StringComparison.Ordinal) && l.EndsWith("\tdisabled", StringComparison.Ordinal)));
+        Assert.Contains("text\tt_statsPoint\t０\t#FFFFFFFF", screen);
+    }
+
+    [Fact]
+    public void A_row_below_the_lists_end_is_scrolled_into_view_by_name_and_by_caption()
+    {
+        using var m = new MenuPlay(() => Inventory.weaponList = "一二三四五六".Select(c => MenuPlay.Weapon(c + "の剣")).ToList());
+        var screen = Run(m, "tapname menuButton", "tapname btn_weapon", "screen");
+        Assert.DoesNotContain(screen, l => l.StartsWith("control\trow6\t", StringComparison.Ordinal));
+        Run(m, "tapname row6");
+        Assert.Equal("六の剣", Player.Weapon.weaponBase.Name);
+        Run(m, "tap はずす");
+        Assert.True(WeaponManager.isNoWeapon());
+        Assert.Equal("六の剣", Inventory.weaponList[^1].weaponBase.Name);
     }
 }

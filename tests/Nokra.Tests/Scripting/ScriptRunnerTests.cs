@@ -42,6 +42,12 @@ public class ScriptRunnerTests
         }
         Plain("okBtn", "はい", 200, () => probe.Seen.Add("はい"));
         Plain("ngBtn", "いいえ", 270, () => probe.Seen.Add("いいえ"));
+        // a disabled control with a coloured caption, and a picture-only one with a tinted face
+        Plain("offBtn", "<color=#FF0000FF>無効</color>", 340, () => probe.Seen.Add("無効"));
+        root.Find("offBtn")!.Get<Button>()!.interactable = false;
+        var pic = root.AddChild("picBtn"); pic.Place(300, 200, 60, 60);
+        pic.Add(new Image { sprite = "Sprites/none", color = new Color(0, 0.5f, 1, 1) });
+        pic.Add<Button>();
         var list = root.AddChild("ButtonList"); list.Place(10, 400, 500, 400);
         for (int i = 0; i < 3; i++)
         {
@@ -88,12 +94,17 @@ public class ScriptRunnerTests
         Assert.Equal(new[]
         {
             "scene\tProbe",
-            "text\tmainText\t一行目\\n二行目",
-            "text\tcaption\tはい",
-            "text\tcaption\tいいえ",
+            "text\tmainText\t一行目\\n二行目\t#FFFFFFFF",
+            "text\tcaption\tはい\t#FFFFFFFF",
+            "text\tcaption\tいいえ\t#FFFFFFFF",
+            "text\tcaption\t<color=#FF0000FF>無効</color>\t#FFFFFFFF",
             "button\t選択1\tNone\topen",
             "button\t選択2\tRed\topen",
             "button\t選択3\tNone\tbarred",
+            "control\tokBtn\tはい\t#FFFFFFFF\tenabled",
+            "control\tngBtn\tいいえ\t#FFFFFFFF\tenabled",
+            "control\toffBtn\t無効\t#FFFFFFFF\tdisabled",
+            "control\tpicBtn\t\t#0080FFFF\tenabled",
         }, output.TrimEnd('\n').Split('\n'));
     }
 
