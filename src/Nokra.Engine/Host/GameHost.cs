@@ -135,7 +135,7 @@ public sealed class GameHost : IDisposable
         if (Paused) return;
         Paused = true;
         MakeCurrent();
-        World.BroadcastPause(true);
+        Journal.Run(() => World.BroadcastPause(true));
         Save.Flush();
         Settings.Flush();
     }
@@ -152,7 +152,7 @@ public sealed class GameHost : IDisposable
     public void Quit()
     {
         MakeCurrent();
-        World.BroadcastQuit();
+        Journal.Run(World.BroadcastQuit);
         Save.Flush();
         Settings.Flush();
         QuitRequested = true;
@@ -179,12 +179,28 @@ public sealed class GameHost : IDisposable
         while (Clock.Time < end) Step();
     }
 
+    /// <summary>One frame's work. Whatever it writes to the stores is one commit: a tap that pays and the
+    /// screen it leads to, the blow that ends a fight and the fight's rewards, land together or not at all
+    /// (a frame that throws writes nothing).</summary>
     private void RunFrame()
+    {
+        using (var commit = Journal.Begin())
+        {
+            RunFrameSteps();
+            commit.Complete();
+        }
+        Audio.Update(Clock.DeltaTime);
+    }
+
+    private void RunFrameSteps()
     {
         Action[] posted;
         lock (fromOtherThreads) { posted = fromOtherThreads.ToArray(); fromOtherThreads.Clear(); }
         foreach (var a in posted) a();
 
+        // a scene's behaviours start before any input reaches them: a tap in the very first frame of a
+        // screen meets the screen its Start has set up
+        World.StartNew();
         KeysThisFrame.Clear();
         while (keys.Count > 0) KeysThisFrame.Add(keys.Dequeue());
         var delivered = 0;
@@ -198,13 +214,11 @@ public sealed class GameHost : IDisposable
             if (b != null && b.IsInteractableInHierarchy) b.Click();
         }
 
-        World.StartNew();
         World.UpdateAll();
         World.Scheduler.RunDue();
         World.Tweens.Step();
         World.RunDestroys();
         World.RunPendingSceneLoad();
-        Audio.Update(Clock.DeltaTime);
     }
 
     /// <summary>Loads a scene now (the app's start).</summary>

@@ -92,6 +92,16 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
                 Chara?.setBattleMode();
                 return;
             }
+            if (now.state == Mode.Battle && Player.IsAlive && Chest.Load() is { opened: false })
+            {
+                // the fight was won and its chest not yet opened: the same chest waits on the win panel
+                state = Mode.Battle;
+                MainPanel.SetActive(false);
+                BuildBattleScreen();
+                if (BattleParent.Descendants().Select(n => n.Get<BattleManager>()).FirstOrDefault(b => b != null) is { } bm) bm.resumeWon = true;
+                Chara?.setBattleMode();
+                return;
+            }
             state = Mode.Adventure;
             MainPanel.SetActive(true);
             TextWindow.SetActive(true);
@@ -155,10 +165,13 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     public const int MaxChain = 64;
     private int chain;
 
+    /// <summary>Interprets a key. Everything it changes (a node's gold, hit points, experience, items, flags,
+    /// Culta and the snapshot of its screen; a rest, a reflection, a sale, the start of a fight) is one commit
+    /// of the stores, so a kill leaves it wholly done or wholly undone.</summary>
     public void load(string key)
     {
         chain++;
-        try { Interpret(key ?? ""); }
+        try { StoreJournal.Current.Run(() => Interpret(key ?? "")); }
         finally { chain--; }
     }
 
@@ -464,6 +477,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         DestroyTags();
         state = Mode.Battle;
         if (text != null) text.text = " ";
+        Chest.Clear();
         Enemy.setEnemy(enemy);
         Enemy.backEventKey = BackEventKey;
         MainPanel.SetActive(false);
@@ -493,7 +507,9 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         foreach (var b in battleNodes) { b.SetActive(false); b.Destroy(); }
     }
 
-    public void GameOverByBattle()
+    public void GameOverByBattle() => StoreJournal.Current.Run(GameOverOfBattle);
+
+    private void GameOverOfBattle()
     {
         MainPanel.SetActive(true);
         state = Mode.Adventure;

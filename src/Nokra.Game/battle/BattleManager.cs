@@ -106,7 +106,11 @@ public sealed partial class BattleManager : Behaviour
         // the character window's potion button opens this screen's healing-item panel
         chara = CurrentWorld.Find("CharaWindow")?.Get<IPotionButton>();
         if (chara != null) chara.PotionMenuOfBattle = pushPotionButton;
+        if (resumeWon) ResumeWon();
     }
+
+    /// <summary>Set by the story screen when it resumes a fight that was won before the game stopped.</summary>
+    public bool resumeWon;
 
     private WeaponType Type => weapon.weaponBase.Type;
     private IPotionButton? chara;

@@ -74,6 +74,9 @@ public static class RecordJson
         return aside;
     }
 
+    /// <summary>A record read inside another one, with its missing members filled in as <see cref="Parse"/> does.</summary>
+    public static T? Repaired<T>(T? value) where T : class => Repair(value);
+
     // Records written by hand or by older builds may lack members; absent texts and parts become empty.
     private static T? Repair<T>(T? value)
     {

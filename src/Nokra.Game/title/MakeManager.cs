@@ -1,6 +1,7 @@
 using Nokra.Engine.Host;
 using Nokra.Engine.Content;
 using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
 using Nokra.Engine.Tweening;
 using Nokra.Engine.Ui;
 using Nokra.Game.Audio;
@@ -166,8 +167,12 @@ public sealed class MakeManager : Behaviour
             Tween.ShakePosition(cultaBack, ("x", 0.3), ("time", 0.3));
             return false;
         }
-        Vip.Culta -= info.cultaCost;
-        Save.Save(UnlockMark, UnlockKey(id));
+        // the price and the unlock are one commit: a kill between them must not take the Culta for nothing
+        StoreJournal.Current.Run(() =>
+        {
+            Vip.Culta -= info.cultaCost;
+            Save.Save(UnlockMark, UnlockKey(id));
+        });
         audioManager.playSound("unlock");
         if (id is >= 1 and <= 8) ButtonOf(id)?.refresh();
         TapJob(id);
@@ -270,6 +275,8 @@ public sealed class MakeManager : Behaviour
         isNextButtonTouchable = false;
 
         var info = LoadJob(_job);
+        // the new life is one commit: a kill in the middle must not mix it with the old one
+        using var commit = StoreJournal.Current.Begin();
         Player.job = (Job)_job;
         Player.StatsPoint = 0;
         Player.Gold = 0;
@@ -292,6 +299,7 @@ public sealed class MakeManager : Behaviour
         audioManager.playSound("make_go");
 
         Settings.SetInt(PlayCountKey, Settings.GetInt(PlayCountKey) + 1);
+        commit.Complete();
 
         fm.LoadLevel("Game", 2f);
     }

@@ -36,6 +36,29 @@ public class ResumeTests
         Assert.Equal("三つ目", p.MainText);
     }
 
+    [Fact]
+    public void A_node_is_one_commit_so_a_kill_before_it_reaches_the_disk_keeps_the_last_node_and_its_gold()
+    {
+        using var p = Play.Start();
+        p.Load("plain/a");
+        p.Settle();
+        var (gold, exp) = (Player.Gold, Player.EXP);
+        var journal = Path.Combine(p.Game.DataDir, StoreJournal.FileName);
+        Directory.CreateDirectory(journal);   // the disk takes no journal now
+        p.Load("changes");
+        Assert.Equal(gold + 50, Player.Gold);   // the game goes on from memory
+        Assert.Equal("変化", p.MainText);
+        p.Relaunch();
+        Directory.Delete(journal);
+        Assert.Equal("森の入口だ。", p.MainText);
+        Assert.Equal((gold, exp), (Player.Gold, Player.EXP));
+        p.Settle();
+        p.Load("changes");
+        p.Relaunch();
+        Assert.Equal("変化", p.MainText);
+        Assert.Equal((gold + 50, exp + 30), (Player.Gold, Player.EXP));
+    }
+
     [Theory]
     [InlineData(new[] { "opening/0" }, false)]              // the opening hid the window
     [InlineData(new[] { "opening/0", "opening/end" }, true)]  // its end showed it again

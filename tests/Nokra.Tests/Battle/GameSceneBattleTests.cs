@@ -141,4 +141,44 @@ public class GameSceneBattleTests : IClassFixture<BattleStory>
         Assert.Equal(before + 1, counter.mokuhyo);
         Assert.Equal("<color=#FFC000FF>謎の魔符</color>を手に入れた！", bm.txtBox.s0);
     }
+
+    [Theory]
+    [InlineData(0.5)]   // killed while the enemy fades, before the chest is shown
+    [InlineData(2.5)]   // killed with the chest shown and not opened
+    public void A_fight_won_before_a_kill_offers_the_same_chest_after_the_restart_and_pays_it_once(double killedAfter)
+    {
+        using var p = Begin("bt/fight");
+        p.Game.RunFrames(60);
+        var exp = Player.EXP;
+        p.Game.Tap("攻撃");
+        Assert.True(Enemy.Hp <= 0);
+        // the experience and the chest's reward are stored together at the win
+        Assert.Equal(exp + 2, Player.EXP);
+        var decided = Chest.Load();
+        Assert.NotNull(decided);
+        Assert.False(decided!.opened);
+        p.Game.RunSeconds(killedAfter);
+        var gold = Player.Gold;
+        var culta = Vip.Culta;
+
+        p.Relaunch();
+        p.Game.RunFrames(2);
+        var bm = Screen(p);
+        Assert.True(bm.WinPanel.ActiveSelf);
+        Assert.False(bm.endButton.ActiveSelf);
+        Assert.Equal(exp + 2, Player.EXP);                     // not paid a second time
+        Assert.Equal(decided.kind == ChestKind.Culta ? "Sprites/culta" : "Sprites/battleGold", bm.ItemDropButton.sprite);
+        p.Game.TapNode("ChestButton");
+        p.Game.TapNode("ChestButton");
+        Assert.Equal(decided.kind == ChestKind.Gold ? gold + 25 : gold, Player.Gold);
+        Assert.Equal(decided.kind == ChestKind.Culta ? culta + 1 : culta, Vip.Culta);
+
+        // killed again after opening it: the story goes on after the fight, nothing is paid again
+        p.Relaunch();
+        p.Settle();
+        Assert.Equal("戦いは終わった。", p.MainText);
+        Assert.Equal((decided.kind == ChestKind.Gold ? gold + 25 : gold) + 10, Player.Gold);
+        Assert.Equal(decided.kind == ChestKind.Culta ? culta + 1 : culta, Vip.Culta);
+        Assert.Equal(exp + 2, Player.EXP);
+    }
 }

@@ -45,6 +45,18 @@ public class TitleTests
     private static bool Shown(TestGame game, string name) => game.World.Find(name) != null;
 
     [Fact]
+    public void A_tap_in_the_very_first_title_frame_opens_the_menu_the_title_has_set_up()
+    {
+        using var game = TestGame.Start(scene: null);
+        StubGameScene(game);
+        game.Host.StartScene(TitleScene.Name);
+        game.Host.Tap(new System.Numerics.Vector2(270, 600));   // before the title's first frame has run
+        game.RunFrames(3);
+        Assert.True(Shown(game, "btn_newGame"), "the tap that opened the menu must leave it open");
+        Assert.False(Shown(game, "tapStart"));
+    }
+
+    [Fact]
     public void The_app_opens_on_the_title()
     {
         using var game = TestGame.Start(scene: null);
