@@ -199,8 +199,9 @@ public sealed class GameHost : IDisposable
         foreach (var a in posted) a();
 
         // a scene's behaviours start before any input reaches them: a tap in the very first frame of a
-        // screen meets the screen its Start has set up
+        // screen meets the screen its Start has set up. What those starts make waits for the next frame.
         World.StartNew();
+        var beforeTaps = World.JoinedCount;
         KeysThisFrame.Clear();
         while (keys.Count > 0) KeysThisFrame.Add(keys.Dequeue());
         var delivered = 0;
@@ -214,6 +215,8 @@ public sealed class GameHost : IDisposable
             if (b != null && b.IsInteractableInHierarchy) b.Click();
         }
 
+        // what the taps made starts in this frame, as it always has
+        World.StartNew(joinedAfter: beforeTaps);
         World.UpdateAll();
         World.Scheduler.RunDue();
         World.Tweens.Step();

@@ -11,6 +11,8 @@ public abstract class Behaviour : Component
 {
     internal bool Awoken;
     internal bool Started;
+    /// <summary>When the behaviour joined its world (a running count), so a frame can tell which came in its taps.</summary>
+    internal long Joined;
 
     protected internal virtual void Awake() { }
     protected internal virtual void Start() { }

@@ -12,6 +12,10 @@ public sealed class World
 {
     private readonly List<Node> roots = new();
     private readonly List<Behaviour> behaviours = new();
+    private long joined;
+
+    /// <summary>The count of behaviours that ever joined this world.</summary>
+    internal long JoinedCount => joined;
     private readonly List<(Node node, double at)> destroyQueue = new();
     private readonly Dictionary<string, Action<World>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<ScreenOverlay> overlays = new();
@@ -56,6 +60,7 @@ public sealed class World
         if (c is Behaviour b && !behaviours.Contains(b))
         {
             behaviours.Add(b);
+            b.Joined = ++joined;
             if (b.Node.ActiveInHierarchy && !b.Awoken) { b.Awoken = true; b.Awake(); }
         }
     }
@@ -181,10 +186,13 @@ public sealed class World
 
     // ---- frame phases ----
 
-    internal void StartNew()
+    /// <summary>Starts the behaviours that have not started yet; with <paramref name="joinedAfter"/>, only those
+    /// that joined the world after that count.</summary>
+    internal void StartNew(long joinedAfter = 0)
     {
         foreach (var b in behaviours.ToList())
         {
+            if (b.Joined <= joinedAfter) continue;
             if (b.Started || !b.IsActiveAndEnabled || b.IsDestroyed) continue;
             b.Started = true;
             if (!b.Awoken) { b.Awoken = true; b.Awake(); }

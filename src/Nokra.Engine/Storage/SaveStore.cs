@@ -167,6 +167,98 @@ public sealed class SaveStore : IDisposable, IJournaledStore
         throw new ArgumentException($"The save store keeps integers, texts and enumerations, not {t.Name}");
     }
 
+    // ---- the guarded reads: how the game reads every saved value ----
+
+    /// <summary>
+    /// The saved integer, text or enumeration under the key; false when there is none. A value that cannot be
+    /// read as <typeparamref name="T"/> (another kind, a file without a value) is kept aside as
+    /// "&lt;file&gt;.corrupt-&lt;UTC time&gt;", logged once, and reads as missing from then on. Never throws
+    /// for what the disk holds.
+    /// </summary>
+    public bool TryRead<T>(string key, out T value)
+    {
+        value = default!;
+        object? v;
+        lock (gate) v = Peek(key, out _);
+        if (v == null) return false;
+        var t = typeof(T);
+        object? read = t == typeof(int) ? v as int?
+            : t == typeof(string) ? v as string
+            : t.IsEnum && v is int e ? Enum.ToObject(t, e)
+            : null;
+        if (read == null)
+        {
+            SetAside(key, $"it holds {(v is int ? "an integer" : "a text")} where {(t == typeof(string) ? "a text" : "an integer")} belongs");
+            return false;
+        }
+        value = (T)read;
+        return true;
+    }
+
+    /// <summary>The saved text under the key read by <paramref name="parse"/> (a record's JSON, say); null when
+    /// there is none. A value that is not a text, or that the parser refuses (null or any exception), is kept
+    /// aside, logged once, and reads as missing.</summary>
+    public T? ReadRecord<T>(string key, Func<string, T?> parse) where T : class
+    {
+        if (!TryRead<string>(key, out var text)) return null;
+        T? value;
+        string? why = null;
+        try { value = parse(text); }
+        catch (Exception e) when (e is not OutOfMemoryException) { value = null; why = e.Message; }
+        if (value == null) SetAside(key, $"it is not a readable {typeof(T).Name} record{(why != null ? " (" + why + ")" : "")}");
+        return value;
+    }
+
+    /// <summary>Keeps an unusable value out of the game's way without losing it: the file as it is on disk is
+    /// copied to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" and the key is deleted (a bare key: the file; a tag: its
+    /// entry). Logged once per key.</summary>
+    public void SetAside(string key, string reason)
+    {
+        lock (gate)
+        {
+            var k = Parse(key);
+            if (k == null) return;
+            var img = Image(k.Value.File, k.Value);
+            if (img.Unavailable) return;
+            string? aside = null;
+            try
+            {
+                var bytes = File.Exists(img.Path) ? File.ReadAllBytes(img.Path) : img.Contents?.ToBytes(Kind, img.Cipher);
+                if (bytes != null)
+                {
+                    aside = AsideName(img.Path);
+                    File.WriteAllBytes(aside, bytes);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Saved '{StoreKey.Redact(key)}' cannot be used ({reason}) nor kept aside ({e.Message}); it reads as missing and is left on disk");
+                return;
+            }
+            if (reported.Add("aside:" + key))
+                Log.Warn($"Saved '{StoreKey.Redact(key)}' cannot be used ({reason}); {(aside != null ? "kept aside as " + System.IO.Path.GetFileName(aside) + ", and it" : "it")} reads as missing");
+            Delete(key);
+        }
+    }
+
+    private static string AsideName(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+        var target = path + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n;
+        return target;
+    }
+
+    /// <summary>The stored object of a key (an int or a string), or null.</summary>
+    private object? Peek(string key, out StoreKey? parsed)
+    {
+        parsed = Parse(key);
+        if (parsed == null) return null;
+        var img = Image(parsed.Value.File, parsed.Value);
+        if (img.Contents == null || !Opens(img, parsed.Value, "read")) return null;
+        return parsed.Value.Tag == null ? img.Contents.Value : img.Contents.Tags.GetValueOrDefault(parsed.Value.Tag);
+    }
+
     /// <summary>Deletes a file (with every entry in it), or one entry of a file.</summary>
     public void Delete(string key)
     {
@@ -248,7 +340,14 @@ public sealed class SaveStore : IDisposable, IJournaledStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(img.Path)) return img;
+            var info = new FileInfo(img.Path);
+            if (!info.Exists) return img;
+            if (info.Length > MaxFileBytes)
+            {
+                // a file this large was not written by the game; it is not read into memory at all
+                SetFileAside(img, $"it is {info.Length} bytes long, more than any save file");
+                return img;
+            }
             bytes = File.ReadAllBytes(img.Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -267,17 +366,26 @@ public sealed class SaveStore : IDisposable, IJournaledStore
             img.Locked = true;
             if (reported.Add("locked:" + img.Name)) Log.Warn($"Save file {img.Name} is enciphered and a key without its password asked for it; it counts as absent for that key");
         }
-        catch (UnreadableStoreFileException e)
+        catch (UnreadableStoreFileException e) { SetFileAside(img, e.Message); }
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var aside = AtomicFile.MoveAside(img.Path);
-            if (aside == null)
-            {
-                img.Unavailable = true;
-                Log.Error($"Save file {img.Name} cannot be read ({e.Message}) nor moved aside; it counts as absent and is left untouched");
-            }
-            else Log.Warn($"Save file {img.Name} cannot be read ({e.Message}); kept aside as {System.IO.Path.GetFileName(aside)}, and it counts as absent");
+            // whatever else a damaged file makes the reader throw (invalid UTF-8 in a text, say)
+            SetFileAside(img, $"it is damaged ({e.GetType().Name}: {e.Message})");
         }
         return img;
+    }
+
+    private void SetFileAside(FileImage img, string reason)
+    {
+        img.Contents = null;
+        img.Cipher = null;
+        var aside = AtomicFile.MoveAside(img.Path);
+        if (aside == null)
+        {
+            img.Unavailable = true;
+            Log.Error($"Save file {img.Name} cannot be read ({reason}) nor moved aside; it counts as absent and is left untouched");
+        }
+        else Log.Warn($"Save file {img.Name} cannot be read ({reason}); kept aside as {System.IO.Path.GetFileName(aside)}, and it counts as absent");
     }
 
     /// <summary>Whether a key may use a file already open: an enciphered file only with its own password.</summary>

@@ -107,9 +107,12 @@ public sealed class SettingsStore : IDisposable, IJournaledStore
         byte[] bytes;
         try
         {
-            if (!File.Exists(FilePath)) return contents;
+            var info = new FileInfo(FilePath);
+            if (!info.Exists) return contents;
+            if (info.Length > SaveStore.MaxFileBytes) throw new FileTooLargeException(info.Length);
             bytes = File.ReadAllBytes(FilePath);
         }
+        catch (FileTooLargeException e) { SetAside(e.Message); return contents; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             unavailable = true;
@@ -121,17 +124,23 @@ public sealed class SettingsStore : IDisposable, IJournaledStore
             contents = StoreContents.FromBytes(bytes, Kind, null, null, out _);
             contents.Value = null;
         }
-        catch (UnreadableStoreFileException e)
-        {
-            var aside = AtomicFile.MoveAside(FilePath);
-            if (aside == null)
-            {
-                unavailable = true;
-                Log.Error($"The settings file cannot be read ({e.Message}) nor moved aside; settings start empty and the file is left untouched");
-            }
-            else Log.Warn($"The settings file cannot be read ({e.Message}); kept aside as {Path.GetFileName(aside)}, and settings start empty");
-        }
+        catch (UnreadableStoreFileException e) { SetAside(e.Message); }
+        catch (Exception e) when (e is not OutOfMemoryException) { SetAside($"it is damaged ({e.GetType().Name}: {e.Message})"); }
         return contents;
+    }
+
+    private sealed class FileTooLargeException(long length) : Exception($"it is {length} bytes long, more than any settings file");
+
+    private void SetAside(string reason)
+    {
+        contents = new StoreContents();
+        var aside = AtomicFile.MoveAside(FilePath);
+        if (aside == null)
+        {
+            unavailable = true;
+            Log.Error($"The settings file cannot be read ({reason}) nor moved aside; settings start empty and the file is left untouched");
+        }
+        else Log.Warn($"The settings file cannot be read ({reason}); kept aside as {Path.GetFileName(aside)}, and settings start empty");
     }
 
     private void WriteOut()

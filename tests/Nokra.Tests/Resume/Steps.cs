@@ -54,8 +54,6 @@ public sealed class Step
         {
             var bm = g.World.FindObjectOfType<BattleManager>() ?? throw new InvalidOperationException("no battle is running");
             if (!bm.isBattle && (bm.WinPanel.ActiveSelf || bm.GameOVerPanel.ActiveSelf)) return;
-            // a battle screen made by this frame's tap starts at the next frame
-            if (bm.weapon == null) { g.Host.Step(); continue; }
             if (bm.isBattle && attack && bm.AP >= WeaponManager.getWeaponMaxPowerGage(bm.weapon))
             {
                 g.Tap("攻撃");
