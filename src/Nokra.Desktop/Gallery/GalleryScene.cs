@@ -122,27 +122,23 @@ public static class GalleryScene
     private static string ToZenkaku(int n) => string.Concat(n.ToString(System.Globalization.CultureInfo.InvariantCulture).Select(c => (char)(c - '0' + '０')));
 
     private static Label AddLabel(Node parent, string name, string text, float x, float y, float w, float h, float size, TextAnchor anchor, Color colour)
-    {
-        var n = parent.AddChild(name);
-        n.Place(x, y, w, h);
-        return n.Add(new Label { text = text, fontSize = size, alignment = anchor, color = colour });
-    }
+        => Ui.Text(parent, name, text, x, y, w, h, size, colour, anchor);
 
+    /// <summary>A kit button whose looks (normal, highlighted, pressed, disabled) tint its white face.</summary>
     private static Button AddButton(Node parent, string name, string caption, float x, float y)
     {
-        var n = parent.AddChild(name);
-        n.Place(x, y, 115, 52);
-        n.Add(new Image { color = Color.white, cornerRadius = 10 });
-        var b = n.Add(new Button
-        {
-            normalColor = new Color(0.30f, 0.50f, 0.90f, 1),
-            highlightedColor = new Color(0.50f, 0.75f, 1.00f, 1),
-            pressedColor = new Color(0.15f, 0.25f, 0.55f, 1),
-            disabledColor = new Color(0.45f, 0.45f, 0.45f, 0.5f),
-        });
-        AddLabel(n, "caption", caption, 0, 0, 115, 52, 20, TextAnchor.MiddleCenter, Color.white);
+        var b = Ui.Button(parent, name, caption, x, y, 115, 52, null, ButtonFace);
+        b.normalColor = new Color(0.30f, 0.50f, 0.90f, 1);
+        b.highlightedColor = new Color(0.50f, 0.75f, 1.00f, 1);
+        b.pressedColor = new Color(0.15f, 0.25f, 0.55f, 1);
+        b.disabledColor = new Color(0.45f, 0.45f, 0.45f, 0.5f);
         return b;
     }
+
+    private static readonly ButtonStyle ButtonFace = new()
+    {
+        Face = Color.white, Radius = 10, CaptionSize = 20, CaptionName = "caption", CaptionWraps = true, CaptionFits = false,
+    };
 
     /// <summary>Shows a text letter by letter, over and over, markup and all.</summary>
     private sealed class Revealer : Behaviour
