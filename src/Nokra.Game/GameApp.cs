@@ -11,7 +11,7 @@ public static class GameApp
     {
         (Title.TitleScene.Name, Title.TitleScene.Build),
         (Title.MakeScene.Name, Title.MakeScene.Build),
-        (Adventure.GameScene.Name, Adventure.GameScene.Build),
+        (Adventure.GameScene.Name, w => { Adventure.GameScene.Build(w); Menus.MenuScene.AddTo(w); }),
         (Endgame.GameOverScene.Name, Endgame.GameOverScene.Build),
         (Endgame.ChanceScene.Name, Endgame.ChanceScene.Build),
         (Endgame.EndingScene.Name, Endgame.EndingScene.Build),

@@ -589,11 +589,20 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
 
     // ---- the back key and the quit panel ----
 
+    /// <summary>A screen that opens over the story and closes with the back key.</summary>
+    public sealed record BackRow(string Screen, Func<bool> IsOpen, Action Close);
+
+    /// <summary>What the back key closes over the story: the first open screen in this order (the
+    /// screens that open over the story add their rows). With none open it opens the quit panel.</summary>
+    public readonly List<BackRow> BackKeyRows = new();
+
     protected override void Update()
     {
         if (state == Mode.Battle || !Input.GetKeyDown(Key.Escape)) return;
         // on the desktop Esc also closes the panel again
         if (IsQuitPanelOpen) { quitPanelSetActiveFalse(); return; }
+        foreach (var row in BackKeyRows)
+            if (row.IsOpen()) { row.Close(); return; }
         audioManager.playSound("paper");
         quitPanel.SetActive(true);
     }

@@ -8,8 +8,9 @@ namespace Nokra.Game.Adventure;
 /// <summary>
 /// The game scene "Game" on the canvas, back to front: the turning sky; the adventure panel
 /// (picture frame, place tag, check paper, text window, choice list); the battle holder; the character
-/// window with the Culta counter's target (the status menu just under it); the tutorial holder, the storage panel and the quit panel;
-/// and the controllers (sound, fader, the scene's GameManager).
+/// window with the Culta counter's target; the tutorial holder, the storage panel and the quit panel;
+/// and the controllers (sound, fader, the scene's GameManager). The menus add the status menu under
+/// the character window and the storage screens (<c>Menus.MenuScene</c>).
 /// </summary>
 public static class GameScene
 {
@@ -30,14 +31,12 @@ public static class GameScene
 
         var battle = canvas.AddChild("BattleParent").Place(0, 0, Canvas.Width, Canvas.Height);
 
-        // the status menu covers the story under the character window, whose button opens it
-        var menu = Menus.OptionManager.Build(canvas, text.Node, buttons.Node);
-
         // the character window carries "culcul", where the Culta counter flies to
         var chara = CharaWindowManager.Build(canvas);
 
         canvas.AddChild("helperPanel").Place(0, 0, Canvas.Width, Canvas.Height);
-        var storage = Menus.StorageManager.Build(canvas.AddChild("StoragePanel").Place(0, 0, Canvas.Width, Canvas.Height));
+        // the storage screens go in here (the menus add them); hidden until a chest opens
+        canvas.AddChild("StoragePanel").Place(0, 0, Canvas.Width, Canvas.Height).SetActive(false);
 
         var gmNode = canvas.AddChild("GameManager");
         var gm = new GameManager();
@@ -63,8 +62,6 @@ public static class GameScene
         gm.DicePaperPos = dicePos;
         gm.CultaPaper = CultaGetter.NewTemplate();
         gm.Tutorial1 = Title.TutorialPages.Tutorial1;
-        gm.OpenStorage = (_, weapons) => storage.openStorage(weapons ? 0 : 1);
-        chara.SetMenuAction(menu.tapStatsMenu);
         _ = tagPos;
         gmNode.Add(gm);
     }

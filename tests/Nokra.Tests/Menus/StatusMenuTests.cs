@@ -176,6 +176,58 @@ public class StatusMenuTests
     }
 }
 
+/// <summary>The desktop's keys over the menus: Esc closes the storage or the menu before it asks to
+/// quit, and the digits pick no story choice while the menu is open.</summary>
+public class MenuKeyTests
+{
+    private static void Press(MenuPlay m, Nokra.Engine.Host.Key k) { m.Game.Host.PressKey(k); m.Game.Host.Step(); }
+
+    [Fact]
+    public void Esc_closes_the_menu_then_opens_the_quit_panel()
+    {
+        using var m = new MenuPlay();
+        m.OpenMenu();
+        m.TapName("btn_armor");
+        Press(m, Nokra.Engine.Host.Key.Escape);
+        Assert.False(m.Menu.IsOpen);
+        Assert.Equal("paper2", m.Played[^1]);
+        Assert.False(m.P.GM.IsQuitPanelOpen);
+        Assert.True(m.P.GM.TextWindow.ActiveSelf);
+        Press(m, Nokra.Engine.Host.Key.Escape);
+        Assert.True(m.P.GM.IsQuitPanelOpen);
+    }
+
+    [Fact]
+    public void Esc_closes_the_storage_back_to_the_node()
+    {
+        using var m = new MenuPlay();
+        m.P.Load("sp/openArmorChest");
+        Press(m, Nokra.Engine.Host.Key.Escape);
+        Assert.False(m.Storage.IsOpen);
+        Assert.Equal("chest", m.Played[^1]);
+        Assert.False(m.P.GM.IsQuitPanelOpen);
+        Assert.True(m.P.GM.ButtonWindow.ActiveSelf);
+        Assert.True(m.World.Find("menuButton")!.Get<Button>()!.interactable);
+    }
+
+    [Fact]
+    public void Digits_pick_no_story_choice_while_the_menu_is_open()
+    {
+        using var m = new MenuPlay();
+        var choices = m.P.Captions;
+        m.OpenMenu();
+        Press(m, Nokra.Engine.Host.Key.Digit1);
+        m.P.Settle();
+        Assert.True(m.Menu.IsOpen);
+        m.OpenMenu();
+        Assert.Equal(choices, m.P.Captions);
+        // with the menu closed, 1 picks 奥へ
+        Press(m, Nokra.Engine.Host.Key.Digit1);
+        m.P.Settle();
+        Assert.Equal(new[] { "戻る" }, m.P.Captions);
+    }
+}
+
 /// <summary>What a script sees of the menus: the controls with their names, captions, colours and
 /// states, the texts with their colours, and rows of a long list reached by name or caption.</summary>
 public class MenuScriptTests
