@@ -53,8 +53,11 @@ public sealed class DesktopWindow
     {
         host.Clock.RealTime = options.Screenshot == null && options.Script == null;
         OpenAudio(host);
+        // screens that fit their texts measure them with the font the window draws with
+        var measure = new FontMeasurer(font);
+        host.TextMeasurer = measure;
         host.StartScene(scene);
-        Prewarm.Run(host.World, new FontMeasurer(font));
+        Prewarm.Run(host.World, measure);
     }
 
     /// <summary>Plays until the player closes the window (or the frames asked for have run); the exit code.</summary>

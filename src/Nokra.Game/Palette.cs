@@ -66,6 +66,10 @@ public static class Palette
     public static readonly Color ChoiceEdge = new(0.75f, 0.68f, 0.5f, 0.9f);
     public static readonly Color ChoiceText = new(1, 0.98f, 0.94f);
     public static readonly Color ChoiceShadow = new(0, 0, 0, 0.85f);
+    /// <summary>The text window's scroll bar, its thumb and its "more below" cue.</summary>
+    public static readonly Color TextBar = new(1, 1, 1, 0.1f);
+    public static readonly Color TextBarThumb = new(0.85f, 0.74f, 0.5f, 0.8f);
+    public static readonly Color TextMore = new(1f, 0.93f, 0.75f, 1f);
     /// <summary>The shade laid over a plain choice as the pointer rests on it and as it is pressed.</summary>
     public static readonly Color ChoiceHover = new(0, 0, 0, 0.12f);
     public static readonly Color ChoicePressed = new(0, 0, 0, 0.3f);

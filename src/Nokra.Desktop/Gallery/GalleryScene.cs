@@ -37,8 +37,13 @@ public static class GalleryScene
 
         AddLabel(canvas, "title", "ギャラリー　Nokra", 20, 14, 500, 40, 30, TextAnchor.UpperCenter, Color.white);
 
-        var paragraph = AddLabel(canvas, "paragraph", Paragraph, 20, 64, 500, 200, 22, TextAnchor.UpperLeft, new Color(0.92f, 0.92f, 0.88f, 1));
-        paragraph.Node.Add(new Image { color = new Color(1, 1, 1, 0.06f), raycastTarget = false, outline = new Color(1, 1, 1, 0.25f) });
+        // the paragraph fits its box with any font: a font with taller lines scrolls it
+        var frame = canvas.AddChild("paragraphFrame");
+        frame.Place(14, 60, 512, 202);
+        frame.Add(new Image { color = new Color(1, 1, 1, 0.06f), raycastTarget = false, outline = new Color(1, 1, 1, 0.25f) });
+        ScrollText.Build(canvas, "paragraph", 20, 64, 506, 192,
+            new Label { text = Paragraph, fontSize = 22, alignment = TextAnchor.UpperLeft, color = new Color(0.92f, 0.92f, 0.88f, 1) },
+            new Color(1, 1, 1, 0.1f), new Color(1, 1, 1, 0.6f), new Color(1, 1, 1, 0.9f));
 
         var rich = AddLabel(canvas, "rich", Rich, 20, 270, 500, 64, 22, TextAnchor.UpperLeft, Color.white);
         rich.outlineColor = new Color(0, 0, 0, 1);

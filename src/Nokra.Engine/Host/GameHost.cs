@@ -56,6 +56,8 @@ public sealed class GameHost : IDisposable
     }
 
     public GameHostOptions Options { get; }
+    /// <summary>What text is measured with: the window's font once a window is attached, a stand-in before.</summary>
+    public Nokra.Engine.Ui.ITextMeasurer TextMeasurer { get; set; } = new Nokra.Engine.Ui.StandInMeasurer();
     public Clock Clock { get; }
     public World World { get; }
     public GameRandom Random { get; }

@@ -1,10 +1,21 @@
 namespace Nokra.Engine.Ui;
 
-/// <summary>How wide characters are: the window's font answers, tests use a fixed-width stand-in.</summary>
+/// <summary>How wide characters are and how far apart lines sit: the window's font answers, tests and
+/// windowless runs use a fixed-width stand-in.</summary>
 public interface ITextMeasurer
 {
     /// <summary>Horizontal advance of a code point at a font size, in canvas pixels.</summary>
     float Advance(int codePoint, float fontSize);
+
+    /// <summary>Distance between two baselines at a font size (before a label's line spacing), in canvas pixels.</summary>
+    float LineHeight(float fontSize) => fontSize;
+}
+
+/// <summary>The measure of a run without a window: Latin letters, digits and half-width forms half an
+/// em, everything else a full em, lines one em apart.</summary>
+public sealed class StandInMeasurer : ITextMeasurer
+{
+    public float Advance(int codePoint, float fontSize) => codePoint < 0x2E80 || codePoint is >= 0xFF61 and <= 0xFFDC ? fontSize / 2 : fontSize;
 }
 
 /// <summary>A character placed on a line: x from the line's left edge, in canvas pixels.</summary>
@@ -79,6 +90,10 @@ public static class TextLayout
         }
         return kept;
     }
+
+    /// <summary>The height a label's text takes at a width, its lines as far apart as the window draws them.</summary>
+    public static float Height(string text, float fontSize, float lineSpacing, float? maxWidth, ITextMeasurer measure, bool richText = true)
+        => Layout(text, fontSize, maxWidth, measure, richText).Count * measure.LineHeight(fontSize) * lineSpacing;
 
     /// <summary>
     /// The size at which a best-fit label's text fits its box: its own size if it fits, else one point

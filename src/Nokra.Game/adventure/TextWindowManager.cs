@@ -45,11 +45,13 @@ public sealed class TextWindowManager : Behaviour
         // twelve letters at full size; a longer name shrinks to fit
         var nameLabel = Ui.Text(plate, "nameText", "", 10, 2, 240, 30, 20, Palette.NameText, TextAnchor.MiddleLeft, wrap: false, bestFit: true);
 
-        var mainLabel = Ui.Text(win, "mainText", "", 18, 26, w - 36, h - 38, 20, Palette.MainText);
-        mainLabel.lineSpacing = 1.3f;
-        var main = mainLabel.Node;
+        // any length of text fits: past the window's height it scrolls, with a bar and a cue
+        var scroll = ScrollText.Build(win, "mainText", 18, 26, w - 30, h - 38,
+            new Label { fontSize = 20, color = Palette.MainText, alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f },
+            Palette.TextBar, Palette.TextBarThumb, Palette.TextMore);
+        var mainLabel = scroll.label;
 
-        var tc = main.Add(new TextController { uiText = mainLabel });
+        var tc = mainLabel.Node.Add(new TextController { uiText = mainLabel });
         var twm = win.Add(new TextWindowManager { cText = nameLabel, textController = tc, namePlate = plate });
         return twm;
     }

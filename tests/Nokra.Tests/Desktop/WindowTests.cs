@@ -237,7 +237,7 @@ public class WindowTests
         Assert.Equal(6, cells.Distinct().Count());
         // the paragraph is dense with text, the empty band below it is not
         Assert.True(Ink(img, s, 24, 70, 490, 150) > 0.05);
-        Assert.True(Ink(img, s, 24, 240, 490, 20) < 0.01);
+        Assert.True(Ink(img, s, 24, 264, 490, 5) < 0.01);
     }
 
     [Fact]
@@ -384,6 +384,38 @@ public class WindowTests
         // the hovered button is lighter than it is untouched
         int Blue((int w, int h, byte[] rgb) im) { var (px, py) = At(40, 480); return im.rgb[(py * im.w + px) * 3 + 2]; }
         Assert.True(Blue(img) > Blue(refImg) + 10, $"hovered button blue {Blue(img)} vs untouched {Blue(refImg)}");
+    }
+
+    [Fact]
+    public void With_a_font_of_taller_lines_the_gallery_paragraph_stays_in_its_box_and_the_wheel_scrolls_it()
+    {
+        const string noto = "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc";
+        if (!File.Exists(noto)) { Skip("skipped: no Noto Sans CJK here"); return; }
+        using var hands = Hands();
+        if (hands == null) return;
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "shot.png");
+        var still = Path.Combine(data.Path, "still.png");
+        hands.MoveTo(5, 1990);
+        Assert.Equal(0, Run(data, "--scene", "Gallery", "--window", "1280x2000", "--font", noto, "--frames", "10", "--screenshot", still).code);
+        // the window as large as the 1280 × 2000 screen: it sits at its top-left corner, canvas scale 2000 / 960
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "1280x2000", "--font", noto, "--frames", "90", "--screenshot", shot);
+        using var _ = game;
+        const float scale = 2000f / 960, left = (1280 - 540 * scale) / 2, ox = left / scale;
+        hands.MoveTo((int)(left + 270 * scale), (int)(160 * scale)); // over the paragraph
+        Thread.Sleep(150);
+        hands.Wheel(down: true);
+        Assert.True(game.WaitForExit(60_000), "the game did not end after its frames");
+        game.WaitForExit();
+        output.WriteLine(err.ToString());
+        var before = ReadPng(still);
+        var after = ReadPng(shot);
+        // the lines are taller than the box holds: nothing spills under it onto the next text
+        Assert.True(Ink(before, scale, ox + 24, 264, 490, 5) < 0.01);
+        Assert.True(Ink(after, scale, ox + 24, 264, 490, 5) < 0.01);
+        // the wheel moved the paragraph and nothing else
+        Assert.NotEqual(Cell(before, scale, ox + 24, 70, 480, 150), Cell(after, scale, ox + 24, 70, 480, 150));
+        Assert.Equal(Cell(before, scale, ox + 20, 14, 500, 40), Cell(after, scale, ox + 20, 14, 500, 40));
     }
 
     [Fact]

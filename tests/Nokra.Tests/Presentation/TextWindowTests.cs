@@ -97,3 +97,97 @@ public class TextWindowTests
         Assert.Equal(tc.currentText, s.World.Find("mainText")!.Get<Nokra.Engine.Ui.Label>()!.text);
     }
 }
+
+/// <summary>The text window fits any text: past its height the text scrolls, with a bar and a cue.</summary>
+public class ScrollingTextWindowTests
+{
+    /// <summary>A measure like a tall-lined font: one em per letter, lines 1.45 em apart.</summary>
+    private sealed class TallLines : Nokra.Engine.Ui.ITextMeasurer
+    {
+        public float Advance(int cp, float size) => cp < 0x2E80 ? size / 2 : size;
+        public float LineHeight(float size) => size * 1.45f;
+    }
+
+    private static readonly string Long = string.Join("\n", Enumerable.Repeat("……焚き火の爆ぜる音で、あなたは<color=#FF4040FF>目を覚ました</color>。\n名前も、ここへ来た理由も思い出せない。\n傍らには、使い込まれた背嚢がひとつ転がっている。", 4));
+
+    private static (ScreenHost s, Nokra.Engine.Ui.ScrollText st, Nokra.Engine.Ui.Label label) Shown(string text, Nokra.Engine.Ui.ITextMeasurer? measure = null)
+    {
+        var s = new ScreenHost();
+        if (measure != null) s.Host.TextMeasurer = measure;
+        s.Text.setText(text);
+        s.Frames(2);
+        var st = s.World.Find("mainTextScroll")!.Get<Nokra.Engine.Ui.ScrollText>()!;
+        return (s, st, s.World.Find("mainText")!.Get<Nokra.Engine.Ui.Label>()!);
+    }
+
+    [Fact]
+    public void A_long_text_scrolls_inside_the_window_with_its_cue_and_keeps_the_whole_text()
+    {
+        var (s, st, label) = Shown(Long);
+        using var _ = s;
+        var window = s.World.Find("TextWindow")!.WorldBounds;
+        var view = s.World.Find("mainTextScroll")!.WorldBounds;
+        Assert.True(view.min.Y >= window.min.Y && view.max.Y <= window.max.Y);
+        Assert.True(st.Scrolls);
+        Assert.True(st.HasMore);
+        Assert.True(s.World.FindIncludingInactive("mainTextMore")!.ActiveInHierarchy);
+        Assert.True(s.World.FindIncludingInactive("mainTextBar")!.ActiveInHierarchy);
+        // the label is as tall as the whole text, the part below the window clipped
+        Assert.True(label.Node.Size.Y >= st.TextHeight && st.TextHeight > view.max.Y - view.min.Y);
+        Assert.Equal(Zenkaku.toZenkaku(Long), label.layoutText);
+
+        // the wheel or a drag: down to the end, where the cue goes; never past either end
+        st.scroll.ScrollBy(100000);
+        s.Frames(1);
+        Assert.False(st.HasMore);
+        Assert.False(s.World.FindIncludingInactive("mainTextMore")!.ActiveInHierarchy);
+        Assert.Equal(view.max.Y, label.Node.WorldBounds.max.Y, 1);
+        var thumb = s.World.Find("mainTextBar")!.Find("thumb")!.WorldBounds;
+        Assert.Equal(s.World.Find("mainTextBar")!.WorldBounds.max.Y, thumb.max.Y, 1);
+        st.scroll.ScrollBy(-100000);
+        s.Frames(1);
+        Assert.Equal(view.min.Y, label.Node.WorldBounds.min.Y, 1);
+
+        // a new text starts at its top
+        st.scroll.ScrollBy(50);
+        s.Text.setText(Long + "\n終わり。");
+        s.Frames(1);
+        Assert.Equal(0, st.scroll.scrollY);
+    }
+
+    [Fact]
+    public void A_short_text_neither_scrolls_nor_shows_a_bar_or_a_cue()
+    {
+        var (s, st, _) = Shown("森は静かだった。");
+        using var __ = s;
+        Assert.False(st.Scrolls);
+        st.scroll.ScrollBy(40);
+        Assert.Equal(0, st.scroll.scrollY);
+        Assert.False(s.World.FindIncludingInactive("mainTextMore")!.ActiveInHierarchy);
+        Assert.False(s.World.FindIncludingInactive("mainTextBar")!.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_window_measures_with_the_font_in_use_so_taller_lines_make_a_text_scroll()
+    {
+        // nine short lines fit at one em a line, not at 1.45 em
+        var nine = string.Join("\n", Enumerable.Repeat("短い行。", 9));
+        var (s, st, _) = Shown(nine);
+        using (s) Assert.False(st.Scrolls);
+        var (t, tall, _) = Shown(nine, new TallLines());
+        using (t) Assert.True(tall.Scrolls);
+    }
+
+    [Fact]
+    public void During_the_reveal_the_window_is_measured_for_the_whole_text()
+    {
+        using var s = new ScreenHost();
+        s.Text.setText(Long);
+        s.Host.Step(); // a few letters shown
+        var st = s.World.Find("mainTextScroll")!.Get<Nokra.Engine.Ui.ScrollText>()!;
+        Assert.True(st.Scrolls);
+        var h = st.TextHeight;
+        s.Frames(40);
+        Assert.Equal(h, st.TextHeight);
+    }
+}
