@@ -255,9 +255,14 @@ def make_effects():
 
 MUSIC = {}
 
+ONLY = set()  # when not empty, only these loops are made
+
+
 def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once=False):
     """A loop of `bars` bars of 4/4, each bar on a chord (a list of MIDI notes). With `once`, a piece
     that plays through one time: nothing wraps round to the start, and its last chord rings out."""
+    if ONLY and name not in ONLY:
+        return
     beat = 60.0 / bpm
     seconds = bars * 4 * beat
     tail = style.get('tail', 4.0) if once else 0.0
@@ -366,10 +371,35 @@ def make_music():
     song('ending', 76, 16, [Am, F, C, G, Am, F, G, G, C, G, Am, F, C, G, F, C], 60,
          dict(arp=(8, 0.13), melody=(BELL, 0.09, 0.5, 12), scale=[0, 2, 4, 5, 7, 9, 11], drums=None, echo=0.4, bass=[0, 2], bass_len=1.8,
               bass_decay=0.9, pad_amp=0.05, pad_wave=ORGAN, tail=5.0), 9, once=True)
+    # the story's places, each with its own loop
+    song('camp', 66, 8, [Am, Em, F, C, Am, Em, Dm, E], 57,
+         dict(arp=(4, 0.12), melody=(BELL, 0.07, 0.4, 12), drums=None, echo=0.4, bass=[0], bass_len=3.5, bass_decay=1.4, pad_amp=0.05), 11)
+    song('forest', 92, 12, [Em, D, C, D, Em, Bm, C, D], 52,
+         dict(arp=(8, 0.13), melody=(SOFTSQ, 0.06, 0.55, 12), scale=[0, 2, 3, 5, 7, 8, 10], drums='soft', pad_amp=0.045, echo=0.35), 12)
+    song('alley', 100, 8, [Dm, Gm, Dm, [57, 61, 64]], 50,
+         dict(arp=(8, 0.1), melody=(ORGAN, 0.06, 0.5, 12), scale=[0, 1, 4, 5, 7, 8, 10], drums='town', pad_amp=0.03, bass=[0, 1.5, 2], bass_len=0.6), 13)
+    song('inn', 84, 8, [F, C, Dm, Bb], 53,
+         dict(arp=(8, 0.15), melody=(BELL, 0.07, 0.5, 12), scale=[0, 2, 4, 5, 7, 9, 11], drums='soft', pad_amp=0.04), 14)
+    song('ajito', 76, 8, [C, Am, F, G], 48,
+         dict(arp=(8, 0.12), melody=(SOFTSQ, 0.05, 0.45, 12), scale=[0, 2, 4, 7, 9], drums=None, pad_amp=0.05, echo=0.3), 15)
+    song('catacomb', 60, 8, [Cm, Ab, Cm, [43, 47, 50]], 48,
+         dict(arp=None, melody=(VOICE, 0.07, 0.35, 12), scale=[0, 1, 3, 5, 7, 8, 11], drums=None, pad_amp=0.07, pad_wave=ORGAN, bass=[0], bass_len=3.8, bass_decay=1.5, echo=0.5), 16)
+    song('gate', 80, 8, [Dm, Bb, C, Am], 50,
+         dict(arp=(8, 0.1), melody=(ORGAN, 0.06, 0.45, 12), drums='soft', pad_amp=0.05, echo=0.35), 17)
+    song('tower', 118, 16, [Am, G, F, E], 57,
+         dict(arp=(16, 0.08), arp_oct=0, melody=(SOFTSQ, 0.06, 0.7, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums='drive', bass=[0, 1, 2, 3], bass_len=0.5, bass_decay=0.15, pad_amp=0.03, echo=0.2), 18)
+    song('chapel', 56, 8, [Fm, Cm, Eb, [49, 53, 56]], 53,
+         dict(arp=None, melody=(VOICE, 0.08, 0.3, 12), scale=[0, 1, 3, 5, 7, 8, 10], drums=None, pad_amp=0.08, pad_wave=ORGAN, bass=[0], bass_len=3.8, bass_decay=2.0, echo=0.55), 19)
+    song('lake', 72, 8, [Em, C, G, D], 52,
+         dict(arp=(8, 0.14), melody=(BELL, 0.06, 0.45, 12), scale=[0, 2, 4, 7, 9], drums=None, pad_amp=0.05, echo=0.5), 20)
+    song('castle', 88, 12, [Cm, Fm, [43, 47, 50], Cm, Ab, Eb, Fm, [43, 47, 50]], 48,
+         dict(arp=(8, 0.1), melody=(ORGAN, 0.07, 0.55, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums='taiko', pad_amp=0.05, pad_wave=ORGAN, echo=0.3), 21)
 
 def main():
     content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', '..', 'content')
-    make_effects()
+    ONLY.update(sys.argv[2:])  # names after the folder: make only those music loops
+    if not ONLY:
+        make_effects()
     for name, out in SE.items():
         write_wav(os.path.join(content, 'SE', name + '.wav'), out)
     make_music()

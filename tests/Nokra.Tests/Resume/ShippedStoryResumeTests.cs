@@ -8,7 +8,8 @@ namespace Nokra.Tests.Resume;
 /// again after every step (a quit, a kill), expecting the same screens and stored state throughout.</summary>
 public class ShippedStoryResumeTests
 {
-    /// <summary>From the first launch through the creation of a 無職 into the opening.</summary>
+    /// <summary>From the first launch through the creation of a 無職, the railway crossing and the camp's
+    /// keeper with the tutorial, into the town.</summary>
     private static readonly Step[] NewPlayer =
     {
         Wait(1),
@@ -16,10 +17,16 @@ public class ShippedStoryResumeTests
         Tap("はじめから").Shows("職業を選んでください"),
         Tap("この職業に決める").Shows("サイコロで能力値を決めます"),
         TapNode("DiceButton").Shows("この能力で旅立つ"),
-        Tap("この能力で旅立つ").Shows("焚き火の爆ぜる音"),
+        Tap("この能力で旅立つ").Shows("いつもの踏切を渡ろうとしていた"),
+        Tap("渡ってしまう").Shows("足元の枕木が消えた"),
+        Tap("……").Shows("焚き火の爆ぜる音"),
         Tap("背嚢を開ける").Shows("５０ゴールドを手に入れた", "button\t立ち上がる"),
         Tap("立ち上がる").Shows("野営地の番人", "gold=50"),
-        Tap("東へ向かう").Shows("灰の街", "button\t隠れ家へ（100ゴールド）\tYellow\tbarred"),
+        Tap("帰る方法は？").Shows("冥魔王の城のどこかにある"),
+        Tap("死んでも……？").Shows("別の誰かとしてまたここへ戻される"),
+        Tap("礼を言う").Shows("東へ歩けば灰の街だ"),
+        Tap("東へ向かう").Shows("ようこそ、灰の街へ", "落ちてきたばかりの顔だな"),
+        Tap("街に入る").Shows("煤けた石畳の広場", "button\t隠れ家へ\tYellow\topen"),
     };
 
     [Fact]
@@ -27,11 +34,13 @@ public class ShippedStoryResumeTests
     {
         var report = ResumeHarness.Check(NewPlayer.Concat(new[]
         {
-            Tap("隠れ家へ（100ゴールド）").Shows("お金が足りない……。"),
+            Tap("隠れ家へ").Shows("鍵は百ゴールド", "button\t鍵を買う（100ゴールド）\tYellow\tbarred"),
+            Tap("鍵を買う（100ゴールド）").Shows("お金が足りない……。"),
+            Tap("街へ戻る").Shows("煤けた石畳の広場"),
             Choose(2).Shows("湿った土と苔の匂い", "pictures\tforest\tfog"),
         }).ToArray(), seed: 11);
-        Assert.Equal(6, report.Count(Stop.Kill, Resumed.Relaunched));
-        Assert.Equal(6, report.Count(Stop.Quit, Resumed.Relaunched));
+        Assert.Equal(14, report.Count(Stop.Kill, Resumed.Relaunched));
+        Assert.Equal(14, report.Count(Stop.Quit, Resumed.Relaunched));
     }
 
     /// <summary>A living character of 100 HP, 500 gold and 10 in every attribute who has seen the
@@ -43,15 +52,20 @@ public class ShippedStoryResumeTests
         Nokra.Engine.Storage.SettingsStore.Current.SetInt("isCampTrue", 1);
     }
 
-    /// <summary>From the title to the forest's entrance of a traveller who saw the opening before.</summary>
+    /// <summary>From the title to the forest's entrance of a traveller who saw the opening before: the
+    /// gatekeeper remembers the look of an earlier life.</summary>
     private static readonly Step[] ToTheForest =
     {
         Wait(0.5),
         TapNode("tapStart"),
         Tap("つづきから").Shows("また、この焚き火の前で目を覚ました。"),
-        Tap("東へ向かう").Shows("灰の街", "button\t隠れ家へ（100ゴールド）\tYellow\topen"),
-        Tap("東の森へ").Shows("湿った土と苔の匂い", "pictures\tforest\tfog"),
+        Tap("東へ向かう").Shows("死に損ないの目つき"),
+        Tap("街に入る").Shows("煤けた石畳の広場", "button\t隠れ家へ\tYellow\topen"),
+        Tap("東の森へ").Shows("湿った土と苔の匂い", "pictures\tforest\tfog", "music=forest"),
     };
+
+    /// <summary>The game trail's fork drawn to its slime.</summary>
+    private static Step ToTheSlime() => Tap("獣道を行く").Drawing(1);
 
     [Fact]
     public void A_check_a_hidden_find_and_a_won_fight_in_the_forest()
@@ -60,23 +74,24 @@ public class ShippedStoryResumeTests
         {
             Tap("茂みを探る").Drawing(0).Shows("棘を器用に避けて", "gold=510"),        // DEX check at 50 %
             Tap("戻る").Shows("湿った土と苔の匂い"),                        // the same place: no new tag
-            Tap("光の方へ").Drawing(0).Shows("木の根元に、古い革袋", "gold=540"),      // LUK roll: the find, flag 7
+            Tap("光の方へ").Drawing(0).Shows("木の根元に、古い革袋", "gold=540"),      // LUK roll: the find, flag 20
             Tap("戻る"),
-            Tap("光の方へ").Shows("ただの朝露だった"),                      // flag 7 set: never again
+            Tap("光の方へ").Shows("ただの朝露だった"),                      // flag 20 set: never again
             Tap("戻る"),
-            Tap("奥へ進む").Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30"),
+            ToTheSlime().Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30"),
             Fight(),
             TapNode("ChestButton"),
-            Tap("冒険に戻る").Shows("粘つく塊が、ようやく動かなくなった。"),
+            Tap("冒険に戻る").Shows("獣道に、ようやく静けさが戻った。"),
             Tap("戦いを振り返る").Shows("の経験値を獲得した。"),
-            Tap("去る").Shows("革袋を掘り出した木の根元"),                  // flag 7: the "on" branch
+            Tap("去る").Shows("大きな洞のある木"),                        // flag 21 not set: the "off" branch
+            Tap("手を突っ込む").Shows("焼きたてのように温かい"),             // an item handed out, flag 21
             Tap("入口へ戻る").Shows("湿った土と苔の匂い"),
         }).ToArray(), seed: 3, setup: () => Traveller());
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
         {
             Assert.Equal(1, report.Count(stop, Resumed.FightProbed));
             Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
-            Assert.Equal(13, report.Count(stop, Resumed.Relaunched));
+            Assert.Equal(15, report.Count(stop, Resumed.Relaunched));
         }
     }
 
@@ -85,38 +100,53 @@ public class ShippedStoryResumeTests
     {
         var report = ResumeHarness.Check(ToTheForest.Concat(new[]
         {
-            Tap("奥へ進む"),
+            ToTheSlime(),
             Fight(),
             TapNode("ChestButton").Shows("『ねばねばの核』を入手した！"),
-            Tap("冒険に戻る").Shows("粘つく塊が、ようやく動かなくなった。"),
+            Tap("冒険に戻る").Shows("獣道に、ようやく静けさが戻った。"),
             Tap("息を整える").Shows("呼吸法", "button\t去る"),
-            Tap("去る").Shows("倒木に塞がれていた"),                       // flag 7 not set: the "off" branch
+            Tap("去る").Shows("大きな洞のある木"),
+            Tap("手を突っ込む"),
             Tap("入口へ戻る"),
-            Tap("街へ戻る").Shows("灰の街"),
-            Tap("換金所へ").Shows("合計 ８ゴールドってとこだな。", "button\t売る"),
-            Tap("売る").Shows("毎度あり。また何か拾ったら"),
+            ToTheSlime(),
+            Fight(),
+            TapNode("ChestButton"),
+            Tap("冒険に戻る"),
+            Tap("息を整える"),
+            Tap("去る").Shows("中はもう、空っぽだ。"),                      // flag 21 set: the "on" branch
+            Tap("入口へ戻る"),
+            Tap("街へ戻る").Drawing(0, 1).Shows("灰の街に戻ってきた"),          // a second entry: a street scene
+            Tap("街に入る"),
+            Tap("換金所へ").Shows("換金所だ", "button\t素材を売る"),
+            Tap("素材を売る").Shows("ゴールドってとこだな。", "button\t売る"),
+            Tap("売る").Shows("毎度あり。また何か剥いできたら"),
             Tap("街へ戻る"),
-            Tap("路地裏へ").Shows("３００ゴールドで売ってあげるわ。"),
+            Tap("路地裏へ").Shows("３００ゴールドで売ってあげるわ。", "music=alley"),
             Tap("買う").Shows("錆びた釘が一本"),
-            Tap("街へ戻る"),
-        }).ToArray(), seed: 5, setup: () => Traveller());
+            Tap("街へ戻る").Shows("煤けた石畳の広場"),
+        }).ToArray(), seed: 2, setup: () => Traveller());
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
-            Assert.Equal(1, report.Count(stop, Resumed.WonFightProbed));
+            Assert.Equal(2, report.Count(stop, Resumed.WonFightProbed));
     }
 
     [Fact]
-    public void The_hideout_bought_with_its_storage_and_the_closed_old_gate()
+    public void The_hideout_bought_once_with_its_storage_and_the_closed_old_gate()
     {
-        var report = ResumeHarness.Check(ToTheForest.Take(4).Concat(new[]
+        var report = ResumeHarness.Check(ToTheForest.Take(5).Concat(new[]
         {
-            Tap("隠れ家へ（100ゴールド）").Shows("百ゴールドで鍵を譲ろう", "gold=400"),
+            Tap("隠れ家へ").Shows("鍵は百ゴールド"),
+            Tap("鍵を買う（100ゴールド）").Shows("今日からここはあんたの隠れ家だ", "gold=400"),
+            Tap("部屋に入る").Shows("隠れ家に戻ってきた。"),
             Tap("倉庫へ").Shows("隠れ家の奥の倉庫。"),                     // a special event that loads on
-            Tap("街へ戻る").Shows("button\t隠れ家へ（100ゴールド）\tYellow\topen"),
-            Tap("古い大門へ").Shows("大門は固く閉ざされている。"),
-            Tap("引き返す").Shows("灰の街"),
+            Tap("街へ戻る").Shows("煤けた石畳の広場"),
+            Tap("隠れ家へ").Shows("隠れ家に戻ってきた。", "gold=400"),       // paid once: the door stays open
+            Tap("街へ戻る"),
+            Tap("大門へ").Shows("大門がそびえている"),
+            Tap("大門を調べる").Shows("固く閉ざされている。"),
+            Tap("引き返す").Shows("大門がそびえている"),
         }).ToArray(), seed: 8, setup: () => Traveller());
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
-            Assert.Equal(7, report.Count(stop, Resumed.Relaunched));
+            Assert.Equal(13, report.Count(stop, Resumed.Relaunched));
     }
 
     [Fact]
@@ -160,7 +190,8 @@ public class ShippedStoryResumeTests
             TapNode("DiceButton"),
             Tap("この能力で旅立つ").Shows("隠れ家の寝台で目を覚ました。", "window\thp="),
             Tap("倉庫をのぞく").Shows("隠れ家の奥の倉庫。"),
-            Tap("街へ戻る").Shows("灰の街", "gold=0"),
+            Tap("街へ戻る").Shows("煤けた石畳の広場", "gold=0"),
+            Tap("隠れ家へ").Shows("隠れ家に戻ってきた。"),                  // the key came with the bed
         }, seed: 9, setup: () =>
         {
             Traveller();
@@ -169,7 +200,7 @@ public class ShippedStoryResumeTests
             Nokra.Game.Core.Player.Die();
         });
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
-            Assert.Equal(3, report.Count(stop, Resumed.Relaunched));
+            Assert.Equal(4, report.Count(stop, Resumed.Relaunched));
     }
 
     private static int Hp(ResumeHarness.Look look)
@@ -178,10 +209,11 @@ public class ShippedStoryResumeTests
     [Fact]
     public void Two_won_fights_raise_the_level_the_badge_shows_the_points_and_a_failed_check_costs_hit_points()
     {
-        Step[] Win() => new[] { Tap("奥へ進む"), Fight(), TapNode("ChestButton"), Tap("冒険に戻る"), Tap("入口へ戻る") };
+        Step[] Win() => new[] { ToTheSlime(), Fight(), TapNode("ChestButton"), Tap("冒険に戻る"), Tap("入口へ戻る") };
         var report = ResumeHarness.Check(ToTheForest.Concat(Win()).Concat(Win()).Concat(new[]
         {
-            Tap("街へ戻る").Shows("灰の街", "points="),
+            Tap("街へ戻る").Shows("button\t街に入る", "points="),
+            Tap("街に入る"),
             Tap("東の森へ"),
             Tap("茂みを探る").Drawing(99).Shows("鋭い棘が指に刺さった。"),   // the check fails: 3 HP lost
             Tap("戻る"),
@@ -196,7 +228,7 @@ public class ShippedStoryResumeTests
     {
         var report = ResumeHarness.Check(ToTheForest.Concat(new[]
         {
-            Tap("奥へ進む").Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30\thp=6/100"),
+            ToTheSlime().Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30\thp=6/100"),
             Fight(attack: false).Shows("あなたは倒れた。"),
             Tap("……").Shows("視界が赤く滲み", "button\t……"),
             // the last death node fades to the game-over screen
@@ -237,7 +269,7 @@ public class ShippedStoryResumeTests
             Tap("続ける").Shows("湿った土と苔の匂い"),
             Key(Nokra.Engine.Host.Key.Escape).Shows("冒険を中断して"),
             Tap("終了する").Shows("湿った土と苔の匂い"),   // the app ends and is started again
-            Tap("街へ戻る").Shows("灰の街"),
+            Tap("街へ戻る").Shows("button\t街に入る"),
         }).ToArray(), seed: 6, setup: () => Traveller());
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Assert.Equal(4, report.Count(stop, Resumed.NotStopped));   // the title's two steps and the two open questions

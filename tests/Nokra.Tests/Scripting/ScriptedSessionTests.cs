@@ -70,31 +70,33 @@ public class ScriptedSessionTests(ITestOutputHelper output)
     {
         using var data = DataWithCharacter();
         var (code, first) = Run(data,
-            "wait 2", "screen", "tap 背嚢を開ける", "wait 1", "tap 立ち上がる", "wait 3", "screen", "quit", "tap 東へ向かう");
+            "wait 2", "screen", "tap 渡ってしまう", "wait 1", "tap ……", "wait 1", "tap 背嚢を開ける", "wait 1", "tap 立ち上がる", "wait 3", "screen",
+            "quit", "tap 帰る方法は？");
         Assert.Equal(0, code);
         var runOne = Screens(first);
         Assert.Equal(2, runOne.Count);
         first = runOne[0];
         Assert.Equal("scene\tGame", first[0]);
-        Assert.Equal("……焚き火の爆ぜる音で、あなたは目を覚ました。\\n名前も、ここへ来た理由も思い出せない。\\n傍らには、使い込まれた背嚢がひとつ転がっている。", Text(first, "mainText"));
-        Assert.Contains("button\t背嚢を開ける\tNone\topen", first);
+        Assert.Equal("午前二時。コンビニの袋を提げて、いつもの踏切を渡ろうとしていた。\\n遮断機は下りている。警報も鳴っている。\\nなのに、いつまで待っても電車が来ない。", Text(first, "mainText"));
+        Assert.Contains("button\t渡ってしまう\tNone\topen", first);
         var atKeeper = runOne[1];
         Assert.Equal("野営地の番人", Text(atKeeper, "nameText"));
-        Assert.Contains("button\t東へ向かう\tNone\topen", atKeeper);
+        Assert.Contains("button\t帰る方法は？\tNone\topen", atKeeper);
         Assert.Contains(atKeeper, l => l.StartsWith("window\thp=", StringComparison.Ordinal));
 
-        var (code2, secondLines) = Run(data, "wait 3", "screen", "tap 東へ向かう", "wait 3", "screen");
+        var (code2, secondLines) = Run(data, "wait 3", "screen", "tap 帰る方法は？", "wait 1", "tap 死んでも……？", "wait 1", "tap 礼を言う", "wait 1",
+            "tap 東へ向かう", "wait 3", "screen");
         Assert.Equal(0, code2);
         var runTwo = Screens(secondLines);
         var second = runTwo[0];
         Assert.Equal(Text(atKeeper, "mainText"), Text(second, "mainText"));
         Assert.Equal("野営地の番人", Text(second, "nameText"));
-        Assert.Contains("button\t東へ向かう\tNone\topen", second);
+        Assert.Contains("button\t帰る方法は？\tNone\topen", second);
         Assert.Contains("window\thp=100/100\tgold=550\tpoints=0", second);
         var inTown = runTwo[1];
         Assert.StartsWith("「ようこそ、灰の街へ。", Text(inTown, "mainText"));
         Assert.Equal("門番の老兵", Text(inTown, "nameText"));
-        Assert.Contains("button\t隠れ家へ（100ゴールド）\tYellow\topen", inTown);
+        Assert.Contains("button\t街に入る\tNone\topen", inTown);
     }
 
     [Fact]
@@ -102,7 +104,7 @@ public class ScriptedSessionTests(ITestOutputHelper output)
     {
         using var data = DataWithCharacter();
         var file = Path.Combine(data.Path, "..", Path.GetFileName(data.Path) + ".kill.script");
-        File.WriteAllLines(file, new[] { "wait 1", "tap 背嚢を開ける", "wait 2", "screen", "wait 100000" });
+        File.WriteAllLines(file, new[] { "wait 1", "tap 渡ってしまう", "wait 1", "tap ……", "wait 1", "tap 背嚢を開ける", "wait 2", "screen", "wait 100000" });
         try
         {
             using (var p = Process.Start(Game(data, file))!)
@@ -125,7 +127,7 @@ public class ScriptedSessionTests(ITestOutputHelper output)
             var (code, afterLines) = Run(data, "wait 3", "screen", "tap 立ち上がる", "wait 3", "screen");
             Assert.Equal(0, code);
             var after = Screens(afterLines)[0];
-            Assert.Equal("背嚢の底で、銀貨が乾いた音を立てた。\\n５０ゴールドを手に入れた。", Text(after, "mainText"));
+            Assert.Equal("中身は、くたびれた地図と、革袋に入った金貨だった。\\n５０ゴールドを手に入れた。\\nプリンは、どこにもなかった。", Text(after, "mainText"));
             Assert.Contains("button\t立ち上がる\tNone\topen", after);
             // the opening keeps the character window hidden until its end, also in the game started again
             Assert.DoesNotContain(after, l => l.StartsWith("window\t", StringComparison.Ordinal));
