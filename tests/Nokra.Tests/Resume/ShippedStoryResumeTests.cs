@@ -152,9 +152,11 @@ public class ShippedStoryResumeTests
     [Fact]
     public void A_deposit_at_the_storage_and_a_point_spent_and_a_weapon_worn_in_the_menu()
     {
-        var report = ResumeHarness.Check(ToTheForest.Take(4).Concat(new[]
+        var report = ResumeHarness.Check(ToTheForest.Take(5).Concat(new[]
         {
-            Tap("隠れ家へ（100ゴールド）"),
+            Tap("隠れ家へ"),
+            Tap("鍵を買う（100ゴールド）"),
+            Tap("部屋に入る"),
             Tap("倉庫へ").Shows("隠れ家の奥の倉庫。"),
             Tap("武器の棚").Shows("storageTitle\t武器の倉庫", "slotLabel\t空き"),
             TapNode("row1").Shows("NameText\t鉄の剣", "actionButtonText\t預ける"),
@@ -174,7 +176,7 @@ public class ShippedStoryResumeTests
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
         {
             Assert.Equal(7, report.Count(stop, Resumed.OverlayProbed));
-            Assert.Equal(6, report.Count(stop, Resumed.Relaunched));
+            Assert.Equal(9, report.Count(stop, Resumed.Relaunched));
         }
     }
 
@@ -253,7 +255,7 @@ public class ShippedStoryResumeTests
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
         {
             Assert.Equal(2, report.Count(stop, Resumed.DeathProbed));
-            Assert.Equal(1, report.Count(stop, Resumed.Relaunched) - 3);   // the forest's three steps, then the new life
+            Assert.Equal(1, report.Count(stop, Resumed.Relaunched) - 4);   // the forest's four steps, then the new life
         }
         var claimed = report.Straight[^8].Screen.Single(l => l.StartsWith("text\twepText\t", StringComparison.Ordinal)).Split('\t')[2];
         Assert.Contains("weapon=" + claimed + " ", report.Straight[^1].Record[3]);
