@@ -1,4 +1,5 @@
 using Nokra.Game.Authoring;
+using Game = Nokra.Game;
 
 namespace Nokra.Desktop;
 
@@ -54,7 +55,36 @@ public static class AuthorTools
 
     public static int Autoplay(DesktopOptions options, Program.Machine machine)
     {
-        machine.Out.WriteLine($"autoplay {options.Seed} {options.Lives} {options.Frames}");
-        return 0;
+        var dir = ContentFolder(options, machine);
+        if (!Directory.Exists(dir))
+        {
+            machine.Error.WriteLine($"There is no story pack at {dir}. Give its folder with --content DIR.");
+            return 2;
+        }
+        // a fresh data folder unless one is given: autoplay never touches the player's saves
+        var temp = options.DataDir == null ? Path.Combine(Path.GetTempPath(), "nokra-autoplay-" + Guid.NewGuid().ToString("N")) : null;
+        var data = options.DataDir != null ? Path.GetFullPath(options.DataDir) : temp!;
+        Directory.CreateDirectory(data);
+        if (!Nokra.Engine.Storage.DataFolder.TryLock(data, out var folderLock, out var refusal))
+        {
+            machine.Error.WriteLine(refusal);
+            return 2;
+        }
+        try
+        {
+            using (folderLock)
+            {
+                var report = Game.Authoring.Autoplay.Run(new AutoplayOptions
+                {
+                    ContentDir = dir, DataDir = data, Seed = options.Seed ?? 1, Lives = options.Lives ?? 20, Frames = options.Frames ?? 400_000,
+                });
+                machine.Out.Write(report.ToText());
+                return report.Ok ? 0 : 1;
+            }
+        }
+        finally
+        {
+            if (temp != null) try { Directory.Delete(temp, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 }

@@ -79,8 +79,14 @@ public sealed class EventStore
         if (!IsSafeKey(key, log: true)) return null;
         if (!nodes.TryGetValue(key, out var e))
             return string.Equals(key, ErrorKey, StringComparison.OrdinalIgnoreCase) ? BuiltInError() : null;
-        return Read(e);
+        var node = Read(e);
+        Fetched?.Invoke(e.Key, node);
+        return node;
     }
+
+    /// <summary>Told the key (as written in the story) and the node of every story node handed out,
+    /// so a watcher (the autoplay robot) can tell which nodes a session reached.</summary>
+    public event Action<string, SBEvent>? Fetched;
 
     /// <summary>The node of a key, or "_error" (the story's, else the built-in one) when there is none.</summary>
     public SBEvent GetOrError(string key)

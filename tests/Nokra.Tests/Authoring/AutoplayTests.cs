@@ -1,0 +1,110 @@
+using Nokra.Game.Authoring;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Nokra.Tests.Authoring;
+
+public class AutoplayTests(ITestOutputHelper output)
+{
+    private static AutoplayReport Play(string content, int seed, int frames, int lives = 20)
+    {
+        using var data = new TempDir();
+        return Autoplay.Run(new AutoplayOptions { ContentDir = content, DataDir = data.Path, Seed = seed, Frames = frames, Lives = lives });
+    }
+
+    /// <summary>The shipped pack's own templates and pictures, and a story of its own: a fork to a
+    /// fight or a way on, and a door that loads a key nobody wrote.</summary>
+    private static LintPack SmallStory(string story)
+    {
+        var pack = new LintPack(clean: false);
+        foreach (var dir in new[] { "_RpgElement", "Sprites", "SE", "BGM", "Back", "Sub", "Enemy", "Battle" })
+            CopyDir(Path.Combine(Repo.Content, dir), Path.Combine(pack.Root, dir));
+        pack.With("Events/story.json", story);
+        return pack;
+    }
+
+    private static void CopyDir(string from, string to)
+    {
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(f, target);
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_shipped_story_plays_without_an_error_line(int seed)
+    {
+        var report = Play(Repo.Content, seed, frames: 10_000);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Contains("opening/0", report.NodesSeen);
+        Assert.True(report.NodesSeen.Count >= 6, report.ToText());
+        Assert.Contains("Game", report.ScenesVisited);
+        Assert.Equal(10_000, report.Frames);
+    }
+
+    [Fact]
+    public void It_prefers_the_way_it_has_not_seen_and_fights_what_it_meets()
+    {
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "分かれ道", "btnList": [ { "text": "左", "key": "left" }, { "text": "右", "key": "right" }, { "text": "奥", "key": "fight" } ] },
+              "left": { "text": "左の道", "btnList": [ "opening/0" ] },
+              "right": { "text": "右の道", "btnList": [ "opening/0" ] },
+              "fight": { "Enemies": [ "slime" ], "SpecialKey": "won" },
+              "won": { "text": "勝った", "btnList": [ "opening/0" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 5, frames: 12_000);
+        Assert.True(report.Ok, report.ToText());
+        foreach (var key in new[] { "opening/0", "left", "right", "fight", "won" }) Assert.Contains(key, report.NodesSeen);
+        Assert.True(report.BattlesWon >= 1, report.ToText());
+        Assert.Contains("_error", report.Unseen);
+    }
+
+    [Fact]
+    public void An_error_line_of_the_game_fails_the_run_and_is_reported()
+    {
+        // a battle with an enemy the pack lacks: the game logs it and shows "_error"
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "扉", "btnList": [ { "text": "入る", "key": "fight" } ] },
+              "fight": { "Enemies": [ "nobody" ], "SpecialKey": "opening/0" },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 1, frames: 3_000);
+        Assert.False(report.Ok);
+        Assert.Contains(report.Errors, e => e.Contains("nobody", StringComparison.Ordinal));
+        Assert.Contains("errors in the log: ", report.ToText());
+    }
+
+    [Fact]
+    public void Deaths_are_counted_and_the_life_limit_ends_the_run()
+    {
+        // a fall that takes every hit point: each character dies at once
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "崖", "btnList": [ { "text": "跳ぶ", "key": "fall" } ] },
+              "fall": { "text": "落ちた", "eventList": [ { "eventType": "currentHP", "value": -9999 } ], "btnList": [ "opening/0" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 2, frames: 60_000, lives: 2);
+        output.WriteLine(report.ToText());
+        Assert.Equal(2, report.Deaths);
+        Assert.StartsWith("the life limit", report.StoppedBecause);
+        Assert.True(report.Frames < 60_000);
+        Assert.All(report.Lives, l => Assert.Equal(1, l.Level));
+    }
+}
