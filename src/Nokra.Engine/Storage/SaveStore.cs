@@ -179,8 +179,18 @@ public sealed class SaveStore : IDisposable, IJournaledStore
     {
         value = default!;
         object? v;
-        lock (gate) v = Peek(key, out _);
-        if (v == null) return false;
+        lock (gate)
+        {
+            v = Peek(key, out var k);
+            if (v == null)
+            {
+                // a file that holds entries but not the value of its bare key (damaged, or foreign): kept aside
+                // whole, so the default written next cannot wipe its entries
+                if (k is { Tag: null } bare && images.TryGetValue(bare.File, out var img) && img.Contents is { Value: null, IsEmpty: false } && !img.Joined && !img.WritePending)
+                    SetFileAside(img, "it holds entries where one value belongs");
+                return false;
+            }
+        }
         var t = typeof(T);
         object? read = t == typeof(int) ? v as int?
             : t == typeof(string) ? v as string
@@ -209,44 +219,40 @@ public sealed class SaveStore : IDisposable, IJournaledStore
         return value;
     }
 
-    /// <summary>Keeps an unusable value out of the game's way without losing it: the file as it is on disk is
-    /// copied to "&lt;file&gt;.corrupt-&lt;UTC time&gt;" and the key is deleted (a bare key: the file; a tag: its
-    /// entry). Logged once per key.</summary>
+    /// <summary>Keeps an unusable value out of the game's way without losing it: the value moves to the key
+    /// "&lt;key&gt;.corrupt-&lt;UTC time&gt;" (a file of its own for a bare key, an entry beside it for a tag),
+    /// where it can be read back, and the key is deleted. Logged once per key.</summary>
     public void SetAside(string key, string reason)
     {
         lock (gate)
         {
-            var k = Parse(key);
-            if (k == null) return;
-            var img = Image(k.Value.File, k.Value);
-            if (img.Unavailable) return;
+            var v = Peek(key, out var parsed);
+            if (parsed is not { } k) return;
             string? aside = null;
-            try
+            if (v != null)
             {
-                var bytes = File.Exists(img.Path) ? File.ReadAllBytes(img.Path) : img.Contents?.ToBytes(Kind, img.Cipher);
-                if (bytes != null)
+                var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
+                var rest = key[k.File.Length..];
+                if (k.Tag == null)
                 {
-                    aside = AsideName(img.Path);
-                    File.WriteAllBytes(aside, bytes);
+                    aside = k.File + ".corrupt-" + stamp;
+                    for (int n = 2; Exists(aside + rest); n++) aside = k.File + ".corrupt-" + stamp + "-" + n;
+                    Save(v, aside + rest);
+                }
+                else
+                {
+                    var at = key.IndexOf("tag=" + k.Tag, StringComparison.Ordinal) + 4;
+                    string AsideKey(string tag) => key[..at] + tag + key[(at + k.Tag.Length)..];
+                    aside = k.Tag + ".corrupt-" + stamp;
+                    for (int n = 2; Exists(AsideKey(aside)); n++) aside = k.Tag + ".corrupt-" + stamp + "-" + n;
+                    Save(v, AsideKey(aside));
+                    aside = k.File + "?tag=" + aside;
                 }
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Saved '{StoreKey.Redact(key)}' cannot be used ({reason}) nor kept aside ({e.Message}); it reads as missing and is left on disk");
-                return;
-            }
             if (reported.Add("aside:" + key))
-                Log.Warn($"Saved '{StoreKey.Redact(key)}' cannot be used ({reason}); {(aside != null ? "kept aside as " + System.IO.Path.GetFileName(aside) + ", and it" : "it")} reads as missing");
+                Log.Warn($"Saved '{StoreKey.Redact(key)}' cannot be used ({reason.Replace('\'', '"')}); {(aside != null ? "kept aside as '" + aside + "', and it" : "it")} reads as missing");
             Delete(key);
         }
-    }
-
-    private static string AsideName(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-        var target = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n;
-        return target;
     }
 
     /// <summary>The stored object of a key (an int or a string), or null.</summary>

@@ -81,7 +81,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
 
     public void GameStart()
     {
-        if (Save.Exists(SnapshotKey) && ReadSnapshot() is { } now)
+        if (ReadSnapshot() is { } now)
         {
             if (now.state == Mode.Battle && Enemy.isAlive)
             {
@@ -117,11 +117,11 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
             if (now.state != Mode.Casino)
             {
                 // the opening hides the character window until its end; the snapshot's screen had it so
-                if (Save.Exists(CharaHiddenKey) && Save.Load<int>(CharaHiddenKey) == 1) CharaWindow.SetActive(false);
+                if (Save.TryRead<int>(CharaHiddenKey, out var hidden) && hidden == 1) CharaWindow.SetActive(false);
                 textWindowManager.setText(now.mainText ?? "");
                 textWindowManager.setCText(now.nameText ?? "");
-                screenWindowManager.setMainBack(Save.Exists(ScreenWindowManager.MainKey) ? Save.Load<string>(ScreenWindowManager.MainKey) : "sky");
-                screenWindowManager.setSub(Save.Exists(ScreenWindowManager.SubKey) ? Save.Load<string>(ScreenWindowManager.SubKey) : ScreenWindowManager.Transparent);
+                screenWindowManager.setMainBack(Save.TryRead<string>(ScreenWindowManager.MainKey, out var main) ? main : "sky");
+                screenWindowManager.setSub(Save.TryRead<string>(ScreenWindowManager.SubKey, out var sub) ? sub : ScreenWindowManager.Transparent);
                 if (!string.IsNullOrEmpty(now.bgm)) audioManager.setBGM(now.bgm, false, ResumedMusicLoops());
                 buttonWindowManager.setButtonList(now.btnList ?? new List<Btn>());
                 return;
@@ -139,17 +139,8 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
             : "opening/0");
     }
 
-    private static Now? ReadSnapshot()
-    {
-        string? json;
-        try { json = Save.Load<string>(SnapshotKey); }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Error($"The saved screen cannot be read ({e.Message}); starting at the opening");
-            return null;
-        }
-        return NowJson.FromJson(json);
-    }
+    /// <summary>The saved screen; null (kept aside and logged once when it cannot be read) when there is none.</summary>
+    private static Now? ReadSnapshot() => Save.ReadRecord(SnapshotKey, NowJson.FromJson);
 
     /// <summary>Allows taps, then loads a key (for widgets of the scene).</summary>
     public void loadFromEvent(string key)
@@ -564,7 +555,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         });
     }
 
-    private static bool ResumedMusicLoops() => !Save.Exists(MusicLoopKey) || Save.Load<int>(MusicLoopKey) != 0;
+    private static bool ResumedMusicLoops() => !Save.TryRead<int>(MusicLoopKey, out var loop) || loop != 0;
 
     /// <summary>The music of the screen: while the old track still fades out for the node's new one
     /// (the snapshot is written as the node is shown), the new one, so a game killed then resumes with

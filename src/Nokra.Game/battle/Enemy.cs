@@ -23,21 +23,21 @@ public static class Enemy
     /// <summary>Current hit points; never stored below 0.</summary>
     public static int Hp
     {
-        get { if (!Save.Exists(HpKey)) Save.Save(0, HpKey); return Save.Load<int>(HpKey); }
+        get => SavedInt.ReadOrInit(HpKey);
         set => Save.Save(Math.Max(value, 0), HpKey);
     }
 
     /// <summary>Healing items the character may still eat in this battle.</summary>
     public static int Manjuu
     {
-        get { if (!Save.Exists(ManjuuKey)) Save.Save(0, ManjuuKey); return Save.Load<int>(ManjuuKey); }
+        get => SavedInt.ReadOrInit(ManjuuKey);
         set => Save.Save(value, ManjuuKey);
     }
 
     /// <summary>File name of the current template under "_RpgElement/Enemy/".</summary>
     public static string enemyInfoFileName
     {
-        get { if (!Save.Exists(FileNameKey)) Save.Save(DefaultEnemy, FileNameKey); return Save.Load<string>(FileNameKey); }
+        get => SavedInt.ReadOrInit(FileNameKey, DefaultEnemy);
         set => Save.Save(value ?? "", FileNameKey);
     }
 

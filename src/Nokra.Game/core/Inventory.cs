@@ -15,7 +15,7 @@ public static class Inventory
 
     private static List<T> ReadList<T>(string key) where T : class
     {
-        if (!Store.Exists(key)) { Store.Save("[]", key); return new List<T>(); }
+        if (!Store.TryRead<string>(key, out _)) { Store.Save("[]", key); return new List<T>(); }
         return RecordJson.Load<List<T>>(key) ?? new List<T>();
     }
 

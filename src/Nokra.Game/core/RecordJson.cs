@@ -37,42 +37,7 @@ public static class RecordJson
     /// that kind is logged and moved to the key "&lt;key&gt;.corrupt-&lt;UTC time&gt;", so that no later write
     /// loses it, and the key then counts as absent.
     /// </summary>
-    public static T? Load<T>(string key) where T : class
-    {
-        var store = SaveStore.Current;
-        if (!store.Exists(key)) return null;
-        string text;
-        try { text = store.Load<string>(key); }
-        catch (InvalidCastException)
-        {
-            Log.Warn($"Saved '{key}' is not a {typeof(T).Name} record; it reads as absent");
-            return null;
-        }
-        var value = Parse<T>(text);
-        if (value == null)
-        {
-            if (key.Contains('?'))
-            {
-                Log.Warn($"Saved '{StoreKey.Redact(key)}' is not a readable {typeof(T).Name} record; it reads as absent");
-                return null;
-            }
-            var aside = MoveAside(store, key, text);
-            Log.Warn($"Saved '{key}' is not a readable {typeof(T).Name} record; kept aside as '{aside}', and it reads as absent");
-        }
-        return value;
-    }
-
-    /// <summary>Moves a bare key's unusable text to a key of its own ("&lt;key&gt;.corrupt-&lt;UTC time&gt;"), so that
-    /// no later write loses it and reads stop tripping on it; the key is then absent.</summary>
-    internal static string MoveAside(SaveStore store, string key, string text)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'");
-        var aside = key + ".corrupt-" + stamp;
-        for (int n = 2; store.Exists(aside); n++) aside = key + ".corrupt-" + stamp + "-" + n;
-        store.Save(text, aside);
-        store.Delete(key);
-        return aside;
-    }
+    public static T? Load<T>(string key) where T : class => SaveStore.Current.ReadRecord(key, Parse<T>);
 
     /// <summary>A record read inside another one, with its missing members filled in as <see cref="Parse"/> does.</summary>
     public static T? Repaired<T>(T? value) where T : class => Repair(value);
@@ -104,7 +69,16 @@ internal static class SavedInt
     public static int ReadOrInit(string key, int dflt = 0)
     {
         var store = SaveStore.Current;
-        if (store.Exists(key) && TryRead(store, key, out var v)) return v;
+        if (store.TryRead<int>(key, out var v)) return v;
+        store.Save(dflt, key);
+        return dflt;
+    }
+
+    /// <summary>The stored text; when the key is missing, the default is stored and returned.</summary>
+    public static string ReadOrInit(string key, string dflt)
+    {
+        var store = SaveStore.Current;
+        if (store.TryRead<string>(key, out var v)) return v;
         store.Save(dflt, key);
         return dflt;
     }
@@ -112,27 +86,7 @@ internal static class SavedInt
     /// <summary>The stored integer, or 0 when the key is missing (nothing is written).</summary>
     public static int ReadOrZero(string key)
     {
-        var store = SaveStore.Current;
-        return store.Exists(key) && TryRead(store, key, out var v) ? v : 0;
-    }
-
-    /// <summary>The stored integer. A text where an integer belongs is moved aside (a bare key) and the key
-    /// counts as missing.</summary>
-    private static bool TryRead(SaveStore store, string key, out int value)
-    {
-        value = 0;
-        try { value = store.Load<int>(key); return true; }
-        catch (InvalidCastException)
-        {
-            if (key.Contains('?'))
-            {
-                Log.Warn($"Saved '{StoreKey.Redact(key)}' is not an integer; it reads as 0");
-                return false;
-            }
-            var aside = RecordJson.MoveAside(store, key, store.Load<string>(key));
-            Log.Warn($"Saved '{key}' is not an integer; kept aside as '{aside}', and it counts as missing");
-            return false;
-        }
+        return SaveStore.Current.TryRead<int>(key, out var v) ? v : 0;
     }
 
     /// <summary>a + b without wrapping round at the ends of the integer range.</summary>
