@@ -65,12 +65,17 @@ public sealed class UiDriver
 
     /// <summary>The first visible button that takes taps whose caption is this, with or without its colour tags.</summary>
     public Button? FindButton(string caption)
-        => UiTree.VisibleButtons(World).FirstOrDefault(b => b.IsInteractableInHierarchy && (b.Caption == caption || PlainText(b.Caption) == caption));
+        => UiTree.VisibleButtons(World).FirstOrDefault(b => b.IsInteractableInHierarchy && Matches(b.Caption, caption));
+
+    /// <summary>Whether a button's caption is the asked one, with or without its colour tags.</summary>
+    public static bool Matches(string shown, string asked) => shown == asked || PlainText(shown) == asked;
 
     public UiTarget ByCaption(string caption)
     {
         if (caption.Length == 0) return UiTarget.Refused("tap needs a button's caption");
         var b = FindButton(caption);
+        if (b == null && UiTree.VisibleButtons(World).FirstOrDefault(x => Matches(x.Caption, caption)) is { } off)
+            return UiTarget.Refused($"button \"{PlainText(off.Caption)}\" is disabled");
         if (b == null)
         {
             var shown = Controls().Where(c => c.Enabled && c.Caption.Length > 0).Select(c => $"\"{c.Caption}\"");

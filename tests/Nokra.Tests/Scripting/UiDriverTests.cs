@@ -93,7 +93,8 @@ public class UiDriverTests
             data.Add(route, "tap <color=#FF0000FF>赤い</color>扉", "red", null); // or kept
             data.Add(route, "tap 道8", "choice7", null);                        // scrolled into view first
             data.Add(route, "choose 7", "choice6", null);
-            data.Add(route, "tap 閉じた扉", null, "no visible button \"閉じた扉\" (visible: \"赤い扉\", \"道1\", \"道2\", \"道3\", \"道4\", \"道5\", \"道6\", \"道7\", \"道8\")");
+            data.Add(route, "tap 閉じた扉", null, "button \"閉じた扉\" is disabled");
+            data.Add(route, "tap 開いた扉", null, "no visible button \"開いた扉\" (visible: \"赤い扉\", \"道1\", \"道2\", \"道3\", \"道4\", \"道5\", \"道6\", \"道7\", \"道8\")");
             data.Add(route, "choose 9", null, "there are only 8 choices");
         }
         return data;
