@@ -142,6 +142,8 @@ public static class Palette
     public static readonly Color EndingNight = new(0.03f, 0.04f, 0.08f, 1);
     public static readonly Color EndingFrame = new(0.12f, 0.09f, 0.06f, 1);
     public static readonly Color Clear = new(0, 0, 0, 0);
+    /// <summary>The film director's film: its pale lettering.</summary>
+    public static readonly Color FilmPale = new(0.85f, 0.82f, 0.75f, 1);
 
     // ---- rarity ----
     /// <summary>The rarity colours of the menus: names, detail areas and list rows.</summary>

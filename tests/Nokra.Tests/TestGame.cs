@@ -47,19 +47,23 @@ public sealed class TestGame : IDisposable
     private readonly string content;
     private readonly int? seed;
     private readonly IReadOnlyCollection<string>? without;
+    private readonly bool videos;
 
-    private TestGame(string dataDir, TempDir? ownDir, string content, int? seed, string? scene, IReadOnlyCollection<string>? without)
+    private TestGame(string dataDir, TempDir? ownDir, string content, int? seed, string? scene, IReadOnlyCollection<string>? without, bool videos)
     {
-        DataDir = dataDir; this.ownDir = ownDir; this.content = content; this.seed = seed; this.without = without;
+        DataDir = dataDir; this.ownDir = ownDir; this.content = content; this.seed = seed; this.without = without; this.videos = videos;
         Host = NewHost();
         if (scene != null) Host.StartScene(scene);
     }
 
-    /// <summary>Starts the game; <paramref name="without"/> names scenes the host is built without.</summary>
-    public static TestGame Start(string? scene = null, string? content = null, int? seed = 1, string? dataDir = null, IReadOnlyCollection<string>? without = null)
+    /// <summary>Starts the game; <paramref name="without"/> names scenes the host is built without. The
+    /// film director's video never loads unless <paramref name="videos"/> (the town then looks the same
+    /// whenever a test gets there).</summary>
+    public static TestGame Start(string? scene = null, string? content = null, int? seed = 1, string? dataDir = null,
+        IReadOnlyCollection<string>? without = null, bool videos = false)
     {
         TempDir? own = dataDir == null ? new TempDir() : null;
-        return new TestGame(dataDir ?? own!.Path, own, content ?? Repo.Content, seed, scene, without);
+        return new TestGame(dataDir ?? own!.Path, own, content ?? Repo.Content, seed, scene, without, videos);
     }
 
     public string DataDir { get; }
@@ -71,6 +75,7 @@ public sealed class TestGame : IDisposable
     private GameHost NewHost()
     {
         var h = new GameHost(new GameHostOptions { DataDir = DataDir, ContentRoot = content, Seed = seed, EchoLog = false });
+        Nokra.Game.Ads.LocalRewardedVideo.For(h).NeverFills = !videos;
         GameApp.Install(h, without);
         return h;
     }

@@ -181,17 +181,26 @@ public sealed class GameHost : IDisposable
         while (Clock.Time < end) Step();
     }
 
+    /// <summary>Whether a frame is running on the game thread right now (what is posted from other
+    /// threads runs inside one).</summary>
+    public bool InFrame { get; private set; }
+
     /// <summary>One frame's work. Whatever it writes to the stores is one commit: a tap that pays and the
     /// screen it leads to, the blow that ends a fight and the fight's rewards, land together or not at all
     /// (a frame that throws writes nothing).</summary>
     private void RunFrame()
     {
-        using (var commit = Journal.Begin())
+        InFrame = true;
+        try
         {
-            RunFrameSteps();
-            commit.Complete();
+            using (var commit = Journal.Begin())
+            {
+                RunFrameSteps();
+                commit.Complete();
+            }
+            Audio.Update(Clock.DeltaTime);
         }
-        Audio.Update(Clock.DeltaTime);
+        finally { InFrame = false; }
     }
 
     private void RunFrameSteps()

@@ -12,15 +12,23 @@ public interface IMovieReward
 {
     bool flag { get; }
     bool IsLoaded { get; }
+    /// <summary>Whether a video is on the screen now (it takes the back key).</summary>
+    bool IsShowing { get; }
     int videoPosition { get; set; }
     void RequestRewardBasedVideo();
     void ShowVideo();
     void offFlag();
 }
 
+/// <summary>Who is paid when a video started from the adventure was watched (found as "GameManager").</summary>
+public interface IVideoRewardReceiver
+{
+    void Reward();
+}
+
 /// <summary>The rules that a node cannot express: shops, boss bonuses, doors that open after certain
 /// victories, the film director's reward, the way to the ending and to the game-over screen.</summary>
-public sealed partial class GameManager
+public sealed partial class GameManager : IVideoRewardReceiver
 {
     /// <summary>Culta for boss i: the first defeat and every later one.</summary>
     public static readonly int[] BossFirstCulta = { 8, 24, 80, 160, 240 };

@@ -590,6 +590,8 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     protected override void Update()
     {
         if (state == Mode.Battle || !Input.GetKeyDown(Key.Escape)) return;
+        // the director's film takes the back key while it plays
+        if (RewardVideo is { IsShowing: true }) return;
         // on the desktop Esc also closes the panel again
         if (IsQuitPanelOpen) { quitPanelSetActiveFalse(); return; }
         foreach (var row in BackKeyRows)

@@ -40,7 +40,7 @@ public static class EndingScene
 
         var decor = Ui.Area(root, "decor", 0, 0, Canvas.Width, Canvas.Height);
         Ui.Text(decor, "heading", "― 夢のおわり ―", 20, 2, 500, 36, 22, Palette.Gold, TextAnchor.MiddleCenter, Palette.TextShadow, wrap: false);
-        Ui.Text(decor, "ornament", "◆　　◆　　◆", 20, 376, 500, 20, 14, Palette.Brass, TextAnchor.MiddleCenter, wrap: false);
+        Ui.Text(decor, "ornament", "◆　　◆　　◆", 20, 850, 500, 24, 14, Palette.Brass, TextAnchor.MiddleCenter, wrap: false);
 
         var text = TextWindowManager.Build(root);
 

@@ -12,6 +12,7 @@ public sealed class FakeVideo : Component, IMovieReward
     public bool flag { get; set; } = true;
     public bool IsLoaded { get; set; }
     public int videoPosition { get; set; } = -1;
+    public bool IsShowing { get; set; }
     public int Requests, Shows, Offs;
     public void RequestRewardBasedVideo() => Requests++;
     public void ShowVideo() => Shows++;
@@ -19,6 +20,8 @@ public sealed class FakeVideo : Component, IMovieReward
 
     public static FakeVideo Install(Play p, bool loaded, bool flag = true)
     {
+        // in place of the game's own counter
+        foreach (var real in p.Game.World.Roots.Where(r => r.Name == "MovRewardCounter").ToList()) p.Game.World.DestroyNow(real);
         var v = p.Game.World.CreateRoot("MovRewardCounter").Add(new FakeVideo { IsLoaded = loaded, flag = flag });
         return v;
     }

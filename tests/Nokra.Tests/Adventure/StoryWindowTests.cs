@@ -21,7 +21,13 @@ public class StoryWindowTests(XServer x, ITestOutputHelper output)
             return;
         }
         using var data = new TempDir();
-        using (TestGame.Start(scene: null, dataDir: data.Path)) { Play.WriteCharacter(); Player.Gold = 0; }
+        using (TestGame.Start(scene: null, dataDir: data.Path))
+        {
+            Play.WriteCharacter();
+            Player.Gold = 0;
+            // the town's own choices, without the film director's offer on top
+            Nokra.Engine.Storage.SettingsStore.Current.SetInt(Nokra.Game.Ads.VideoSettings.NoFillKey, 1);
+        }
         var shot = Path.Combine(data.Path, "town.png");
         var door = Path.Combine(data.Path, "door.png");
         var script = Path.Combine(data.Path, "town.script");

@@ -5,7 +5,8 @@ namespace Nokra.Tests.Endgame;
 /// <summary>
 /// A small content folder for the game-over screen, the gacha and the ending: every gacha template
 /// named after its file ("AX_1" … "DG_8"), so a roll shows which one it took; the bare hands; a job 0;
-/// an opening node, the node "next" and a last node that starts the ending; and the sounds and music
+/// an opening node, the node "next", a last node that starts the ending, a town square where the
+/// film director offers his film, with his nodes for every grade; and the sounds and music
 /// these screens play, as short silent files.
 /// </summary>
 public sealed class EndgameContent : IDisposable
@@ -38,12 +39,29 @@ public sealed class EndgameContent : IDisposable
               "opening/0": { "text": "目覚めの朝。", "btnList": [ { "text": "歩く", "key": "opening/0" } ] },
               "next": { "text": "夢から覚めた街。", "bgm": "bgm_city", "btnList": [ { "text": "歩く", "key": "next" } ] },
               "end/last": { "text": "光が満ちる。", "SpecialKey": "ending", "btnList": [ { "text": "光の中へ", "key": "end/last" } ] },
+              "town": { "text": "街の広場。", "SpecialKey": "vip0", "btnList": [ { "text": "歩く", "key": "town" } ] },
+              "vip/city": { "text": "映画を一本どうかね。", "SpecialKey": "cityVipper" },
+              "vip/movie": { "text": "映写機が回る。", "SpecialKey": "RewardMovie", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
+              "vip/city0": { "text": "監督0", "btnList": [ { "text": "映画を見る", "key": "vip/movie" }, { "text": "またにする", "key": "town" } ] },
+              "vip/city_reward0": { "SpecialKey": "getVipGold", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
+              "vip/city1": { "text": "監督1", "btnList": [ { "text": "映画を見る", "key": "vip/movie" }, { "text": "またにする", "key": "town" } ] },
+              "vip/city_reward1": { "SpecialKey": "getVipGold", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
+              "vip/city2": { "text": "監督2", "btnList": [ { "text": "映画を見る", "key": "vip/movie" }, { "text": "またにする", "key": "town" } ] },
+              "vip/city_reward2": { "SpecialKey": "getVipGold", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
+              "vip/city3": { "text": "監督3", "btnList": [ { "text": "映画を見る", "key": "vip/movie" }, { "text": "またにする", "key": "town" } ] },
+              "vip/city_reward3": { "SpecialKey": "getVipGold", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
+              "vip/city4": { "text": "監督4", "btnList": [ { "text": "映画を見る", "key": "vip/movie" }, { "text": "またにする", "key": "town" } ] },
+              "vip/city_reward4": { "SpecialKey": "getVipCulta", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
+              "vip/city5": { "text": "監督5", "btnList": [ { "text": "映画を見る", "key": "vip/movie" }, { "text": "またにする", "key": "town" } ] },
+              "vip/city_reward5": { "SpecialKey": "getVipCulta", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
+              "vip/city6": { "text": "監督6", "btnList": [ { "text": "映画を見る", "key": "vip/movie" }, { "text": "またにする", "key": "town" } ] },
+              "vip/city_reward6": { "SpecialKey": "getVipCulta", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
             }
             """);
         var se = Folder("SE");
         foreach (var s in Sounds) File.WriteAllBytes(System.IO.Path.Combine(se, s + ".wav"), AudioAndContentTests.Wav(0.05f));
         var bgm = Folder("BGM");
-        foreach (var m in new[] { "ending", "bgm_city", "title", "0" }) File.WriteAllBytes(System.IO.Path.Combine(bgm, m + ".wav"), AudioAndContentTests.Wav(0.5f));
+        foreach (var m in new[] { "ending", "bgm_city", "title", "0", "make" }) File.WriteAllBytes(System.IO.Path.Combine(bgm, m + ".wav"), AudioAndContentTests.Wav(0.5f));
     }
 
     private string Folder(params string[] parts)
