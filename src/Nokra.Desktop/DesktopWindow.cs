@@ -88,6 +88,10 @@ public sealed class DesktopWindow
     private GlyphCache glyphs = null!;
     private Renderer renderer = null!;
     private PointerRouter pointer = null!;
+    private readonly InputQueue input = new();
+    private readonly List<Key> polledKeys = new();
+    private bool toggleFullscreen, closeAsked;
+    private double nextFrameAt;
     private int fps;
     private bool exitAsked;
     private int failures;
@@ -124,6 +128,8 @@ public sealed class DesktopWindow
                 pointer = new PointerRouter(host);
                 host.ExitRequested += () => exitAsked = true;
                 host.Clock.VSync = false;
+                // the loop paces itself, polling the input between frames (raylib would wait blind)
+                Raylib.SetTargetFPS(0);
                 return play();
             }
         }
@@ -141,7 +147,7 @@ public sealed class DesktopWindow
 
         while (true)
         {
-            if (Raylib.WindowShouldClose() || exitAsked)
+            if (closeAsked || Raylib.WindowShouldClose() || exitAsked)
             {
                 // the app's quit, as a phone's: every behaviour hears it, and the stores are written
                 Log.Info(exitAsked ? "The game asked to end: quitting" : "The window was closed: quitting");
@@ -149,17 +155,17 @@ public sealed class DesktopWindow
                 return 0;
             }
 
-            ToggleFullscreenKeys();
-
             // counted frames (screenshots, benchmarks) run whatever the window's state
             if (options.Frames == null && background.Update(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused()))
             {
                 // no game frames: the last picture is kept on screen, the window checked ten times a second
                 pointer.Reset();
                 resumed = true;
-                Raylib.SetTargetFPS(fps = 10);
+                var still = CurrentLetterbox();
+                AwaitFrame(still, 10);
+                input.Clear();
                 Raylib.BeginDrawing();
-                Draw(CurrentLetterbox());
+                Draw(still);
                 Raylib.EndDrawing();
                 continue;
             }
@@ -182,10 +188,11 @@ public sealed class DesktopWindow
     /// False when the screenshot could not be written or the game keeps failing.</summary>
     private bool Frame(bool fixedStep, string? screenshot, bool advance = true)
     {
-        if (host.Clock.TargetFrameRate != fps) Raylib.SetTargetFPS(fps = host.Clock.TargetFrameRate);
         var box = CurrentLetterbox();
+        AwaitFrame(box, fps = host.Clock.TargetFrameRate);
+        if (toggleFullscreen) { toggleFullscreen = false; Raylib.ToggleBorderlessWindowed(); box = CurrentLetterbox(); }
         host.MakeCurrent();
-        FeedInput(pointer, box);
+        input.Drain(pointer, host);
         if (advance) try
         {
             if (fixedStep) host.Step();
@@ -203,7 +210,26 @@ public sealed class DesktopWindow
         Draw(box);
         bool ok = screenshot == null || SaveScreenshot(screenshot);
         Raylib.EndDrawing();
+        Sample(box); // drawing polled the input once more
         return ok;
+    }
+
+    /// <summary>Waits for the moment of the next frame at this rate, polling the input about every
+    /// millisecond meanwhile, so a click shorter than a game frame is seen. A loop that fell far behind
+    /// starts counting afresh instead of racing to catch up.</summary>
+    private void AwaitFrame(Letterbox box, int rate)
+    {
+        var period = 1.0 / Math.Max(1, rate);
+        var now = Raylib.GetTime();
+        if (nextFrameAt < now - period) nextFrameAt = now;
+        while (now < nextFrameAt)
+        {
+            Thread.Sleep(nextFrameAt - now > 0.003 ? 1 : 0);
+            Raylib.PollInputEvents();
+            Sample(box);
+            now = Raylib.GetTime();
+        }
+        nextFrameAt += period;
     }
 
     private void Draw(Letterbox box)
@@ -218,12 +244,6 @@ public sealed class DesktopWindow
 
     private static Letterbox CurrentLetterbox() => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
-    private static void ToggleFullscreenKeys()
-    {
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
-            Raylib.ToggleBorderlessWindowed();
-    }
 
     private static readonly (KeyboardKey key, Key game)[] Keys =
     {
@@ -236,19 +256,32 @@ public sealed class DesktopWindow
         (KeyboardKey.Kp7, Key.Digit7), (KeyboardKey.Kp8, Key.Digit8), (KeyboardKey.Kp9, Key.Digit9),
     };
 
-    private void FeedInput(PointerRouter pointer, Letterbox box)
+    /// <summary>What the last poll saw, into the queue for the next frame: the keys in the order they
+    /// went down (F11 and Alt+Enter toggle full screen) and the pointer.</summary>
+    private void Sample(Letterbox box)
     {
-        foreach (var (key, game) in Keys)
-            if (Raylib.IsKeyPressed(key)) host.PressKey(game);
+        // the close request lasts only until the next poll
+        if (Raylib.WindowShouldClose()) closeAsked = true;
+        polledKeys.Clear();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (!alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) host.PressKey(Key.Enter);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            bool enter = k is KeyboardKey.Enter or KeyboardKey.KpEnter;
+            if (k == KeyboardKey.F11 || (alt && enter)) { toggleFullscreen = true; continue; }
+            if (enter) { polledKeys.Add(Key.Enter); continue; }
+            foreach (var (key, game) in Keys) if (key == k) polledKeys.Add(game);
+        }
 
         var canvas = box.ToCanvas(Raylib.GetMousePosition());
         Vector2? at = box.InsideCanvas(canvas) && Raylib.IsCursorOnScreen() ? canvas : null;
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (released && at == null && box.InsideCanvas(canvas)) at = canvas;
-        pointer.Update(at, pressed, released, Raylib.GetMouseWheelMove());
+        // the tap flag also rises for the other buttons: only a left click counts
+        bool otherButton = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonReleased(MouseButton.Right)
+            || Raylib.IsMouseButtonDown(MouseButton.Middle) || Raylib.IsMouseButtonReleased(MouseButton.Middle);
+        bool tapBegan = !otherButton && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap));
+        input.Add(new PointerReading(at, Raylib.IsMouseButtonPressed(MouseButton.Left), released, Raylib.IsMouseButtonDown(MouseButton.Left),
+            tapBegan, Raylib.GetMouseWheelMove(), polledKeys.Count == 0 ? null : polledKeys.ToArray()));
     }
 
     private static bool SaveScreenshot(string file)

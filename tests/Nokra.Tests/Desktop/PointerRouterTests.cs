@@ -1,5 +1,6 @@
 using System.Numerics;
 using Nokra.Desktop.Interaction;
+using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 using Nokra.Engine.Ui;
 using Nokra.Tests.Engine;
@@ -151,5 +152,102 @@ public class PointerRouterTests
         s.Frame(new Vector2(150, 380), press: true);
         s.Frame(new Vector2(170, 385), release: true);
         Assert.Equal(new[] { "row3" }, s.Taps);
+    }
+}
+
+/// <summary>Input collected between two game frames: every press and release counts, in order.</summary>
+public class InputQueueTests
+{
+    private static (EngineHost e, PointerRouter router, List<string> taps, Vector2 a, Vector2 b) Screen()
+    {
+        var e = new EngineHost();
+        var canvas = e.Host.World.CreateRoot("canvas");
+        canvas.Place(0, 0, 540, 960);
+        var taps = new List<string>();
+        foreach (var (name, y) in new[] { ("a", 0f), ("b", 100f) })
+        {
+            var n = canvas.AddChild(name);
+            n.Place(0, y, 100, 50);
+            n.Add(new Image());
+            n.Add(new Button()).AddListener(() => taps.Add(name));
+        }
+        return (e, new PointerRouter(e.Host), taps, new Vector2(50, 25), new Vector2(50, 125));
+    }
+
+    private static PointerReading At(Vector2? p, bool press = false, bool release = false, bool down = false, bool tap = false, float wheel = 0)
+        => new(p, press, release, down, tap, wheel);
+
+    [Fact]
+    public void Two_clicks_on_two_buttons_between_two_frames_are_two_taps_in_order()
+    {
+        var (e, router, taps, a, b) = Screen();
+        using var _ = e;
+        var q = new InputQueue();
+        q.Add(At(a, press: true, down: true));
+        q.Add(At(a, release: true));
+        q.Add(At(b, press: true, down: true));
+        q.Add(At(b, release: true));
+        q.Drain(router, e.Host);
+        e.Host.Step();
+        Assert.Equal(new[] { "a", "b" }, taps);
+    }
+
+    [Theory]
+    [InlineData(true, false)] // down and up both seen in one poll
+    [InlineData(false, true)] // only the platform's tap flag kept it
+    public void A_click_inside_one_single_poll_is_a_tap(bool pressAndRelease, bool tapFlag)
+    {
+        var (e, router, taps, a, _) = Screen();
+        using var __ = e;
+        var q = new InputQueue();
+        q.Add(At(a));
+        q.Add(At(a, press: pressAndRelease, release: pressAndRelease, tap: tapFlag));
+        q.Drain(router, e.Host);
+        e.Host.Step();
+        Assert.Equal(new[] { "a" }, taps);
+    }
+
+    [Fact]
+    public void The_tap_flag_of_a_press_already_seen_or_still_held_adds_no_second_tap()
+    {
+        var (e, router, taps, a, _) = Screen();
+        using var __ = e;
+        var q = new InputQueue();
+        q.Add(At(a, press: true, down: true, tap: true));
+        q.Add(At(a, down: true));
+        q.Add(At(a, release: true));
+        q.Drain(router, e.Host);
+        e.Host.Step();
+        Assert.Equal(new[] { "a" }, taps);
+        q.Add(At(a, down: true, tap: true)); // held: no click yet
+        q.Drain(router, e.Host);
+        e.Host.Step();
+        Assert.Equal(new[] { "a" }, taps);
+    }
+
+    [Fact]
+    public void A_press_on_one_button_released_on_another_is_no_tap_and_every_key_of_the_polls_arrives()
+    {
+        var (e, router, taps, a, b) = Screen();
+        using var __ = e;
+        var q = new InputQueue();
+        q.Add(At(a, press: true, down: true) with { Keys = new[] { Key.Digit3 } });
+        q.Add(At(b, down: true) with { Keys = new[] { Key.Escape, Key.Digit1 } });
+        q.Add(At(b, release: true));
+        q.Drain(router, e.Host);
+        var seen = new List<Key>();
+        e.Host.World.CreateRoot("keys").Add(new KeyRecorder { seen = seen });
+        e.Host.Step();
+        Assert.Empty(taps);
+        Assert.Equal(new[] { Key.Escape, Key.Digit1, Key.Digit3 }, seen);
+    }
+
+    private sealed class KeyRecorder : Behaviour
+    {
+        public List<Key> seen = null!;
+        protected internal override void Update()
+        {
+            foreach (var k in Enum.GetValues<Key>()) if (Input.GetKeyDown(k)) seen.Add(k);
+        }
     }
 }
