@@ -63,9 +63,9 @@ public sealed class BattleFixture : IDisposable
         h.World.RegisterScene("BattleTest", w =>
         {
             var root = w.CreateRoot("GameScene");
-            root.Place(0, 0, 540, 960);
-            root.AddChild("CharaWindow").Place(0, 0, 540, 110);
-            root.AddChild("BattleParent").Place(0, 0, 540, 960);
+            root.Place(0, 0, Nokra.Engine.Ui.Canvas.Width, Nokra.Engine.Ui.Canvas.Height);
+            root.AddChild("CharaWindow").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, 110);
+            root.AddChild("BattleParent").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, Nokra.Engine.Ui.Canvas.Height);
             AudioManager.Build(root);
         });
         h.StartScene("BattleTest");

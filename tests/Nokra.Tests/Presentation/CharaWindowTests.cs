@@ -14,7 +14,7 @@ public class CharaWindowTests
         public Window(Action? before = null)
         {
             CharaWindowManager? cw = null;
-            Host = new SoundHost(w => cw = CharaWindowManager.Build(w.CreateRoot("Canvas").Place(0, 0, 540, 960)), Audio);
+            Host = new SoundHost(w => cw = CharaWindowManager.Build(w.CreateRoot("Canvas").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, Nokra.Engine.Ui.Canvas.Height)), Audio);
             CW = cw!;
         }
         public CharaWindowManager CW { get; }

@@ -24,16 +24,16 @@ public sealed class ScreenHost : IDisposable
         Host.Clock.TargetFrameRate = 20;
         Host.World.RegisterScene("Screen", w =>
         {
-            var root = w.CreateRoot("Canvas").Place(0, 0, 540, 960);
+            var root = w.CreateRoot("Canvas").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, Nokra.Engine.Ui.Canvas.Height);
             AudioManager.Build(root);
             SkySystem.Build(root);
-            var main = root.AddChild("MainPanel").Place(0, 0, 540, 960);
+            var main = root.AddChild("MainPanel").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, Nokra.Engine.Ui.Canvas.Height);
             Screen = ScreenWindowManager.Build(main);
             Text = TextWindowManager.Build(main);
             TagPos = PlacementTag.BuildAnchor(main);
             PaperPos = DicePaper.BuildAnchor(main);
             Culcul = root.AddChild("culcul").Place(470, 30, 40, 40);
-            root.AddChild("CharaWindow").Place(0, 0, 540, 76).Add(new Nokra.Engine.Ui.Image());
+            root.AddChild("CharaWindow").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, 76).Add(new Nokra.Engine.Ui.Image());
         });
         Host.StartScene("Screen");
         Host.Step();
