@@ -55,125 +55,127 @@ public sealed partial class GameManager : IVideoRewardReceiver
         load(key);
     }
 
+    /// <summary>Runs the named event of a node's special key; a key the game does not know does nothing.</summary>
     public void DoSpecialEvent(string key)
     {
-        switch (key)
-        {
-            case "opening_start":
-                CharaWindow.SetActive(false);
-                break;
-            case "opening_end":
-                Settings.SetInt(SettingKeys.CampReached, 1);
-                CharaWindow.SetActive(true);
-                Chara?.setHPtext(0, 0);
-                break;
-            case "help":
-                OpenHelp();
-                break;
-            case "ajito": Settings.SetInt(SettingKeys.HideoutReached, 1); break;
-            case "castle": Settings.SetInt(SettingKeys.CastleReached, 1); break;
-            case "bs0": defeatBossAndAddCultas(0); break;
-            case "bs1": defeatBossAndAddCultas(1); break;
-            case "bs2":
-                defeatBossAndAddCultas(2);
-                Flag.On("403"); Flag.On("404"); Flag.On("405");
-                break;
-            case "bs3": defeatBossAndAddCultas(3); break;
-            case "bs4": defeatBossAndAddCultas(4); break;
-            case "stoneheart": AllowAndLoad(Settings.GetInt(SettingKeys.BossDefeated(3)) == 1 ? "s/on" : "s/off"); break;
-            case "stonedoor": AllowAndLoad(Settings.GetInt(SettingKeys.BossDefeated(3)) == 1 ? "s/601/d_op" : "s/601/d_cl"); break;
-            case "storageEntrance": AllowAndLoad("ajito/storage/0_puchased"); break;
-            case "openWeaponChest": OpenChest(weapons: true); break;
-            case "openArmorChest": OpenChest(weapons: false); break;
-            case "culc_item":
-                Offer(ItemSum(), "どうする。売ってくれるのかい？");
-                break;
-            case "sell_items":
-            {
-                var s = ItemSum();
-                Player.AddGold(s);
-                Inventory.RemoveItemByOfficeSelling();
-                break;
-            }
-            case "culc_wep": Offer(WeaponSum(), "一括で買い取ってもいいかい？"); break;
-            case "sell_wep":
-            {
-                var s = WeaponSum();
-                Player.AddGold(s);
-                Inventory.removeAllWeapons();
-                break;
-            }
-            case "culc_arm": Offer(ArmorSum(), "一括で買い取ってもいいかい？"); break;
-            case "sell_arm":
-            {
-                var s = ArmorSum();
-                Player.AddGold(s);
-                Inventory.removeAllArmors();
-                break;
-            }
-            case "RightTowerClear": Settings.SetInt(SettingKeys.RightTower, TowerCleared); break;
-            case "LeftTowerClear": Settings.SetInt(SettingKeys.LeftTower, TowerCleared); break;
-            case "gate":
-            {
-                var right = Settings.GetInt(SettingKeys.RightTower) == TowerCleared;
-                var left = Settings.GetInt(SettingKeys.LeftTower) == TowerCleared;
-                AllowAndLoad(right && left ? "s/601/d_op" : right ? "s/601/d_r" : left ? "s/601/d_l" : "s/601/d_cl");
-                break;
-            }
-            case "cityVipper": AllowAndLoad("vip/city" + getGrade().ToString(CultureInfo.InvariantCulture)); break;
-            case "hamakoromo":
-            {
-                var t = Resources.Load<ArmorInfo>("_RPGelement/Armor/soul");
-                if (t == null) { Log.Error("No armour template _RpgElement/Armor/soul; the robe is not given"); break; }
-                var robe = new Armor { Base = new ArmorBase(t), rarelity = Rarelity.legendary, BONUS_NAME = "", POW_BONUS = 255 };
-                Inventory.AddArmor(robe);
-                break;
-            }
-            case "gc": AllowAndLoad(Player.Armor.Base.Name == HamaNoKoromo ? "ce/gc/clear" : "ce/gc/dead"); break;
-            case "bba":
-            {
-                var g = Player.Gold;
-                var price = g < 4 || g >= 300 ? "３００" : Z(g - 3);
-                textWindowManager.setText("ねえアンタ。このゴミを買わない？\nなんかそこに落ちてたのよね、偶然。\n" + price + "ゴールドで売ってあげるわ。");
-                break;
-            }
-            case "bbabuy":
-            {
-                var g = Player.Gold;
-                if (g < 4) { AllowAndLoad("ce/7/mon"); break; }
-                Player.Gold = g >= 300 ? g - 300 : 3;
-                AllowAndLoad("ce/7/end");
-                break;
-            }
-            case "vipFlagOFf": offMovieRewardFlag(); break;
-            case "ending":
-                if (Fader() is { } f) f.LoadLevelWhite("Ending", 7);
-                break;
-            case "RewardMovie": showVideo(); break;
-            case "getVipGold":
-            {
-                var add = VipGold[getGrade()];
-                Player.AddGold(add);
-                textWindowManager.setText("見てくれてありがとう。\nこれが報酬の" + Z(add) + "ゴールドだ。\nまたいつでもおいで");
-                offMovieRewardFlag();
-                break;
-            }
-            case "getVipCulta":
-            {
-                var c = Vip.Culta;
-                var add = VipCulta[getGrade()];
-                Vip.Culta = c + add;
-                textWindowManager.setText("見てくれてありがとう。\nこれが報酬の魔符" + Z(add) + "枚だ。\nまたいつでもおいで");
-                offMovieRewardFlag();
-                makeCultaCloud(c, add);
-                break;
-            }
-            case "gameover":
-                if (Fader() is { } f2) f2.LoadLevel("GameOver", 5);
-                RewardVideo?.RequestRewardBasedVideo();
-                break;
-        }
+        if (NamedEvents.TryGetValue(key, out var run)) run(this);
     }
+
+    /// <summary>The special keys the game knows (the story tools check nodes against them).</summary>
+    public static IReadOnlyCollection<string> NamedEventKeys => NamedEvents.Keys;
+
+    /// <summary>Every named event, by its special key.</summary>
+    private static readonly Dictionary<string, Action<GameManager>> NamedEvents = new(StringComparer.Ordinal)
+    {
+        // the opening and the places the next life starts from
+        ["opening_start"] = g => g.CharaWindow.SetActive(false),
+        ["opening_end"] = g =>
+        {
+            Settings.SetInt(SettingKeys.CampReached, 1);
+            g.CharaWindow.SetActive(true);
+            g.Chara?.setHPtext(0, 0);
+        },
+        ["help"] = g => g.OpenHelp(),
+        ["ajito"] = _ => Settings.SetInt(SettingKeys.HideoutReached, 1),
+        ["castle"] = _ => Settings.SetInt(SettingKeys.CastleReached, 1),
+
+        // bosses, and the doors their defeats open
+        ["bs0"] = g => g.defeatBossAndAddCultas(0),
+        ["bs1"] = g => g.defeatBossAndAddCultas(1),
+        ["bs2"] = g =>
+        {
+            g.defeatBossAndAddCultas(2);
+            Flag.On("403"); Flag.On("404"); Flag.On("405");
+        },
+        ["bs3"] = g => g.defeatBossAndAddCultas(3),
+        ["bs4"] = g => g.defeatBossAndAddCultas(4),
+        ["stoneheart"] = g => g.AllowAndLoad(Settings.GetInt(SettingKeys.BossDefeated(3)) == 1 ? "s/on" : "s/off"),
+        ["stonedoor"] = g => g.AllowAndLoad(Settings.GetInt(SettingKeys.BossDefeated(3)) == 1 ? "s/601/d_op" : "s/601/d_cl"),
+        ["RightTowerClear"] = _ => Settings.SetInt(SettingKeys.RightTower, TowerCleared),
+        ["LeftTowerClear"] = _ => Settings.SetInt(SettingKeys.LeftTower, TowerCleared),
+        ["gate"] = g =>
+        {
+            var right = Settings.GetInt(SettingKeys.RightTower) == TowerCleared;
+            var left = Settings.GetInt(SettingKeys.LeftTower) == TowerCleared;
+            g.AllowAndLoad(right && left ? "s/601/d_op" : right ? "s/601/d_r" : left ? "s/601/d_l" : "s/601/d_cl");
+        },
+
+        // storage
+        ["storageEntrance"] = g => g.AllowAndLoad("ajito/storage/0_puchased"),
+        ["openWeaponChest"] = g => g.OpenChest(weapons: true),
+        ["openArmorChest"] = g => g.OpenChest(weapons: false),
+
+        // the office buys everything of a kind at once
+        ["culc_item"] = g => g.Offer(ItemSum(), "どうする。売ってくれるのかい？"),
+        ["sell_items"] = _ =>
+        {
+            Player.AddGold(ItemSum());
+            Inventory.RemoveItemByOfficeSelling();
+        },
+        ["culc_wep"] = g => g.Offer(WeaponSum(), "一括で買い取ってもいいかい？"),
+        ["sell_wep"] = _ =>
+        {
+            Player.AddGold(WeaponSum());
+            Inventory.removeAllWeapons();
+        },
+        ["culc_arm"] = g => g.Offer(ArmorSum(), "一括で買い取ってもいいかい？"),
+        ["sell_arm"] = _ =>
+        {
+            Player.AddGold(ArmorSum());
+            Inventory.removeAllArmors();
+        },
+
+        // the robe against the curse, and the old woman's rubbish
+        ["hamakoromo"] = _ =>
+        {
+            var t = Resources.Load<ArmorInfo>("_RPGelement/Armor/soul");
+            if (t == null) { Log.Error("No armour template _RpgElement/Armor/soul; the robe is not given"); return; }
+            Inventory.AddArmor(new Armor { Base = new ArmorBase(t), rarelity = Rarelity.legendary, BONUS_NAME = "", POW_BONUS = 255 });
+        },
+        ["gc"] = g => g.AllowAndLoad(Player.Armor.Base.Name == HamaNoKoromo ? "ce/gc/clear" : "ce/gc/dead"),
+        ["bba"] = g =>
+        {
+            var gold = Player.Gold;
+            var price = gold < 4 || gold >= 300 ? "３００" : Z(gold - 3);
+            g.textWindowManager.setText("ねえアンタ。このゴミを買わない？\nなんかそこに落ちてたのよね、偶然。\n" + price + "ゴールドで売ってあげるわ。");
+        },
+        ["bbabuy"] = g =>
+        {
+            var gold = Player.Gold;
+            if (gold < 4) { g.AllowAndLoad("ce/7/mon"); return; }
+            Player.Gold = gold >= 300 ? gold - 300 : 3;
+            g.AllowAndLoad("ce/7/end");
+        },
+
+        // the film director: a rewarded video for gold or 謎の魔符
+        ["cityVipper"] = g => g.AllowAndLoad("vip/city" + getGrade().ToString(CultureInfo.InvariantCulture)),
+        ["vipFlagOFf"] = g => g.offMovieRewardFlag(),
+        ["RewardMovie"] = g => g.showVideo(),
+        ["getVipGold"] = g =>
+        {
+            var add = VipGold[getGrade()];
+            Player.AddGold(add);
+            g.textWindowManager.setText("見てくれてありがとう。\nこれが報酬の" + Z(add) + "ゴールドだ。\nまたいつでもおいで");
+            g.offMovieRewardFlag();
+        },
+        ["getVipCulta"] = g =>
+        {
+            var c = Vip.Culta;
+            var add = VipCulta[getGrade()];
+            Vip.Culta = c + add;
+            g.textWindowManager.setText("見てくれてありがとう。\nこれが報酬の魔符" + Z(add) + "枚だ。\nまたいつでもおいで");
+            g.offMovieRewardFlag();
+            g.makeCultaCloud(c, add);
+        },
+
+        // the ways out of the game scene
+        ["ending"] = g => g.Fader()?.LoadLevelWhite("Ending", 7),
+        ["gameover"] = g =>
+        {
+            g.Fader()?.LoadLevel("GameOver", 5);
+            g.RewardVideo?.RequestRewardBasedVideo();
+        },
+    };
 
     private Audio.FadeManager? Fader() => fm ?? Audio.FadeManager.Instance;
 

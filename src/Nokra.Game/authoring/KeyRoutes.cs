@@ -1,4 +1,4 @@
-using System.Globalization;
+using Nokra.Game.Adventure;
 
 namespace Nokra.Game.Authoring;
 
@@ -20,43 +20,37 @@ public static class KeyRoutes
 {
     public static KeyReading Read(string key)
     {
-        if (key.Contains("/@", StringComparison.Ordinal))
+        // the game's own reading of the key, so the tools and the interpreter never disagree
+        var plan = KeyPlan.Of(key);
+        switch (plan.Kind)
         {
-            var f = SecondLast(key);
-            var bare = key.Replace("@", "", StringComparison.Ordinal);
-            return new KeyReading(key, KeyInstruction.FlagBranch, new[]
-            {
-                new KeyRoute(bare + "on", new[] { Need.Flag(f) }, $"flag \"{f}\" set"),
-                new KeyRoute(bare + "off", Array.Empty<Need>(), $"flag \"{f}\" not set"),
-            }, f, null);
-        }
-        foreach (var (mark, kind) in new[] { ("?CHP", KeyInstruction.Rest), ("?EXP", KeyInstruction.Reflection) })
-        {
-            if (!key.Contains("/" + mark, StringComparison.Ordinal)) continue;
-            var after = key.Replace(mark, "@", StringComparison.Ordinal);
-            var then = Read(after);
-            var what = kind == KeyInstruction.Rest ? "the rest's 「去る」" : "thinking back's 「去る」";
-            return new KeyReading(key, kind, then.Routes.Select(r => r with { Via = $"{what} → \"{after}\" → {r.Via}" }).ToList(), then.TestedFlag, then.Problem);
-        }
-        if (key.Contains("/#", StringComparison.Ordinal))
-        {
-            var seg = SecondLast(key);
-            if (!int.TryParse(seg, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n))
+            case KeyPlanKind.FlagBranch:
+                var f = plan.Flag;
+                return new KeyReading(key, KeyInstruction.FlagBranch, new[]
+                {
+                    new KeyRoute(plan.OnKey, new[] { Need.Flag(f) }, $"flag \"{f}\" set"),
+                    new KeyRoute(plan.OffKey, Array.Empty<Need>(), $"flag \"{f}\" not set"),
+                }, f, null);
+            case KeyPlanKind.Rest:
+            case KeyPlanKind.Recall:
+                var kind = plan.Kind == KeyPlanKind.Rest ? KeyInstruction.Rest : KeyInstruction.Reflection;
+                var after = plan.LeaveKey;
+                var then = Read(after);
+                var what = kind == KeyInstruction.Rest ? "the rest's 「去る」" : "thinking back's 「去る」";
+                return new KeyReading(key, kind, then.Routes.Select(r => r with { Via = $"{what} → \"{after}\" → {r.Via}" }).ToList(), then.TestedFlag, then.Problem);
+            case KeyPlanKind.HiddenFind when plan.IsMalformedFind:
+                var parts = key.Split('/');
+                var seg = parts.Length >= 2 ? parts[^2] : "";
                 return new KeyReading(key, KeyInstruction.HiddenFind, new[] { new KeyRoute(key, Array.Empty<Need>(), "the node itself") }, null,
                     $"the segment before \"#\" must be a flag number, not \"{seg}\"; no hidden find is rolled");
-            var flag = n.ToString(CultureInfo.InvariantCulture);
-            return new KeyReading(key, KeyInstruction.HiddenFind, new[]
-            {
-                new KeyRoute(key.Replace("#", "", StringComparison.Ordinal) + "find", Array.Empty<Need>(), $"the hidden find (flag \"{flag}\" not yet set, a LUK roll)"),
-                new KeyRoute(key, Array.Empty<Need>(), "no find"),
-            }, flag, null);
+            case KeyPlanKind.HiddenFind:
+                return new KeyReading(key, KeyInstruction.HiddenFind, new[]
+                {
+                    new KeyRoute(plan.FindKey, Array.Empty<Need>(), $"the hidden find (flag \"{plan.Flag}\" not yet set, a LUK roll)"),
+                    new KeyRoute(key, Array.Empty<Need>(), "no find"),
+                }, plan.Flag, null);
+            default:
+                return new KeyReading(key, KeyInstruction.None, new[] { new KeyRoute(key, Array.Empty<Need>(), "") }, null, null);
         }
-        return new KeyReading(key, KeyInstruction.None, new[] { new KeyRoute(key, Array.Empty<Need>(), "") }, null, null);
-    }
-
-    private static string SecondLast(string key)
-    {
-        var parts = key.Split('/');
-        return parts.Length >= 2 ? parts[^2] : "";
     }
 }

@@ -32,23 +32,37 @@ public static class Inventory
 
     /// <summary>Receives an item template: an unidentified piece is identified at once (rolled with the
     /// current luck) and goes to the weapon or armour list; anything else becomes a carried item.</summary>
-    public static void addItem(ItemInfo item)
+    public static void addItem(ItemInfo item) => Receive(item);
+
+    /// <summary>Gives the item template of a name (under "_RpgElement/Item/") as <see cref="addItem(ItemInfo)"/>
+    /// does, and tells what the player got: the identified weapon's or armour's full name, else the
+    /// item's. Null when nothing was given (logged).</summary>
+    public static string? GiveItem(string name)
+    {
+        var info = ItemInfo.Load(name);
+        if (info == null) { Log.Error($"No item \"{name}\" under {ItemInfo.Folder}; nothing is given"); return null; }
+        return Receive(info);
+    }
+
+    private static string? Receive(ItemInfo item)
     {
         switch (item.Type)
         {
             case ItemType.未鑑定防具:
                 var armorInfo = ArmorInfo.Load(item.AssetName);
-                if (armorInfo == null) { Log.Error($"Item '{item.AssetName}' names no armour template; nothing received"); return; }
-                AddArmor(ArmorManager.makeArmor(armorInfo));
-                break;
+                if (armorInfo == null) { Log.Error($"Item '{item.AssetName}' names no armour template; nothing received"); return null; }
+                var armor = ArmorManager.makeArmor(armorInfo);
+                AddArmor(armor);
+                return ArmorManager.getArmorName(armor);
             case ItemType.未鑑定武器:
                 var weaponInfo = WeaponInfo.Load(item.AssetName);
-                if (weaponInfo == null) { Log.Error($"Item '{item.AssetName}' names no weapon template; nothing received"); return; }
-                AddWeapon(WeaponManager.makeWeapon(weaponInfo));
-                break;
+                if (weaponInfo == null) { Log.Error($"Item '{item.AssetName}' names no weapon template; nothing received"); return null; }
+                var weapon = WeaponManager.makeWeapon(weaponInfo);
+                AddWeapon(weapon);
+                return WeaponManager.getWeaponName(weapon);
             default:
                 addItem(new Item(item));
-                break;
+                return item.Name;
         }
     }
 

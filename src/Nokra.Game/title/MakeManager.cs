@@ -304,7 +304,7 @@ public sealed class MakeManager : Behaviour
         fm.LoadLevel("Game", 2f);
     }
 
-    public void deleteUIData() => Save.Delete(UIDataKey);
+    public void deleteUIData() => SavedScreen.Delete();
 
     // ---- gender ----
 

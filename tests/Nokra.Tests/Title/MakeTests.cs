@@ -340,6 +340,8 @@ public class MakeTests
             g.Save.Save("[]", "uepon");
             g.Save.Save("[]", "ama");
             g.Save.Save("{}", SaveKeys.NowKey);          // the key the game scene keeps its screen under
+            g.Save.Save(1, SaveKeys.CharaHiddenKey);    // and the two values it writes beside it
+            g.Save.Save(0, SaveKeys.MusicLoopKey);
             g.Save.Save("""{"weaponBase":{"Name":"短剣","Type":1,"BaseAtk":3,"RandomAtk":2,"MaxPowerGage":500,"BuyValue":1,"SellValue":1},"rarelity":0,"Bonus":0}""", "WStorageB");
             g.Save.Save(13237, "Gj2HHD");
             Vip.Culta = 9;
@@ -360,6 +362,8 @@ public class MakeTests
         Assert.False(m.Game.Save.Exists("uepon"));
         Assert.False(m.Game.Save.Exists("ama"));
         Assert.False(m.Game.Save.Exists(SaveKeys.NowKey));
+        Assert.False(m.Game.Save.Exists(SaveKeys.CharaHiddenKey));
+        Assert.False(m.Game.Save.Exists(SaveKeys.MusicLoopKey));
         Assert.Equal((int)Job.ブーメラン使い, m.Value("JOB"));
         Assert.Equal(0, m.Value("GOLD"));
         Assert.Equal(0, m.Value("EXP"));
