@@ -126,7 +126,7 @@ public static class CommandLine
             if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--screenshot writes a PNG: give a file name ending in .png, not '{v}'");
         });
-        foreach (var opt in new Option[] { s.DataDir, s.Content, s.Font, s.Seed, s.Scene, s.Window, s.Frames, s.Screenshot, s.Script })
+        foreach (var opt in new Option[] { s.DataDir, s.Content, s.Font, s.Seed, s.Scene, s.Window, s.Frames, s.Screenshot, s.Script, s.Watch })
             root.Options.Add(opt);
 
         var lint = new Command("lint", "check the whole story pack: broken links, missing pictures and templates, unreachable nodes, dead ends; exit status 1 on any error");

@@ -3,6 +3,7 @@ using Nokra.Desktop.Gallery;
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game;
+using Nokra.Game.Authoring;
 using Nokra.Game.Scripting;
 
 namespace Nokra.Desktop;
@@ -66,6 +67,7 @@ public static class Program
                     if (!CheckScene(host, options.Scene, machine)) return 2;
                     host.StartScene(options.Scene);
                 }
+                using var watcher = Watch(host, options);
                 return ScriptRunner.Run(host, options.Script, machine.Out);
             }
         }
@@ -82,9 +84,14 @@ public static class Program
                 p.Host?.Dispose();
                 return p.Exit;
             }
-            using (p.Host) return machine.Play(p.Host, p.Font, options, p.Scene);
+            using (p.Host)
+            using (Watch(p.Host, options))
+                return machine.Play(p.Host, p.Font, options, p.Scene);
         }
     }
+
+    private static ContentWatcher? Watch(GameHost host, DesktopOptions options)
+        => options.Watch && host.World.FindObjectOfType<LiveReload>() is { } reload ? ContentWatcher.Start(host.Content.Root, reload) : null;
 
     private sealed record Prepared(GameHost? Host, DataFolderLock? Lock, FontFile? Font, string Scene, int Exit);
 
@@ -148,6 +155,8 @@ public static class Program
     private static void InstallScenes(GameHost host)
     {
         GameApp.Install(host);
+        // F5 reads the story again in any game; --watch also follows the author's saves
+        LiveReload.Install(host);
         GalleryScene.Register(host.World);
     }
 

@@ -17,6 +17,9 @@ public static class Palette
     public static readonly Color Veil = new(0, 0, 0, 0.6f);
     /// <summary>The dark edge that keeps a light text readable on a busy picture.</summary>
     public static readonly Color TextShadow = new(0, 0, 0, 0.8f);
+    /// <summary>The story authors' reload banner: dark, a little see-through, with an amber edge.</summary>
+    public static readonly Color ReloadBanner = new(0.08f, 0.08f, 0.12f, 0.88f);
+    public static readonly Color ReloadBannerEdge = new(1f, 0.75f, 0.2f, 1);
 
     // ---- paper cards (confirmations, help sheets, the tutorial) ----
     public static readonly Color Ink = new(0.16f, 0.11f, 0.07f, 1);

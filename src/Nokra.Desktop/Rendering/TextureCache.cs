@@ -11,7 +11,21 @@ public sealed class TextureCache : IDisposable
     private readonly ContentStore content;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.OrdinalIgnoreCase);
 
-    public TextureCache(ContentStore content) { this.content = content; }
+    public TextureCache(ContentStore content)
+    {
+        this.content = content;
+        // a picture saved while the game runs is read again the next time it is drawn
+        content.Changed += Forget;
+    }
+
+    private void Forget(string resourcePath)
+    {
+        foreach (var key in textures.Keys.Where(k => ContentStore.Normalise(k) == resourcePath).ToList())
+        {
+            if (textures[key] is { } tex) Raylib.UnloadTexture(tex);
+            textures.Remove(key);
+        }
+    }
 
     public Texture2D? Get(string path)
     {
@@ -42,6 +56,7 @@ public sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        content.Changed -= Forget;
         foreach (var t in textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         textures.Clear();
     }

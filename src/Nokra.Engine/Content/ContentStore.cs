@@ -38,6 +38,29 @@ public sealed class ContentStore
 
     public string Root { get; }
 
+    /// <summary>Told the resource path ("back/forest", lower case, no extension) of a file that
+    /// <see cref="Refresh"/> found changed, added or removed, so caches of pictures and sounds drop it.</summary>
+    public event Action<string>? Changed;
+
+    /// <summary>Takes note that a file under the root was saved, added or removed (a story author's
+    /// editor, seen by the file watcher): the index follows the disk, the file's cached text is
+    /// dropped, and <see cref="Changed"/> tells the caches. Paths outside the root are ignored.
+    /// Returns the file's resource path, or null for a path outside the root.</summary>
+    public string? Refresh(string file)
+    {
+        var full = Path.GetFullPath(file, Root);
+        var rel = Path.GetRelativePath(Root, full).Replace('\\', '/');
+        if (rel.StartsWith("../", StringComparison.Ordinal) || rel == ".." || Path.IsPathRooted(rel)) return null;
+        var noExt = StripExtension(rel).ToLowerInvariant();
+        if (!index.TryGetValue(noExt, out var list)) index[noExt] = list = new List<string>();
+        list.RemoveAll(f => string.Equals(f, full, StringComparison.Ordinal));
+        if (File.Exists(full)) list.Add(full);
+        if (list.Count == 0) index.Remove(noExt);
+        lock (textCache) textCache.Remove(full);
+        Changed?.Invoke(noExt);
+        return noExt;
+    }
+
     /// <summary>JSON options for content: comments and trailing commas allowed, members matched
     /// without regard to case, enumerations as integers or member names, fields included.</summary>
     public static readonly JsonSerializerOptions JsonOptions = new()

@@ -49,6 +49,7 @@ public sealed class GameHost : IDisposable
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
         Directory.CreateDirectory(options.DataDir);
         Content = new ContentStore(options.ContentRoot);
+        Content.Changed += ForgetAudio;
         // a commit the last run was writing when it stopped is finished before anything reads the stores
         Journal = new StoreJournal(options.DataDir);
         Save = new SaveStore(options.DataDir, Journal);
@@ -239,6 +240,12 @@ public sealed class GameHost : IDisposable
     public void StartScene(string name) { MakeCurrent(); World.LoadSceneNow(name); }
 
     /// <summary>A sound by resource path, cached per run; missing files are logged once and give null.</summary>
+    /// <summary>Drops a sound the content store saw change, so the next use reads it again.</summary>
+    private void ForgetAudio(string resourcePath)
+    {
+        foreach (var key in clips.Keys.Where(k => ContentStore.Normalise(k) == resourcePath).ToList()) clips.Remove(key);
+    }
+
     public AudioClip? LoadAudio(string path)
     {
         if (clips.TryGetValue(path, out var c)) return c;

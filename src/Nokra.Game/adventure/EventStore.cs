@@ -186,6 +186,28 @@ public sealed class EventStore
     // where each key was first defined, also for nodes left out, so a second definition is still reported
     private readonly Dictionary<string, string> taken = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// Reads the story again after a file under Events/ was saved (a story author at work). When the
+    /// saved file reads without a mistake, its nodes take the place of the old ones (a key it no
+    /// longer has is gone, a new one is there); when it has a mistake, every node stays as it was.
+    /// Returns the mistakes of that file, empty when it was taken. The changed file's path is as
+    /// the faults give it ("Events/forest.json").
+    /// </summary>
+    public IReadOnlyList<ContentFault> Reload(string changedFile)
+    {
+        var fresh = new EventStore(content, log: false);
+        var mine = fresh.faults.Where(f => string.Equals(f.File, changedFile, StringComparison.OrdinalIgnoreCase)).ToList();
+        foreach (var f in mine) if (log) Log.Error(f + " (the story keeps the nodes it had)");
+        if (mine.Count > 0) return mine;
+        nodes.Clear();
+        foreach (var (k, v) in fresh.nodes) nodes[k] = v;
+        taken.Clear();
+        foreach (var (k, v) in fresh.taken) taken[k] = v;
+        faults.Clear();
+        faults.AddRange(fresh.faults);
+        return mine;
+    }
+
     /// <summary>Warnings for pictures, sounds, music and templates that nodes name but the content lacks.</summary>
     public IReadOnlyList<string> CheckAssets()
         => MissingAssets().Select(m => $"\"{m.Node.Key}\" names {m.What} \"{m.Path}\" that the content lacks").ToList();

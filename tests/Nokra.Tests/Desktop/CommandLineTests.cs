@@ -36,7 +36,7 @@ public class CommandLineTests
     [InlineData(new[] { "lint", "--content", "pack", "--json" }, DesktopCommand.Lint)]
     [InlineData(new[] { "map", "--content", "pack", "--out", "m.dot" }, DesktopCommand.Map)]
     [InlineData(new[] { "autoplay", "--content", "pack", "--seed", "-4", "--lives", "3", "--frames", "900" }, DesktopCommand.Autoplay)]
-    [InlineData(new[] { "--content", "pack" }, DesktopCommand.Play)]
+    [InlineData(new[] { "--content", "pack", "--watch" }, DesktopCommand.Play)]
     public void Each_tool_reads_its_own_options(string[] args, DesktopCommand command)
     {
         var o = CommandLine.Parse(args, out var error)!;
@@ -47,12 +47,12 @@ public class CommandLineTests
             case DesktopCommand.Lint: Assert.True(o.Json); break;
             case DesktopCommand.Map: Assert.Equal("m.dot", o.Out); break;
             case DesktopCommand.Autoplay: Assert.Equal((-4, 3, 900), (o.Seed, o.Lives, o.Frames)); break;
-            case DesktopCommand.Play: Assert.Null(o.Out); break;
+            case DesktopCommand.Play: Assert.True(o.Watch); break;
         }
     }
 
     [Theory]
-    [InlineData(new[] { "--help" }, new[] { "--data-dir", "--content", "lint", "map", "autoplay" })]
+    [InlineData(new[] { "--help" }, new[] { "--data-dir", "--content", "--watch", "lint", "map", "autoplay" })]
     [InlineData(new[] { "lint", "--help" }, new[] { "nokra lint", "--content", "--json" })]
     [InlineData(new[] { "map", "-h" }, new[] { "nokra map", "--content", "--out" })]
     [InlineData(new[] { "autoplay", "--help" }, new[] { "nokra autoplay", "--seed", "--lives", "--frames" })]
