@@ -72,11 +72,14 @@ public sealed class SystemUrlOpener : IUrlOpener
         }
     }
 
-    public bool Open(string url)
+    public bool Open(string url) => Open(url, null);
+
+    public bool Open(string url, Action? failed)
     {
         if (!IsOpenableAddress(url))
         {
             Log.Warn($"Not opening '{Printable(url)}': it is not a plain address");
+            failed?.Invoke();
             return false;
         }
         var info = StartInfoFor(desktop, url);
@@ -89,6 +92,7 @@ public sealed class SystemUrlOpener : IUrlOpener
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or PlatformNotSupportedException or FileNotFoundException)
         {
             Log.Warn($"Cannot open {url}: {info.FileName} could not be started ({e.Message})");
+            failed?.Invoke();
             return false;
         }
         if (process == null)
@@ -96,12 +100,12 @@ public sealed class SystemUrlOpener : IUrlOpener
             // Windows may hand the address to an already running application and give no process.
             return true;
         }
-        WatchExit(process, info.FileName, url, host);
+        WatchExit(process, info.FileName, url, host, failed);
         return true;
     }
 
-    /// <summary>Logs a handler's failure when it ends (on the game thread, if a game runs).</summary>
-    private static void WatchExit(Process process, string handler, string url, GameHost? host)
+    /// <summary>Logs a handler's failure when it ends and tells the caller (on the game thread, if a game runs).</summary>
+    private static void WatchExit(Process process, string handler, string url, GameHost? host, Action? failed)
     {
         try
         {
@@ -114,8 +118,9 @@ public sealed class SystemUrlOpener : IUrlOpener
                 process.Dispose();
                 if (code == 0) return;
                 var message = $"Cannot open {url}: {handler} ended with code {code} (no application for this address?)";
-                if (host != null) host.Post(() => Log.Warn(message));
-                else Log.Warn(message);
+                void Report() { Log.Warn(message); failed?.Invoke(); }
+                if (host != null) host.Post(Report);
+                else Report();
             };
         }
         catch (InvalidOperationException)

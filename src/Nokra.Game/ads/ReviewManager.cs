@@ -4,9 +4,10 @@ using Nokra.Game.Audio;
 namespace Nokra.Game.Ads;
 
 /// <summary>
-/// Sends the player to the game's store page to write a review. The address is the store prefix
-/// followed by the application id; an id that is not a plain package name is refused with a log
-/// line, so no setting can smuggle anything else into the address handed to the desktop.
+/// Sends the player to the game's store page to write a review. On a phone the address is the store
+/// prefix followed by the application id (an id that is not a plain package name is refused with a log
+/// line, so no setting can smuggle anything else into the address); a desktop cannot open a phone
+/// store's address, so there it is the game's own https page, a setting.
 /// </summary>
 public sealed class ReviewManager : SingletonComponent<ReviewManager>
 {
@@ -15,6 +16,8 @@ public sealed class ReviewManager : SingletonComponent<ReviewManager>
     public string _addressPrefix = StoreSettings.ReviewAddressPrefix;
     /// <summary>Whether the platform can show its own review sheet inside the app; never on the desktop.</summary>
     public bool _canReviewInApp;
+    public bool _onPhone = StoreSettings.OnPhone;
+    public string _desktopPage = StoreSettings.DesktopPageAddress;
 
     public bool CanReviewInApp => _canReviewInApp;
 
@@ -29,18 +32,29 @@ public sealed class ReviewManager : SingletonComponent<ReviewManager>
         return _addressPrefix + _androidID;
     }
 
-    /// <summary>Opens the store page with the platform's address opener.</summary>
-    public void RequestReview()
+    /// <summary>The game's page for a desktop, or null (logged) when the setting is not an https address.</summary>
+    public string? DesktopAddress()
     {
-        var url = ReviewAddress();
-        if (url == null) return;
+        if (Uri.TryCreate(_desktopPage, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps
+            && !_desktopPage.Any(c => char.IsWhiteSpace(c) || char.IsControl(c)))
+            return _desktopPage;
+        Log.Error($"Review: the game's page '{_desktopPage}' is not an https address; nothing is opened");
+        return null;
+    }
+
+    /// <summary>Opens the store page (a phone) or the game's page (a desktop) with the platform's address
+    /// opener; <paramref name="failed"/> runs when nothing could open it.</summary>
+    public void RequestReview(Action? failed = null)
+    {
+        var url = _onPhone ? ReviewAddress() : DesktopAddress();
         var opener = GameHost.Current?.UrlOpener;
-        if (opener == null)
+        if (url == null || opener == null)
         {
-            Log.Warn("Review: no address opener is available");
+            if (url != null) Log.Warn("Review: no address opener is available");
+            failed?.Invoke();
             return;
         }
-        opener.Open(url);
+        opener.Open(url, () => failed?.Invoke());
     }
 
     /// <summary>A package name: two or more dot-separated parts, each a letter followed by letters,

@@ -32,6 +32,8 @@ public sealed class TitleManager : Behaviour
     public Node panel_CharDelete = null!, btn_DeleteYes = null!;
     public Node _reviewButton = null!, _reviewPanel = null!;
     public ReviewManager _reviewManager = null!;
+    /// <summary>The review panel's text: its request, or why the page did not open.</summary>
+    public Label? _reviewText;
     public AudioManager am = null!;
     public FadeManager fm = null!;
 
@@ -188,13 +190,27 @@ public sealed class TitleManager : Behaviour
         refreshButtons();
     }
 
+    /// <summary>What the review panel says when the page could not be opened.</summary>
+    public const string ReviewFailedText = "ストアのページを開けませんでした。";
+
     public void AppReview()
     {
-        if (_reviewManager.CanReviewInApp) _reviewManager.RequestReview();
+        if (_reviewText != null) _reviewText.text = reviewAsk ??= _reviewText.text;
+        if (_reviewManager.CanReviewInApp) _reviewManager.RequestReview(ShowReviewFailure);
         else _reviewPanel.SetActive(true);
     }
 
-    public void AppReviewOutSider() => _reviewManager.RequestReview();
+    public void AppReviewOutSider() => _reviewManager.RequestReview(ShowReviewFailure);
+
+    private string? reviewAsk;
+
+    /// <summary>Nothing could open the page: the panel stays (or comes) up and says so.</summary>
+    private void ShowReviewFailure()
+    {
+        if (IsDestroyed) return;
+        if (_reviewText != null) { reviewAsk ??= _reviewText.text; _reviewText.text = ReviewFailedText; }
+        _reviewPanel.SetActive(true);
+    }
 
     public void cancelReviewPanel() => _reviewPanel.SetActive(false);
 }

@@ -68,7 +68,7 @@ public static class TitleScene
         var reviewPanel = Ui.Blocker(root, "_reviewPanel", Palette.Veil);
         var reviewCard = Ui.Box(reviewPanel, "card", 45, 300, 450, 360, Palette.Paper, Palette.PaperEdge, 14).Node;
         Ui.Text(reviewCard, "title", "レビューのお願い", 20, 24, 410, 50, 30, Palette.Ink, TextAnchor.MiddleCenter);
-        Ui.Text(reviewCard, "text", "ノクラを遊んでくださって、ありがとうございます。\nよろしければ、ストアで感想を聞かせてください。開発の大きな励みになります。",
+        var reviewText = Ui.Text(reviewCard, "text", "ノクラを遊んでくださって、ありがとうございます。\nよろしければ、ストアで感想を聞かせてください。開発の大きな励みになります。",
             30, 86, 390, 160, 22, Palette.Ink);
         Ui.Button(reviewCard, "btn_ReviewGo", "ストアを開く", 30, 258, 200, 76, tm.AppReviewOutSider,
             Palette.MenuButton(24, face: Palette.StoreFace));
@@ -96,6 +96,7 @@ public static class TitleScene
         tm._reviewButton = reviewButton;
         tm._reviewPanel = reviewPanel;
         tm._reviewManager = rm;
+        tm._reviewText = reviewText;
         tm.am = am;
         tm.fm = fm;
         tapButton.AddListener(tm.TapFirst);

@@ -90,6 +90,21 @@ public class UrlOpenerTests
         }
         Assert.True(e.Host.LogContains("Cannot open market://details?id=a.b: xdg-open ended with code 1"));
     }
+
+    [Fact]
+    public void A_handler_that_fails_later_tells_the_caller_on_the_game_thread()
+    {
+        var falseBin = new[] { "/bin/false", "/usr/bin/false" }.FirstOrDefault(File.Exists);
+        if (falseBin == null || OperatingSystem.IsWindows()) return;
+        using var e = new EngineHost();
+        var opener = new SystemUrlOpener(SystemUrlOpener.Desktop.Linux, _ => Process.Start(falseBin));
+        var thread = Environment.CurrentManagedThreadId;
+        int? calledOn = null;
+        Assert.True(((IUrlOpener)opener).Open("https://nokra.example/", () => calledOn = Environment.CurrentManagedThreadId));
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (calledOn == null && DateTime.UtcNow < until) { Thread.Sleep(20); e.Host.Step(); }
+        Assert.Equal(thread, calledOn);
+    }
 }
 
 public class ReviewManagerTests
@@ -108,17 +123,42 @@ public class ReviewManagerTests
     public void The_application_id_must_be_a_plain_package_name(string id, bool ok)
         => Assert.Equal(ok, ReviewManager.IsPackageName(id));
 
-    [Fact]
-    public void RequestReview_hands_the_store_address_to_the_opener()
+    [Theory]
+    [InlineData(true, "market://details?id=jp.nokra.adventure")] // a phone: its store's address
+    [InlineData(false, "https://nokra.example/")]                 // a desktop: the game's page
+    public void RequestReview_hands_the_platforms_address_to_the_opener(bool onPhone, string address)
     {
         using var e = new EngineHost();
         var opener = new RecordingUrlOpener();
         e.Host.UrlOpener = opener;
         var rm = e.Host.World.CreateRoot("ReviewManager").Add<ReviewManager>();
         rm._androidID = "jp.nokra.adventure";
+        rm._desktopPage = "https://nokra.example/";
+        rm._onPhone = onPhone;
         Assert.False(rm.CanReviewInApp);
-        rm.RequestReview();
-        Assert.Equal(new[] { "market://details?id=jp.nokra.adventure" }, opener.Opened);
+        int failed = 0;
+        rm.RequestReview(() => failed++);
+        Assert.Equal(new[] { address }, opener.Opened);
+        Assert.Equal(0, failed);
+    }
+
+    [Theory]
+    [InlineData("http://nokra.example/")]
+    [InlineData("market://details?id=jp.nokra.adventure")]
+    [InlineData("https://nokra.example/a b")]
+    [InlineData("nokra.example")]
+    public void A_desktop_page_that_is_not_a_plain_https_address_opens_nothing_and_counts_as_failed(string page)
+    {
+        using var e = new EngineHost();
+        var opener = new RecordingUrlOpener();
+        e.Host.UrlOpener = opener;
+        var rm = e.Host.World.CreateRoot("ReviewManager").Add<ReviewManager>();
+        rm._desktopPage = page;
+        int failed = 0;
+        rm.RequestReview(() => failed++);
+        Assert.Empty(opener.Opened);
+        Assert.Equal(1, failed);
+        Assert.True(e.Host.LogContains("is not an https address"));
     }
 
     [Fact]
@@ -129,6 +169,7 @@ public class ReviewManagerTests
         e.Host.UrlOpener = opener;
         var rm = e.Host.World.CreateRoot("ReviewManager").Add<ReviewManager>();
         rm._androidID = "x&id=evil.app";
+        rm._onPhone = true;
         rm.RequestReview();
         Assert.Empty(opener.Opened);
         Assert.True(e.Host.LogContains("is not a package name"));

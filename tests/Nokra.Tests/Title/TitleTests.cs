@@ -331,9 +331,28 @@ public class TitleTests
         Assert.True(Shown(game, "_reviewPanel"));
         Assert.Empty(opener.Opened); // no in-app review on the desktop: the panel asks first
         game.TapNode("btn_ReviewGo");
-        Assert.Equal(new[] { "market://details?id=" + Nokra.Game.Ads.StoreSettings.ApplicationId }, opener.Opened);
+        // a desktop opens the game's own page: it cannot open a phone store's address
+        Assert.Equal(new[] { Nokra.Game.Ads.StoreSettings.DesktopPageAddress }, opener.Opened);
         game.TapNode("btn_ReviewCancel");
         Assert.False(Shown(game, "_reviewPanel"));
+    }
+
+    [Fact]
+    public void A_page_that_cannot_be_opened_is_said_on_the_review_panel_and_the_next_visit_asks_again()
+    {
+        using var game = StartTitle(g => g.Settings.SetInt(TitleManager.RunTimesKey, 3));
+        var opener = new RecordingUrlOpener { Refuses = true };
+        game.Host.UrlOpener = opener;
+        game.TapNode("tapStart");
+        game.TapNode("_reviewButton");
+        var text = game.World.Find("_reviewPanel")!.Find("card")!.Find("text")!.Get<Nokra.Engine.Ui.Label>()!;
+        var ask = text.text;
+        game.TapNode("btn_ReviewGo");
+        Assert.True(Shown(game, "_reviewPanel"));
+        Assert.Equal("ストアのページを開けませんでした。", text.text);
+        game.TapNode("btn_ReviewCancel");
+        game.TapNode("_reviewButton");
+        Assert.Equal(ask, text.text);
     }
 
     [Fact]
