@@ -98,20 +98,28 @@ public static class EquipmentTexts
         return sb.ToString();
     }
 
+    /// <summary>Gives a text a rarity colour, with an edge that keeps it readable on the dark card.</summary>
+    public static void Paint(Label l, Color colour)
+    {
+        l.color = colour;
+        l.outlineColor = Palette.RarityEdge(colour);
+    }
+
     /// <summary>Fills a weapon detail area (the weapon panel's and the weapon storage's).</summary>
     public static void FillWeapon(WeaponDetail d, Weapon w)
     {
         d.NameText.text = WeaponManager.getWeaponName(w);
         if (RarityWord(w.rarelity) is var (word, colour))
         {
-            d.NameText.color = colour;
-            d.RarelityText.color = colour;
+            Paint(d.NameText, colour);
+            Paint(d.RarelityText, colour);
             d.RarelityText.text = word;
         }
         if (WeaponPicture(w.weaponBase.Type) is { } pic && d.WeaponImage != null)
         {
             if (!Resources.Exists(pic)) Nokra.Engine.Host.Log.Warn($"No weapon picture {pic} in the content; the detail shows none");
             d.WeaponImage.sprite = pic;
+            d.WeaponImage.color = Palette.White;
         }
         d.AtkText.text = AtkText(w);
         d.GageText.text = GageText(w);
@@ -124,8 +132,8 @@ public static class EquipmentTexts
         d.NameText.text = ArmorManager.getArmorName(a);
         if (RarityWord(a.rarelity) is var (word, colour))
         {
-            d.NameText.color = colour;
-            d.RarelityText.color = colour;
+            Paint(d.NameText, colour);
+            Paint(d.RarelityText, colour);
             d.RarelityText.text = word;
         }
         d.DefText.text = DefText(a, storage);

@@ -23,6 +23,8 @@ public static class MenuLayout
     /// half and the list scrolls.</summary>
     public const float RowHeight = 56, RowGap = 8;
     public const float ListHeight = 4 * RowHeight + 3 * RowGap + RowHeight * 0.6f;
+    /// <summary>The width of the worn row's mark "装備中".</summary>
+    private const float WornWidth = 80;
 
     /// <summary>The card behind a panel's contents.</summary>
     public static Node Card(Node root, string name = "card")
@@ -39,8 +41,16 @@ public static class MenuLayout
         for (int i = 0; i < rows.Count; i++)
         {
             var r = rows[i];
-            Row(list, "row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), r.text, EquipmentTexts.RowColor(r.weaponRarelity),
+            var row = Row(list, "row" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), r.text, EquipmentTexts.RowColor(r.weaponRarelity),
                 enabled: !r.isEquipped, r.isEquipped ? null : () => onTap(r.index));
+            if (r.isEquipped)
+            {
+                // the worn row says so at its right end, the name making room for it
+                var label = row.Node.Find("label")!;
+                label.Place(16, 0, row.Node.Size.X - 32 - WornWidth, row.Node.Size.Y);
+                Ui.Text(row.Node, "wornMark", "装備中", row.Node.Size.X - 16 - WornWidth, 0, WornWidth, row.Node.Size.Y, 18,
+                    Palette.Gold, TextAnchor.MiddleRight, Palette.TextShadow, wrap: false);
+            }
         }
     }
 

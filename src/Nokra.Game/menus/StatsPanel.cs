@@ -45,9 +45,9 @@ public sealed class StatsPanel : Behaviour
 
         var weapon = Player.Weapon;
         t_Weapon.text = WeaponManager.getWeaponName(weapon);
-        t_Weapon.color = getColorFromRarelity(weapon.rarelity);
+        EquipmentTexts.Paint(t_Weapon, getColorFromRarelity(weapon.rarelity));
         t_Armor.text = ArmorManager.getArmorName(armor);
-        t_Armor.color = getColorFromRarelity(armor.rarelity);
+        EquipmentTexts.Paint(t_Armor, getColorFromRarelity(armor.rarelity));
     }
 
     private static void Show(Label l, int value, int bonus)

@@ -60,7 +60,7 @@ public abstract class StorageScreen<T> : Behaviour where T : class
     public void cancel()
     {
         NameText.text = "未選択";
-        NameText.color = Palette.White;
+        EquipmentTexts.Paint(NameText, Palette.White);
         RarelityText.text = "";
         AdditionalText.text = "";
         ClearOwnTexts();
@@ -243,7 +243,7 @@ public sealed class WeaponStorageManager : StorageScreen<Weapon>
         return Build(StorageManager.Weapons, "武器の倉庫", s, (card, top) =>
         {
             Ui.Box(card, "pictureFrame", 20, top, 128, 128, Palette.PictureBack, Palette.MenuPanelEdge, 10, blocksTaps: false);
-            s.WeaponImage = Ui.Picture(card, "WeaponImage", null, 24, top + 4, 120, 120, Palette.White);
+            s.WeaponImage = Ui.Picture(card, "WeaponImage", null, 24, top + 4, 120, 120, Palette.White.WithAlpha(0));
             s.WeaponImage.preserveAspect = true;
             s.NameText = WeaponPanel.Detail(card, "NameText", 160, top, 340, 44, 26);
             s.RarelityText = WeaponPanel.Detail(card, "RarelityText", 160, top + 46, 340, 34, 22);

@@ -80,7 +80,7 @@ public sealed class WeaponPanel : Behaviour
         var p = new WeaponPanel { ListObject = MenuLayout.List(card) };
         var top = MenuLayout.ListHeight + 36;
         Ui.Box(card, "pictureFrame", 20, top, 168, 168, Palette.PictureBack, Palette.MenuPanelEdge, 12, blocksTaps: false);
-        p.WeaponImage = Ui.Picture(card, "WeaponImage", null, 24, top + 4, 160, 160, Palette.White);
+        p.WeaponImage = Ui.Picture(card, "WeaponImage", null, 24, top + 4, 160, 160, Palette.White.WithAlpha(0));
         p.WeaponImage.preserveAspect = true;
         p.NameText = Detail(card, "NameText", 204, top, 296, 48, 26);
         p.RarelityText = Detail(card, "RarelityText", 204, top + 52, 296, 36, 22);
