@@ -113,7 +113,7 @@ public sealed class StatsPanel : Behaviour
             setButton(Ui.Button(card, "bt_" + field, "＋", 390, top + 2, 96, 44, tap, Palette.MenuControl(26, Palette.PlusFace)));
         }
 
-        Caption("pointsCaption", "ポイント", 44, 470, 200);
+        Caption("pointsCaption", "ポイント", 44, 470, 120);
         p.t_statsPoint = Value("t_statsPoint", 170, 470, 120, 30, Palette.PointsLeft, TextAnchor.MiddleRight);
         Caption("weaponCaption", "武器", 30, 560, 80);
         p.t_Weapon = Value("t_Weapon", 110, 560, 390, 26, Palette.White);
