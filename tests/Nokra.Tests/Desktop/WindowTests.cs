@@ -271,6 +271,43 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_status_menu_opens_over_the_story_and_a_spent_point_shows_in_the_real_window()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        using (TestGame.Start(dataDir: data.Path, content: Fixtures.Story("tales")))
+        {
+            Nokra.Tests.Adventure.Play.WriteCharacter();
+            Nokra.Game.Core.Player.StatsPoint = 2;
+            Nokra.Engine.Storage.SettingsStore.Current.SetInt("isCampTrue", 1);
+        }
+        string Shot(string name) => Path.Combine(data.Path, name + ".png");
+        var script = Path.Combine(data.Path, "menu.txt");
+        File.WriteAllLines(script, new[]
+        {
+            "wait 1", $"screenshot {Shot("story")}", "tapname menuButton", "frames 3", $"screenshot {Shot("menu")}",
+            "tapname bt_str", "frames 3", $"screenshot {Shot("spent")}", "key esc", "frames 3", $"screenshot {Shot("closed")}", "quit",
+        });
+        var (code, _) = Run(data, "--content", Fixtures.Story("tales"), "--scene", "Game", "--window", "540x960", "--script", script);
+        Assert.Equal(0, code);
+        var (story, menu, spent, closed) = (ReadPng(Shot("story")), ReadPng(Shot("menu")), ReadPng(Shot("spent")), ReadPng(Shot("closed")));
+        // the menu covers the text window, and Esc gives it back
+        Assert.NotEqual(Cell(story, 1, 20, 420, 500, 200), Cell(menu, 1, 20, 420, 500, 200));
+        Assert.Equal(Cell(story, 1, 20, 420, 500, 200), Cell(closed, 1, 20, 420, 500, 200));
+        // STR went from 10 to 11 and the points from ２ to １; the INT line stayed
+        Assert.NotEqual(Cell(menu, 1, 170, 240, 120, 48), Cell(spent, 1, 170, 240, 120, 48));
+        Assert.NotEqual(Cell(menu, 1, 170, 618, 120, 48), Cell(spent, 1, 170, 618, 120, 48));
+        Assert.Equal(Cell(menu, 1, 170, 302, 120, 48), Cell(spent, 1, 170, 302, 120, 48));
+        Assert.Equal(11, ReadStr(data.Path));
+    }
+
+    private static int ReadStr(string dataDir)
+    {
+        using var g = TestGame.Start(dataDir: dataDir, content: Fixtures.Story("tales"));
+        return Nokra.Game.Core.Player.STR;
+    }
+
+    [Fact]
     public void A_picture_file_that_cannot_be_read_is_logged_and_drawn_as_a_stand_in()
     {
         if (!Ready()) return;
