@@ -142,7 +142,9 @@ public static class Program
         }
         try
         {
-            return (new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed, UrlOpener = OpenerFor(options) }), folderLock, 0);
+            var host = new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed, UrlOpener = OpenerFor(options) });
+            if (folderLock.Unwritable != null) host.Journal.Health.Failed(folderLock.Unwritable);
+            return (host, folderLock, 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -153,6 +153,50 @@ public sealed class ContentStore
         return file == null ? null : Path.GetFileNameWithoutExtension(file);
     }
 
+    /// <summary>A text or JSON file of the pack larger than this is not one an author wrote: it is refused
+    /// without being read.</summary>
+    public const long MaxTextFileBytes = 16L << 20;
+
+    /// <summary>The bytes of a text file of the pack (an absolute path under the root); null with the reason
+    /// when it cannot be read or is larger than <see cref="MaxTextFileBytes"/>.</summary>
+    public static byte[]? ReadTextFileBytes(string file, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            var length = new FileInfo(file).Length;
+            if (length > MaxTextFileBytes)
+            {
+                problem = $"it is {length} bytes long, more than the {MaxTextFileBytes >> 20} MiB a story file may have; it is not read";
+                return null;
+            }
+            return File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>Where a byte sequence stops being valid UTF-8: its line (from 1) and byte offset; null when it is valid.</summary>
+    public static (int line, int offset)? InvalidUtf8(ReadOnlySpan<byte> data)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(data)) return null;
+        var buffer = new char[Math.Min(data.Length, 1 << 16)];
+        int at = 0;
+        while (at < data.Length)
+        {
+            var status = System.Text.Unicode.Utf8.ToUtf16(data[at..], buffer, out var read, out _, replaceInvalidSequences: false, isFinalBlock: true);
+            at += read;
+            if (status == System.Buffers.OperationStatus.InvalidData || status == System.Buffers.OperationStatus.NeedMoreData) break;
+            if (status == System.Buffers.OperationStatus.Done) return null;
+        }
+        int line = 1;
+        for (int i = 0; i < at && i < data.Length; i++) if (data[i] == (byte)'\n') line++;
+        return (line, at);
+    }
+
     public string? ReadText(string path, params string[] preferredExtensions)
     {
         var file = Resolve(path, preferredExtensions);
@@ -160,8 +204,16 @@ public sealed class ContentStore
         lock (textCache)
         {
             if (textCache.TryGetValue(file, out var t)) return t;
-            try { t = File.ReadAllText(file); }
-            catch (IOException e) { Log.Error($"Cannot read {file}: {e.Message}"); return null; }
+            var shown = Path.GetRelativePath(Root, file);
+            var bytes = ReadTextFileBytes(file, out var problem);
+            if (bytes == null) { Log.Error($"Content {shown} {problem}"); return null; }
+            if (InvalidUtf8(bytes) is { } bad)
+            {
+                Log.Error($"Malformed content {shown}: line {bad.line}: it is not valid UTF-8 (byte {bad.offset}); it is not used");
+                return null;
+            }
+            var start = bytes.AsSpan().StartsWith(System.Text.Encoding.UTF8.Preamble) ? 3 : 0;
+            t = System.Text.Encoding.UTF8.GetString(bytes, start, bytes.Length - start);
             textCache[file] = t;
             return t;
         }
@@ -183,6 +235,12 @@ public sealed class ContentStore
         catch (JsonException e)
         {
             Log.Error($"Malformed content {Path.GetRelativePath(Root, file)}: line {(e.LineNumber ?? 0) + 1}: {e.Message}");
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // what else a damaged template makes the reader throw (a value it cannot convert, say)
+            Log.Error($"Malformed content {Path.GetRelativePath(Root, file)}: {e.GetType().Name}: {e.Message}");
             return null;
         }
     }

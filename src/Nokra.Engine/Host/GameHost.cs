@@ -47,7 +47,9 @@ public sealed class GameHost : IDisposable
         Random = new GameRandom(options.Seed);
         Audio = options.Audio ?? new SilentAudioBackend();
         UrlOpener = options.UrlOpener ?? new RecordingUrlOpener();
-        Directory.CreateDirectory(options.DataDir);
+        // a folder that cannot be made is a disk that takes no writes: the game runs from memory
+        try { Directory.CreateDirectory(options.DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error($"The data folder cannot be made: {e.Message}"); }
         Content = new ContentStore(options.ContentRoot);
         Content.Changed += ForgetAudio;
         // a commit the last run was writing when it stopped is finished before anything reads the stores

@@ -53,7 +53,9 @@ public static class DataFolder
     /// <summary>
     /// Takes the data folder for this process (creating the folder if needed). The lock lasts until the
     /// handle is disposed or the process ends, however it ends. False, with a message for the player, when
-    /// another running game holds it or the folder cannot be used.
+    /// another running game holds it. A folder that cannot be written (read-only, or one that cannot be
+    /// made) cannot be spoilt by a second copy either: the handle then holds no lock and says why in
+    /// <see cref="DataFolderLock.Unwritable"/>, and the game runs from memory.
     /// </summary>
     public static bool TryLock(string dir, [NotNullWhen(true)] out DataFolderLock? handle, [NotNullWhen(false)] out string? refusal)
     {
@@ -63,35 +65,47 @@ public static class DataFolder
         try { Directory.CreateDirectory(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            refusal = $"The data folder {full} cannot be created: {e.Message}";
-            return false;
+            handle = new DataFolderLock(full, null) { Unwritable = $"The data folder {full} cannot be created ({e.Message}); nothing can be saved" };
+            return true;
         }
         var path = Path.Combine(full, LockFileName);
         FileStream fs;
         try
         {
-            // FileShare.None is an exclusive lock held by the open file: flock on Unix, a share lock on Windows
-            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // FileShare.None is an exclusive lock held by the open file: flock on Unix, a share lock on Windows;
+            // unbuffered, so a full disk cannot leave bytes behind for the close to trip on
+            fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            refusal = $"Nokra is already running with the data folder {full}";
-            return false;
-        }
-        catch (UnauthorizedAccessException e)
-        {
-            refusal = $"The data folder {full} cannot be used: {e.Message}";
+            if (Unwritable(full) is { } why)
+            {
+                handle = new DataFolderLock(full, null) { Unwritable = $"The data folder {full} is read-only ({why}); nothing can be saved" };
+                return true;
+            }
+            refusal = e is IOException ? $"Nokra is already running with the data folder {full}" : $"The data folder {full} cannot be used: {e.Message}";
             return false;
         }
         try
         {
             fs.SetLength(0);
             fs.Write(Encoding.ASCII.GetBytes(Environment.ProcessId + "\n"));
-            fs.Flush();
         }
         catch (IOException) { }
         handle = new DataFolderLock(full, fs);
         return true;
+    }
+
+    /// <summary>Why no file can be made in the folder (read-only file system, no permission), or null when one can.</summary>
+    private static string? Unwritable(string dir)
+    {
+        var probe = Path.Combine(dir, ".probe-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return e.Message; }
     }
 }
 
@@ -99,11 +113,20 @@ public static class DataFolder
 public sealed class DataFolderLock : IDisposable
 {
     private FileStream? stream;
-    internal DataFolderLock(string dir, FileStream stream) { Dir = dir; this.stream = stream; }
+    internal DataFolderLock(string dir, FileStream? stream) { Dir = dir; this.stream = stream; }
     public string Dir { get; }
+
+    /// <summary>Why the folder takes no writes (read-only, cannot be made); null for a folder that does.
+    /// The handle then holds no lock.</summary>
+    public string? Unwritable { get; init; }
+
     public void Dispose()
     {
-        stream?.Dispose();
+        var s = stream;
         stream = null;
+        // closing never fails the game's exit (a full or removed disk)
+        try { s?.Dispose(); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
     }
 }

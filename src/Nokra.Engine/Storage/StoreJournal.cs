@@ -223,7 +223,7 @@ public sealed class StoreJournal
 
     /// <summary>{"nokra":"journal","format":1,"files":[{"name":…,"data":base64} or {"name":…,"delete":true}],
     /// "sha256":hex of the "files" text}.</summary>
-    internal static byte[] Encode(IEnumerable<(string name, byte[]? bytes)> files)
+    public static byte[] Encode(IEnumerable<(string name, byte[]? bytes)> files)
     {
         var list = new MemoryStream();
         using (var w = new Utf8JsonWriter(list))

@@ -142,14 +142,15 @@ public sealed class EventStore
         if (file == null) return;
         var shown = Path.GetRelativePath(content.Root, file).Replace('\\', '/');
         JsonTree tree;
-        try { tree = JsonTree.Parse(File.ReadAllBytes(file)); }
+        var bytes = ContentStore.ReadTextFileBytes(file, out var unreadable);
+        if (bytes == null) { Problem(shown, 0, null, unreadable + "; its nodes are left out"); return; }
+        try { tree = JsonTree.Parse(bytes); }
         catch (FormatException e)
         {
             var (at, what) = SplitLine(e.Message);
             Problem(shown, at, null, what + "; its nodes are left out");
             return;
         }
-        catch (IOException e) { Problem(shown, 0, null, $"cannot be read ({e.Message})"); return; }
         if (tree.Kind != JsonValueKind.Object)
         {
             Problem(shown, tree.Line, null, $"the file must be one object of event keys and nodes, not {tree.KindName}");

@@ -29,6 +29,9 @@ public sealed class JsonTree
     {
         var start = utf8.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
         var data = utf8.AsSpan(start);
+        // the reader would only stumble on a broken text when it is read, and not as a syntax error
+        if (Nokra.Engine.Content.ContentStore.InvalidUtf8(data) is { } bad)
+            throw new FormatException($"line {bad.line}: the file is not valid UTF-8 (byte {bad.offset + start})");
         var lines = LineStarts(data);
         var reader = new Utf8JsonReader(data, ReaderOptions);
         try
@@ -41,6 +44,10 @@ public sealed class JsonTree
         catch (JsonException e)
         {
             throw new FormatException($"line {(e.LineNumber ?? 0) + 1}: {Plain(e.Message)}");
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new FormatException($"line {LineOf(lines, reader.TokenStartIndex)}: {e.Message}");
         }
     }
 

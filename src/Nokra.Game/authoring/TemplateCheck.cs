@@ -50,13 +50,15 @@ public static class TemplateCheck
                 if (file == null) continue;
                 var shown = System.IO.Path.GetRelativePath(content.Root, file).Replace('\\', '/');
                 JsonTree? tree = null;
-                try { tree = JsonTree.Parse(File.ReadAllBytes(file)); }
-                catch (FormatException e)
-                {
-                    var (line, what) = SplitLine(e.Message);
-                    findings.Add(new Finding(Severity.Error, FindingKind.Parse, shown, line, null, what));
-                }
-                catch (IOException e) { findings.Add(new Finding(Severity.Error, FindingKind.Parse, shown, 0, null, $"cannot be read ({e.Message})")); }
+                var bytes = ContentStore.ReadTextFileBytes(file, out var unreadable);
+                if (bytes == null) findings.Add(new Finding(Severity.Error, FindingKind.Parse, shown, 0, null, unreadable!));
+                else
+                    try { tree = JsonTree.Parse(bytes); }
+                    catch (FormatException e)
+                    {
+                        var (line, what) = SplitLine(e.Message);
+                        findings.Add(new Finding(Severity.Error, FindingKind.Parse, shown, line, null, what));
+                    }
                 if (tree != null) CheckObject(tree, kind.Record, shown, kind.What + " template", findings);
                 files.Add(new TemplateFile(kind, ContentStore.AssetName(path), shown, tree));
             }

@@ -1,0 +1,34 @@
+using Nokra.Engine.Host;
+using Nokra.Game;
+using Nokra.Game.Scripting;
+
+namespace Nokra.Harness;
+
+/// <summary>Starts the game in this process on a data folder and a story folder, and plays a script:
+/// the title, then the story screen. A crash is any exception that leaves the game.</summary>
+public static class InProcessGame
+{
+    public static readonly string[] TitleScript = { "frames 10", "tapname tapStart", "frames 10", "tap つづきから", "frames 40" };
+    public static readonly string[] StoryScript = { "wait 1", "choose 1", "wait 2", "choose 1", "wait 1", "pause", "resume", "quit" };
+
+    /// <summary>Null when the game ran to the end of its script; else what went wrong.</summary>
+    public static string? Play(string data, string content, int seed, IEnumerable<string[]>? scripts = null)
+    {
+        try
+        {
+            using var host = new GameHost(new GameHostOptions { DataDir = data, ContentRoot = content, Seed = seed, EchoLog = false });
+            GameApp.Install(host);
+            foreach (var (scene, lines) in scripts?.Select(s => ((string?)null, s)) ?? new[] { ((string?)"Title", TitleScript), ("Game", StoryScript) })
+            {
+                if (scene != null) host.StartScene(scene);
+                var output = new StringWriter();
+                ScriptRunner.RunLines(host, lines, output);
+                var failed = output.ToString().Split('\n').FirstOrDefault(l => l.Contains("the game failed", StringComparison.Ordinal));
+                if (failed != null)
+                    return failed + "\n" + string.Join("\n", host.LogLines.Where(l => l.level == LogLevel.Error).Select(l => l.text).TakeLast(3));
+            }
+            return null;
+        }
+        catch (Exception e) { return e.ToString(); }
+    }
+}
