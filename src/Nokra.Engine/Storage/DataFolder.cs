@@ -53,8 +53,8 @@ public static class DataFolder
     /// <summary>
     /// Takes the data folder for this process (creating the folder if needed). The lock lasts until the
     /// handle is disposed or the process ends, however it ends. False, with a message for the player, when
-    /// another running game holds it. A folder that cannot be written (read-only, or one that cannot be
-    /// made) cannot be spoilt by a second copy either: the handle then holds no lock and says why in
+    /// another running game holds it or the folder cannot be made. A folder that cannot be written
+    /// (read-only) cannot be spoilt by a second copy either: the handle then holds no lock and says why in
     /// <see cref="DataFolderLock.Unwritable"/>, and the game runs from memory.
     /// </summary>
     public static bool TryLock(string dir, [NotNullWhen(true)] out DataFolderLock? handle, [NotNullWhen(false)] out string? refusal)
@@ -65,8 +65,8 @@ public static class DataFolder
         try { Directory.CreateDirectory(full); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            handle = new DataFolderLock(full, null) { Unwritable = $"The data folder {full} cannot be created ({e.Message}); nothing can be saved" };
-            return true;
+            refusal = $"The data folder {full} cannot be created: {e.Message}";
+            return false;
         }
         var path = Path.Combine(full, LockFileName);
         FileStream fs;
@@ -116,7 +116,7 @@ public sealed class DataFolderLock : IDisposable
     internal DataFolderLock(string dir, FileStream? stream) { Dir = dir; this.stream = stream; }
     public string Dir { get; }
 
-    /// <summary>Why the folder takes no writes (read-only, cannot be made); null for a folder that does.
+    /// <summary>Why the folder takes no writes (read-only); null for a folder that does.
     /// The handle then holds no lock.</summary>
     public string? Unwritable { get; init; }
 
