@@ -79,6 +79,32 @@ try
     Measure("store first read after start, int", () => new SaveStore(root).Load<int>("GOLD"));
     Measure("store flush after one write", () => { store.Save(++n, "GOLD"); store.Flush(); });
 
+    // a node's changes (gold, hit points, experience, an item list, a flag, Culta, the screen and its window
+    // flag): the writes one by one as before the journal, against the same writes as one commit
+    var nodeDir = Path.Combine(root, "node");
+    Directory.CreateDirectory(nodeDir);
+    var journal = new StoreJournal(nodeDir);
+    var inCommit = new SaveStore(nodeDir, journal);
+    var inCommitSettings = new SettingsStore(nodeDir, journal);
+    var aloneDir = Path.Combine(root, "alone");
+    Directory.CreateDirectory(aloneDir);
+    var alone = new SaveStore(aloneDir);
+    var aloneSettings = new SettingsStore(aloneDir);
+    var items = "[{\"id\":\"potion1\",\"Name\":\"焼きまんじゅう\",\"Type\":1,\"BuyValue\":10,\"SellValue\":5,\"effectValue\":30,\"explainText\":\"\"}]";
+    void Node(SaveStore s, SettingsStore set, int k)
+    {
+        s.Save(100 + k, "GOLD");
+        s.Save(50 + k % 7, "CurrentHp");
+        s.Save(k, "EXP");
+        s.Save(items, "aitemu");
+        s.Save(1, "Flagment?tag=" + (400 + k % 60));
+        set.SetInt("VipCulta", k % 9);
+        s.Save(screen, secret);
+        s.Save(k % 2, "NokraData?encrypt=true&password=wexlid&tag=dt_charaHidden");
+    }
+    MeasurePair("a node's writes one by one (8 writes)", () => Node(alone, aloneSettings, ++n),
+        "a node's writes as one commit", () => journal.Run(() => Node(inCommit, inCommitSettings, ++n)));
+
     Console.WriteLine($"{rounds} rounds each; microseconds");
     Console.WriteLine($"{"case",-40} {"median",10} {"p90",10}");
     foreach (var (name, median, p90) in results) Console.WriteLine($"{name,-40} {median,10:F1} {p90,10:F1}");
@@ -88,6 +114,7 @@ try
     Console.WriteLine($"flag write / bare:        {M("store write, one flag of 60") / M("bare write+rename, 60-flag file"):F2}");
     Console.WriteLine($"enciphered write / bare:  {M("store write, enciphered screen") / M("bare write+rename, enciphered screen"):F2}");
     Console.WriteLine($"int read / bare read:     {M("store read, int") / M("bare read of the int file"):F4}");
+    Console.WriteLine($"node commit / one by one: {M("a node's writes as one commit") / M("a node's writes one by one (8 writes)"):F2}");
     store.Dispose();
 }
 finally

@@ -9,6 +9,8 @@ public sealed class GameProcess
     public required string Binary { get; init; }
     public required string Content { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>A home folder for the game (HOME and the XDG folders point into it); null keeps the caller's.</summary>
+    public string? Home { get; init; }
 
     /// <summary>The desktop build next to this harness's own build (the same configuration), found from the repository root.</summary>
     public static string FindBinary()
@@ -39,6 +41,12 @@ public sealed class GameProcess
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Binary, "--data-dir", dataDir, "--content", Content, "--scene", scene, "--seed", Seed.ToString(), "--script", script })
             psi.ArgumentList.Add(a);
+        if (Home != null)
+        {
+            psi.Environment["HOME"] = Home;
+            foreach (var v in new[] { "XDG_DATA_HOME", "XDG_CONFIG_HOME", "XDG_CACHE_HOME", "XDG_STATE_HOME" })
+                psi.Environment[v] = Path.Combine(Home, v.ToLowerInvariant());
+        }
         return psi;
     }
 

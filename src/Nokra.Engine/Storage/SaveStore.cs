@@ -121,6 +121,13 @@ public sealed class SaveStore : IDisposable, IJournaledStore
                 return;
             }
             if (img.Contents != null && !Opens(img, k.Value, "write")) return;
+            // the value a plain file already holds: nothing changes, so nothing is written (a full gauge,
+            // frame after frame); an enciphered file is written again, with a fresh nonce
+            if (img.Contents != null && !img.WritePending && !k.Value.Encrypt && img.Cipher == null
+                && (k.Value.Tag == null
+                    ? img.Contents.Tags.Count == 0 && Equals(img.Contents.Value, stored)
+                    : img.Contents.Tags.TryGetValue(k.Value.Tag, out var old) && Equals(old, stored)))
+                return;
 
             Joining(img);
             var contents = img.Contents ?? new StoreContents();

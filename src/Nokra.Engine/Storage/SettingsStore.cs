@@ -94,6 +94,7 @@ public sealed class SettingsStore : IDisposable, IJournaledStore
                 Log.Error($"The settings file could not be read earlier, so nothing is written to it ('{key}' lost)");
                 return;
             }
+            if (!writePending && c.Tags.TryGetValue(key, out var old) && Equals(old, value)) return;
             Joining(c);
             c.Tags[key] = value;
             WriteOut();

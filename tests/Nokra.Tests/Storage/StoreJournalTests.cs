@@ -203,4 +203,24 @@ public class StoreJournalTests
         Assert.Equal("町", f.Store.Load<string>(Snapshot));
         Assert.False(File.Exists(Path.Combine(f.Dir, StoreJournal.FileName)));
     }
+
+    [Fact]
+    public void Writing_the_value_a_plain_file_holds_writes_nothing_and_a_new_value_is_written()
+    {
+        using var f = new StoreFolder();
+        f.Store.Save(5, "MP");
+        f.Host.Settings.SetInt("left", 2);
+        // the files as they are now, marked so that a rewrite would show
+        File.WriteAllText(f.PathOf("MP"), """{"nokra":"save","format":1,"value":5,"tags":{}}  """);
+        var settings = Path.Combine(f.Dir, SettingsStore.FileName);
+        File.AppendAllText(settings, "  ");
+        var marked = File.ReadAllBytes(settings);
+        f.Host.Journal.Run(() => { f.Store.Save(5, "MP"); f.Host.Settings.SetInt("left", 2); });
+        Assert.EndsWith("}  ", File.ReadAllText(f.PathOf("MP")));
+        Assert.Equal(marked, File.ReadAllBytes(settings));
+        Assert.Equal(0, f.Host.Journal.JournalWrites);
+        f.Store.Save(6, "MP");
+        f.Reopen();
+        Assert.Equal(6, f.Store.Load<int>("MP"));
+    }
 }
