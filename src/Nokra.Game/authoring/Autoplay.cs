@@ -236,6 +236,14 @@ public sealed class Autoplay
             else if (idle % 30 == 0) ChooseAny();
             return;
         }
+        // the tutorial a node opens lies over the choices: read through it and close it
+        if (Shown(GameManager.TutorialPanel)) { if (++idle % 10 == 0) Tap("とじる"); return; }
+        // so does the hideout's storage a chest opens: it has no plan for storing, so it closes it again
+        if (Nokra.Game.Menus.StorageManager.IsOpenIn(host.World))
+        {
+            if (++idle % 10 == 0) Tap("戻る");
+            return;
+        }
         var bw = host.World.FindObjectOfType<ButtonWindowManager>();
         if (bw == null || !bw.isBtnTouchable) return;
         Choose();

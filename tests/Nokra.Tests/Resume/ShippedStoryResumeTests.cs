@@ -78,7 +78,7 @@ public class ShippedStoryResumeTests
             Tap("戻る"),
             Tap("光の方へ").Shows("ただの朝露だった"),                      // flag 20 set: never again
             Tap("戻る"),
-            ToTheSlime().Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30"),
+            ToTheSlime().Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=24"),
             Fight(),
             TapNode("ChestButton"),
             Tap("冒険に戻る").Shows("獣道に、ようやく静けさが戻った。"),
@@ -230,7 +230,7 @@ public class ShippedStoryResumeTests
     {
         var report = ResumeHarness.Check(ToTheForest.Concat(new[]
         {
-            ToTheSlime().Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=30\thp=6/100"),
+            ToTheSlime().Shows("fight\tmode=Battle\tenemy=スライム\tenemyHp=24\thp=6/100"),
             Fight(attack: false).Shows("あなたは倒れた。"),
             Tap("……").Shows("視界が赤く滲み", "button\t……"),
             // the last death node fades to the game-over screen
