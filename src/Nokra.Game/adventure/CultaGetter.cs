@@ -68,14 +68,8 @@ public sealed class CultaGetter : Behaviour
     {
         var n = new Node("CultaPaper") { Size = new Vector2(150, 44) };
         n.Add(new Image { color = Palette.CultaPaper, cornerRadius = 8, outline = Palette.CultaEdge, raycastTarget = false });
-        var icon = n.AddChild("icon");
-        icon.Size = new Vector2(34, 34);
-        icon.Position = new Vector2(-50, 0);
-        icon.Add(new Image { sprite = "Sprites/culta", raycastTarget = false, preserveAspect = true });
-        var t = n.AddChild("cultaCount");
-        t.Size = new Vector2(90, 40);
-        t.Position = new Vector2(18, 0);
-        var label = t.Add(new Label { fontSize = 26, color = Palette.CultaText, alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = Palette.TextShadow });
+        Ui.Picture(n, "icon", "Sprites/culta", 8, 5, 34, 34).preserveAspect = true;
+        var label = Ui.Text(n, "cultaCount", "", 48, 2, 90, 40, 26, Palette.CultaText, TextAnchor.MiddleCenter, Palette.TextShadow, wrap: false);
         n.Add(new CultaGetter { txt = label });
         return n;
     });

@@ -71,14 +71,12 @@ public sealed class DicePaper : Behaviour
         var (_, _, w, h) = GameScreenLayout.DicePaperPos;
         var n = new Node("DicePaper") { Size = new Vector2(w - 20, h - 10) };
         var sheet = n.Add(new Image { sprite = "Sprites/paper", color = Color.white.WithAlpha(0), raycastTarget = false });
-        var mark = n.AddChild("marubatsu");
-        mark.Size = new Vector2(64, 64);
-        mark.Position = new Vector2(0, -18);
-        var markImg = mark.Add(new Image { color = Color.white.WithAlpha(0), raycastTarget = false, preserveAspect = true });
-        var per = n.AddChild("perText");
-        per.Size = new Vector2(w - 40, 40);
-        per.Position = new Vector2(0, 42);
-        var perLabel = per.Add(new Label { fontSize = 30, color = new Color(1, 1, 1, 0), alignment = TextAnchor.MiddleCenter, wrap = false, outlineColor = Palette.CheckShadow });
+        var (pw, ph) = (n.Size.X, n.Size.Y);
+        // the mark a little above the middle, the percentage under it, both centred
+        var markImg = Ui.Picture(n, "marubatsu", null, (pw - 64) / 2, ph / 2 - 50, 64, 64, Palette.White.WithAlpha(0));
+        markImg.preserveAspect = true;
+        var perLabel = Ui.Text(n, "perText", "", (pw - (w - 40)) / 2, ph / 2 + 22, w - 40, 40, 30, Palette.White.WithAlpha(0),
+            TextAnchor.MiddleCenter, Palette.CheckShadow, wrap: false);
         n.Add(new DicePaper { paper = sheet, marubatsu = markImg, perText = perLabel });
         return n;
     });

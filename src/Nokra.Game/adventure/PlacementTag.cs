@@ -52,10 +52,7 @@ public sealed class PlacementTag : Behaviour
         var (_, _, w, h) = GameScreenLayout.PlacementTagPos;
         var n = new Node("PlacementTag") { Size = new System.Numerics.Vector2(w, h) };
         var img = n.Add(new Image { sprite = "Sprites/placetag", color = new Color(1, 1, 1, 0), raycastTarget = false });
-        var label = n.AddChild("placeName");
-        label.Size = new System.Numerics.Vector2(w - 40, h);
-        label.Position = new System.Numerics.Vector2(-6, 0);
-        var txt = label.Add(new Label { fontSize = 24, color = Palette.PlaceName.WithAlpha(0), alignment = TextAnchor.MiddleLeft, wrap = false, outlineColor = Palette.TextShadow });
+        var txt = Ui.Text(n, "placeName", "", 14, 0, w - 40, h, 24, Palette.PlaceName.WithAlpha(0), TextAnchor.MiddleLeft, Palette.TextShadow, wrap: false);
         n.Add(new PlacementTag { text = txt, image = img });
         return n;
     });
