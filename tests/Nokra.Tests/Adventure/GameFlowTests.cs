@@ -117,6 +117,35 @@ public class GameFlowTests
         Assert.Contains("見つからない", p.MainText);
     }
 
+    [Theory]
+    [InlineData(1, "森の入口だ。", true)] // one hit point left: alive, the story goes on
+    [InlineData(0, "力尽きた……", false)]
+    public void A_character_at_one_hit_point_lives_and_goes_on(int hp, string text, bool alive)
+    {
+        using var p = Play.Start();
+        Player.CurrentHp = hp;
+        Assert.Equal(alive, Player.IsAlive);
+        p.Load("plain/a");
+        Assert.Equal(text, p.MainText);
+        Assert.Equal(alive ? 500 : 507, Player.Gold);
+    }
+
+    [Fact]
+    public void The_circle_guard_s_error_node_is_the_last_thing_shown()
+    {
+        // sixty-four forks, then a shown node with gold on it: the guard stops at its key, which must
+        // then neither be shown nor pay
+        var forks = string.Join(",\n", Enumerable.Range(0, GameManager.MaxChain).Select(i =>
+            $"\"{(i == 0 ? "opening/0" : "r/" + i)}\": {{ \"randomEvent\": [\"{(i == GameManager.MaxChain - 1 ? "end" : "r/" + (i + 1))}\"] }}"));
+        var story = "{\n" + forks + ",\n\"end\": { \"text\": \"終点\", \"eventList\": [ { \"eventType\": \"MONEY\", \"value\": 5 } ], \"btnList\": [ \"opening/0\" ] }\n}";
+        using var folder = new StoryFolder().With("Events/chain.json", story);
+        using var p = Play.Start(content: folder.Root);
+        Assert.True(p.Game.LogContains("Event key \"end\": more than"));
+        Assert.Contains("見つからない", p.MainText);
+        Assert.Equal(new[] { "始めに戻る" }, p.Captions);
+        Assert.Equal(500, Player.Gold);
+    }
+
     [Fact]
     public void A_malformed_story_file_is_reported_at_start_and_the_game_still_starts()
     {

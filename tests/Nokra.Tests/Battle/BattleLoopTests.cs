@@ -153,6 +153,43 @@ public class BattleLoopTests
         Assert.Equal(1, f.CountSound("crit"));
     }
 
+    [Theory]
+    // weapon, the roll (0 … 99), whether it is a critical hit with LUK 30
+    [InlineData(WeaponType.Dagger, 59, true)]   // a dagger: twice the luck
+    [InlineData(WeaponType.Dagger, 60, false)]
+    [InlineData(WeaponType.Sword, 29, true)]    // any other weapon: the luck itself
+    [InlineData(WeaponType.Sword, 30, false)]
+    [InlineData(WeaponType.Sword, 45, false)]
+    [InlineData(WeaponType.Axe, 45, false)]
+    [InlineData(WeaponType.Hand, 45, false)]
+    [InlineData(WeaponType.Rikishi, 29, true)]
+    public void The_critical_hit_rate_is_twice_the_luck_for_a_dagger_and_the_luck_for_the_rest(WeaponType type, int roll, bool crit)
+    {
+        using var f = new BattleFixture();
+        f.EnemyTemplate("dummy", speed: 0, hp: 100000);
+        f.Character(luk: 30, weapon: BattleFixture.MakeWeapon(type));
+        var bm = f.StartBattle("dummy");
+        f.Host.Random.Script(roll);
+        Assert.Equal(crit, bm.critCheck());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Each_healing_item_button_is_enabled_only_while_its_item_is_carried(int carried)
+    {
+        using var f = new BattleFixture();
+        f.EnemyTemplate("dummy", speed: 0, hp: 100000);
+        f.Character();
+        Inventory.addItem(new Item(ItemInfo.Load("potion" + carried)!));
+        var bm = f.StartBattle("dummy");
+        bm.pushPotionButton();
+        var buttons = new[] { bm.pot1btn, bm.pot2btn, bm.pot3btn };
+        for (int i = 1; i <= 3; i++) Assert.Equal(i == carried, buttons[i - 1].interactable);
+        Assert.Equal("×1", new[] { bm.pot1txt, bm.pot2txt, bm.pot3txt }[carried - 1].text);
+    }
+
     [Fact]
     public void Damage_never_takes_the_enemy_below_zero_and_zero_still_resets_the_gauge()
     {

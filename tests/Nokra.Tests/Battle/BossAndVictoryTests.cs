@@ -250,6 +250,24 @@ public class VictoryTests
         Assert.True(bm.endButton.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(77)] // 謎の魔符
+    [InlineData(3)]  // gold
+    public void A_second_tap_on_the_chest_pays_nothing_more(int draw)
+    {
+        using var f = Won(gold: 37);
+        Player.Gold = 5;
+        var culta = Vip.Culta;
+        f.Host.Random.Script(draw);
+        f.RunSeconds(2.1);
+        f.TapNode("ChestButton");
+        f.TapNode("ChestButton");
+        if (draw == 77) f.Battle!.openCulta(); else f.Battle!.openGold(); // even a call from code
+        Assert.Equal(draw == 77 ? 5 : 5 + 37, Player.Gold);
+        Assert.Equal(draw == 77 ? culta + 1 : culta, Vip.Culta);
+        Assert.Equal(1, f.CountLog(draw == 77 ? "謎の魔符</color>を手に入れた！" : "ゴールド手に入れた。"));
+    }
+
     [Fact]
     public void A_dropped_weapon_is_identified_at_once_and_named_by_its_rarity()
     {

@@ -92,6 +92,25 @@ public class GameSceneBattleTests : IClassFixture<BattleStory>
     }
 
     [Fact]
+    public void A_second_press_of_the_end_button_hands_the_victory_to_the_story_once()
+    {
+        using var p = Begin("bt/fight");
+        var bm = Screen(p);
+        p.Game.RunFrames(60);
+        p.Game.Tap("攻撃");
+        p.Game.RunSeconds(2.1);
+        p.Game.TapNode("ChestButton");
+        var gold = Player.Gold;
+        bm.battleEnd();
+        bm.battleEnd(); // pressed again before the screen is gone
+        p.Game.RunFrames(1);
+        p.Settle();
+        Assert.Equal("戦いは終わった。", p.MainText);
+        Assert.Equal(gold + 10, Player.Gold);
+        Assert.False(bm.endButton.Get<Nokra.Engine.Ui.Button>()!.interactable);
+    }
+
+    [Fact]
     public void A_lost_battle_ends_in_the_death_sequence_after_the_game_over_button()
     {
         using var p = Begin("bt/brute");

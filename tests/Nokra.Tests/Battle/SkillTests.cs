@@ -112,6 +112,46 @@ public class SkillTests
         Assert.Equal("<color=#FFDD00FF>ブーメラン返ってきた！</color><color=#FF0000FF>７</color><color=#FFDD00FF>のダメージ！ </color>", f.Log[^1]);
     }
 
+    [Theory]
+    // gauge, STR, the random term drawn, the weapon's bonus, the damage
+    [InlineData(500f, 20, 3, WeaponBonus.無し, 10 + 10 + 3 + 20)]       // base AP / max × STR = 10, plus the random term
+    [InlineData(500f, 20, 3, WeaponBonus.火の, 10 + 10 + 3 + 20 + 5)]   // plus the fiery bonus's extra
+    [InlineData(500f, 20, 3, WeaponBonus.爆炎の, 10 + 10 + 3 + 20 + 15)]
+    [InlineData(99f, 20, 0, WeaponBonus.無し, 1 + 10 + 0 + 20)]         // under 100 the base is 1
+    [InlineData(100f, 20, 0, WeaponBonus.無し, 2 + 10 + 0 + 20)]        // at 100 it counts: 100 / 1000 × 20
+    [InlineData(500f, 1, 4, WeaponBonus.無し, 1 + 10 + 4 + 1)]          // a base under 1 is 1
+    public void Boomerang_damage_by_gauge_random_term_and_bonus(float ap, int str, int roll, WeaponBonus bonus, int damage)
+    {
+        var f = new BattleFixture();
+        using var _ = f;
+        f.EnemyTemplate("foe", name: "敵", speed: 0, hp: 100000, def: 1000);
+        var w = BattleFixture.MakeWeapon(WeaponType.Sword, baseAtk: 10, randomAtk: 5, bonus: bonus);
+        f.Character(job: Job.ブーメラン使い, str: str, dex: 0, con: 200, weapon: w);
+        var bm = f.StartBattle("foe");
+        var hp0 = Enemy.Hp;
+        bm.AP = ap;
+        f.Host.Random.Script(roll);
+        Assert.Equal(damage, bm.CulcBoomDamage());
+        Assert.Equal(hp0 - damage, Enemy.Hp);
+        Assert.Equal(ap, bm.AP);
+    }
+
+    [Fact]
+    public void Each_nap_step_heals_a_third_of_the_maximum()
+    {
+        var (f, bm) = Fight(Job.警備兵, dex: 0);
+        using var _ = f;
+        Player.CurrentHp = 1;
+        var third = Player.MaxHp / 3;
+        Assert.True(third > 1);
+        Fire(f, bm);
+        f.RunSeconds(1.05);
+        Assert.Equal(1 + third, Player.CurrentHp);
+        Assert.Equal("ｚｚｚ…<color=#00DD00FF>" + BattleText.Z(third) + "</color> 回復した。", f.Log[^1]);
+        f.RunSeconds(1.0);
+        Assert.Equal(1 + 2 * third, Player.CurrentHp);
+    }
+
     [Fact]
     public void Boomerang_thrown_just_before_the_victory_does_nothing_after_it()
     {

@@ -93,6 +93,28 @@ public class InventoryTests
         Assert.Equal(2, Inventory.armorList.Count);
     }
 
+    [Theory]
+    // which list, the position, what is left
+    [InlineData(true, 0, new[] { "b", "c" })]   // the first carried weapon
+    [InlineData(true, 2, new[] { "a", "b" })]   // the last one
+    [InlineData(true, 3, new[] { "a", "b", "c" })] // one past the end: refused
+    [InlineData(false, 0, new[] { "b", "c" })]
+    [InlineData(false, 3, new[] { "a", "b", "c" })] // an armour position equal to the count: refused
+    public void Removing_at_the_ends_of_the_lists(bool weapons, int at, string[] left)
+    {
+        using var h = new CoreHost();
+        foreach (var n in new[] { "a", "b", "c" })
+        {
+            Inventory.AddWeapon(new Weapon { weaponBase = new WeaponBase { Name = n } });
+            Inventory.AddArmor(new Armor { Base = new ArmorBase { Name = n } });
+        }
+        if (weapons) Inventory.RemoveWeaponAt(at); else Inventory.RemoveArmorAt(at);
+        var names = weapons ? Inventory.weaponList.Select(w => w.weaponBase.Name) : Inventory.armorList.Select(a => a.Base.Name);
+        Assert.Equal(left, names);
+        Assert.Equal(3, (weapons ? Inventory.armorList.Count : Inventory.weaponList.Count));
+        Assert.Equal(left.Length == 3, h.Host.LogContains("(carrying 3)"));
+    }
+
     [Fact]
     public void The_office_sale_removes_only_the_items_sold_for_money()
     {

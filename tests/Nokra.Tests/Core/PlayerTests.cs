@@ -178,6 +178,11 @@ public class PlayerTests
         Assert.Equal(13, h.Save.Load<int>(key));
         Player.statsChanger(type, -100);
         Assert.Equal(1, h.Save.Load<int>(key));
+        h.Save.Save(8, key);
+        Player.statsChanger(type, -8); // exactly 0: also 1
+        Assert.Equal(1, h.Save.Load<int>(key));
+        Player.statsChanger(type, -1); // from 1 down to 0
+        Assert.Equal(1, h.Save.Load<int>(key));
         foreach (var other in new[] { "STR", "CON", "DEX", "INT", "POW", "LUK" }.Where(k => k != key))
             Assert.False(h.Save.Exists(other));
     }
