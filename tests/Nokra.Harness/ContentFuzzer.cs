@@ -11,12 +11,15 @@ public sealed class ContentFuzzer
     public required string Content { get; init; }
     public required string WorkDir { get; init; }
     public Action<string>? Progress { get; init; }
+    /// <summary>With a binary, every <see cref="BinaryEvery"/>-th case is also started with the real game.</summary>
+    public GameProcess? Binary { get; init; }
+    public int BinaryEvery { get; init; } = 10;
 
     public sealed class Report
     {
-        public int Cases, Crashes, Reported;
+        public int Cases, Crashes, Reported, BinaryRuns;
         public readonly List<string> Failures = new();
-        public override string ToString() => $"{Cases} damaged story packs: {Crashes} crashes; {Reported} had the damaged file named in the log";
+        public override string ToString() => $"{Cases} damaged story packs ({BinaryRuns} also started with the real binary): {Crashes} crashes; {Reported} had the damaged file named in the log";
     }
 
     private static readonly string[] EscapingPaths = { "../../../../etc/passwd", "..\\..\\secret", "/etc/hostname", "../outside", "Events/../../x" };
@@ -70,13 +73,21 @@ public sealed class ContentFuzzer
                     }
                 }
             }
-            string? failure;
-            List<string> log;
-            failure = PlayAndLog(data, dir, seed + i, out log);
+            var viaBinary = Binary != null && i % BinaryEvery == 0;
+            var log = new List<string>();
+            string? failure = null;
+            if (viaBinary)
+            {
+                var copy = data + "-binary";
+                KillHarness.CopyFolder(data, copy);
+                failure = new GameProcess { Binary = Binary!.Binary, Content = dir, Seed = Binary.Seed }.Smoke(copy, WorkDir);
+            }
+            failure ??= PlayAndLog(data, dir, seed + i, out log);
             var named = damaged.Any(d => log.Any(l => l.Contains(Path.GetFileNameWithoutExtension(d), StringComparison.OrdinalIgnoreCase)));
             lock (report)
             {
                 report.Cases++;
+                if (viaBinary) report.BinaryRuns++;
                 if (named) report.Reported++;
                 if (failure != null) report.Failures.Add($"pack {i} ({string.Join("; ", what)}): {failure}");
                 if (failure != null) report.Crashes++;

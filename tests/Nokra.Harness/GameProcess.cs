@@ -35,6 +35,25 @@ public sealed class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Errors, bool Killed);
 
+    /// <summary>Starts the binary on the title and on the story screen, taps, and quits; null when both
+    /// runs ended as a game should (status 0, or 1 for a script step the screen did not offer), else what
+    /// happened.</summary>
+    public string? Smoke(string dataDir, string workDir)
+    {
+        var title = Path.Combine(workDir, "smoke-title.txt");
+        var story = Path.Combine(workDir, "smoke-story.txt");
+        if (!File.Exists(title)) File.WriteAllText(title, "frames 10\ntapname tapStart\nframes 20\nquit\n");
+        if (!File.Exists(story)) File.WriteAllText(story, "wait 1\nchoose 1\nwait 1\npause\nresume\nquit\n");
+        foreach (var (scene, script) in new[] { ("Title", title), ("Game", story) })
+        {
+            var r = Run(dataDir, script, scene);
+            var fatal = r.Errors.Split('\n').FirstOrDefault(l => l.Contains("Unhandled exception", StringComparison.Ordinal) || l.Contains("keeps failing", StringComparison.Ordinal) || l.Contains("the game failed", StringComparison.Ordinal))
+                        ?? r.Output.Split('\n').FirstOrDefault(l => l.Contains("the game failed", StringComparison.Ordinal));
+            if (r.ExitCode is not (0 or 1) || fatal != null) return $"the binary on the {scene} scene: exit {r.ExitCode}: {fatal ?? r.Errors.Split('\n').LastOrDefault(l => l.Length > 0)}";
+        }
+        return null;
+    }
+
     private ProcessStartInfo Start(string dataDir, string script, string scene)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";

@@ -5,7 +5,8 @@ using Nokra.Harness;
 //   save-fuzz [--cases N] [--jobs J] [--seed S]      starts the game on damaged data folders
 //   content-fuzz [--cases N] [--jobs J] [--seed S]   starts the game on damaged copies of the story
 // Options for all: --content DIR (default: the repository's content/), --binary PATH (the desktop build),
-// --work DIR (where folders are made; default: a fresh temporary folder).
+// --work DIR (where folders are made; default: a fresh temporary folder); the fuzzers also start the real
+// binary on every n-th case (--binary-every N, default 20, 0: never).
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
     Console.WriteLine("usage: kill|save-fuzz|content-fuzz [--kills N | --cases N] [--jobs J] [--seed S] [--content DIR] [--binary PATH] [--work DIR]");
@@ -20,6 +21,8 @@ var jobs = Math.Clamp(Int("--jobs", 4), 1, 16);
 var seed = Int("--seed", 1);
 Console.WriteLine($"work folder: {work}");
 var started = DateTime.UtcNow;
+// the fuzzers also start the real binary on every n-th damaged folder (--binary-every N, 0: never)
+GameProcess? Smoker() => Int("--binary-every", 20) > 0 ? new GameProcess { Binary = Opt("--binary") ?? GameProcess.FindBinary(), Content = content, Seed = seed } : null;
 int failures;
 switch (args[0])
 {
@@ -39,7 +42,7 @@ switch (args[0])
     }
     case "save-fuzz":
     {
-        var r = new SaveFuzzer { Content = content, WorkDir = work, Progress = Console.WriteLine }.Run(Int("--cases", 500), jobs, seed);
+        var r = new SaveFuzzer { Content = content, WorkDir = work, Progress = Console.WriteLine, Binary = Smoker(), BinaryEvery = Int("--binary-every", 20) }.Run(Int("--cases", 500), jobs, seed);
         foreach (var f in r.Failures.Take(5)) Console.WriteLine(f);
         Console.WriteLine(r);
         failures = r.Crashes + r.Lost;
@@ -47,7 +50,7 @@ switch (args[0])
     }
     case "content-fuzz":
     {
-        var r = new ContentFuzzer { Content = content, WorkDir = work, Progress = Console.WriteLine }.Run(Int("--cases", 200), jobs, seed);
+        var r = new ContentFuzzer { Content = content, WorkDir = work, Progress = Console.WriteLine, Binary = Smoker(), BinaryEvery = Int("--binary-every", 20) }.Run(Int("--cases", 200), jobs, seed);
         foreach (var f in r.Failures.Take(5)) Console.WriteLine(f);
         Console.WriteLine(r);
         failures = r.Crashes;

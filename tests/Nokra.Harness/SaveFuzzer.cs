@@ -14,13 +14,16 @@ public sealed class SaveFuzzer
     public required string Content { get; init; }
     public required string WorkDir { get; init; }
     public Action<string>? Progress { get; init; }
+    /// <summary>With a binary, every <see cref="BinaryEvery"/>-th case is also started with the real game.</summary>
+    public GameProcess? Binary { get; init; }
+    public int BinaryEvery { get; init; } = 10;
 
     public sealed class Report
     {
-        public int Cases, Crashes, Lost, Aside, Files;
+        public int Cases, Crashes, Lost, Aside, Files, BinaryRuns;
         public readonly Dictionary<string, int> ByDamage = new();
         public readonly List<string> Failures = new();
-        public override string ToString() => $"{Cases} damaged save folders ({Files} damaged files): {Crashes} crashes, {Lost} damaged files gone without being kept aside, {Aside} files kept aside";
+        public override string ToString() => $"{Cases} damaged save folders ({Files} damaged files; {BinaryRuns} also started with the real binary): {Crashes} crashes, {Lost} damaged files gone without being kept aside, {Aside} files kept aside";
     }
 
     public Report Run(int cases, int jobs, int seed)
@@ -34,13 +37,23 @@ public sealed class SaveFuzzer
             var dir = Path.Combine(WorkDir, "case" + i);
             KillHarness.CopyFolder(baseline, dir);
             var damaged = DamageFolder(dir, rng, out var what);
-            var failure = InProcessGame.Play(dir, Content, seed + i);
+            string? failure = null;
+            var viaBinary = Binary != null && i % BinaryEvery == 0;
+            if (viaBinary)
+            {
+                var copy = dir + "-binary";
+                KillHarness.CopyFolder(dir, copy);
+                failure = Binary!.Smoke(copy, WorkDir);
+                if (failure == null) Directory.Delete(copy, true);
+            }
+            failure ??= InProcessGame.Play(dir, Content, seed + i);
             var lost = damaged.Where(f => !File.Exists(Path.Combine(dir, f)) && !Directory.Exists(Path.Combine(dir, f))
                 && !Directory.EnumerateFiles(dir).Any(x => IsAsideOf(Path.GetFileName(x), f))).ToList();
             var aside = Directory.EnumerateFiles(dir).Count(x => x.Contains(".corrupt-", StringComparison.Ordinal));
             lock (report)
             {
                 report.Cases++;
+                if (viaBinary) report.BinaryRuns++;
                 report.Files += damaged.Count;
                 report.Aside += aside;
                 foreach (var w in what) report.ByDamage[w] = report.ByDamage.GetValueOrDefault(w) + 1;
@@ -90,6 +103,7 @@ public sealed class SaveFuzzer
         for (int k = 0; k < n && files.Count > 0; k++)
         {
             var f = files[rng.Next(files.Count)]!;
+            files.Remove(f);   // each file is damaged one way
             var path = Path.Combine(dir, f);
             switch (rng.Next(40))
             {
