@@ -17,22 +17,7 @@ public sealed class ArmorPanel : Behaviour
 
     protected override void Awake() => refreshListAndExplain();
 
-    public static List<BtnW> Rows()
-    {
-        var worn = Player.Armor;
-        var carried = Inventory.armorList;
-        var rows = new List<BtnW>();
-        if (carried.Count > 0 || !ArmorManager.isNoArmor())
-        {
-            rows.Add(new BtnW(ArmorManager.getArmorName(worn), 0, true, worn.rarelity));
-            for (int i = 0; i < carried.Count; i++)
-                rows.Add(new BtnW(ArmorManager.getArmorName(carried[i]), i, false, carried[i].rarelity));
-            if (!ArmorManager.isNoArmor())
-                rows.Add(new BtnW("脱ぐ", BtnW.NoItem, false, Rarelity.common));
-        }
-        else rows.Add(new BtnW(ArmorManager.NoArmorName, 0, true, Rarelity.common));
-        return rows;
-    }
+    public static List<BtnW> Rows() => Equipment.Armours.Rows();
 
     public void refreshListAndExplain()
     {
@@ -57,7 +42,7 @@ public sealed class ArmorPanel : Behaviour
 
     public void equipArmor(int index)
     {
-        EquipmentChange.Armor(index);
+        Equipment.Armours.Change(index);
         refreshListAndExplain();
     }
 

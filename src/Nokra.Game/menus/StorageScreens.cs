@@ -28,15 +28,12 @@ public abstract class StorageScreen<T> : Behaviour where T : class
     public const string Back = "戻る";
 
     // ---- what differs between weapons and armour ----
-    protected abstract List<T> Carried { get; }
-    protected abstract string NameOf(T piece);
-    protected abstract Rarelity RarityOf(T piece);
+    /// <summary>The carried list and the names of this kind.</summary>
+    protected abstract EquipmentKind<T> Kind { get; }
     protected abstract bool IsEmptySlot(int slot);
     protected abstract T ReadSlot(int slot);
     protected abstract void WriteSlot(int slot, T piece);
     protected abstract void EmptySlot(int slot);
-    protected abstract void RemoveCarriedAt(int index);
-    protected abstract void AddCarried(T piece);
     /// <summary>Fills the detail area with one piece.</summary>
     protected abstract void ShowPiece(T piece);
     /// <summary>Empties the detail texts that only this kind has.</summary>
@@ -71,8 +68,8 @@ public abstract class StorageScreen<T> : Behaviour where T : class
     public List<BtnW> Rows()
     {
         var rows = new List<BtnW> { new(Back, BtnW.NoItem, false, Rarelity.common) };
-        var carried = Carried;
-        for (int i = 0; i < carried.Count; i++) rows.Add(new BtnW(NameOf(carried[i]), i, false, RarityOf(carried[i])));
+        var carried = Kind.Carried();
+        for (int i = 0; i < carried.Count; i++) rows.Add(new BtnW(Kind.Name(carried[i]), i, false, Kind.Rarity(carried[i])));
         return rows;
     }
 
@@ -86,7 +83,7 @@ public abstract class StorageScreen<T> : Behaviour where T : class
             var label = b.Node.Find("slotLabel")!.Get<Label>()!;
             if (IsEmptySlot(slot)) { label.text = Empty; continue; }
             var s = slot;
-            label.text = NameOf(ReadSlot(slot));
+            label.text = Kind.Name(ReadSlot(slot));
             b.AddListener(() =>
             {
                 Audio?.playSound("menubutton");
@@ -118,7 +115,7 @@ public abstract class StorageScreen<T> : Behaviour where T : class
     /// <summary>A list row's action: <see cref="BtnW.NoItem"/> closes the storage, any other index shows that carried piece.</summary>
     protected void ShowCarried(int i)
     {
-        var carried = Carried;
+        var carried = Kind.Carried();
         if (i < 0 || i >= carried.Count) { Log.Warn($"No carried piece at {i} to show"); return; }
         ShowPiece(carried[i]);
         azButton(i, 0);
@@ -140,7 +137,7 @@ public abstract class StorageScreen<T> : Behaviour where T : class
         if (isFullSlot()) { Audio?.playSound("boo"); return; }
         cancel();
         Audio?.playSound("equip");
-        var carried = Carried;
+        var carried = Kind.Carried();
         if (index >= 0 && index < carried.Count)
         {
             var slot = !IsEmptySlot(0) ? !IsEmptySlot(1) ? 2 : 1 : 0;
@@ -148,7 +145,7 @@ public abstract class StorageScreen<T> : Behaviour where T : class
             StoreJournal.Current.Run(() =>
             {
                 WriteSlot(slot, carried[index]);
-                RemoveCarriedAt(index);
+                Kind.RemoveCarriedAt(index);
             });
         }
         else Log.Warn($"No carried piece at {index} to deposit");
@@ -165,7 +162,7 @@ public abstract class StorageScreen<T> : Behaviour where T : class
             StoreJournal.Current.Run(() =>
             {
                 EmptySlot(slot);
-                AddCarried(piece);
+                Kind.AddCarried(piece);
             });
         }
         cancel();
@@ -217,15 +214,11 @@ public sealed class WeaponStorageManager : StorageScreen<Weapon>
     public Label AtkText = null!, GageText = null!;
     public Image WeaponImage = null!;
 
-    protected override List<Weapon> Carried => Inventory.weaponList;
-    protected override string NameOf(Weapon w) => WeaponManager.getWeaponName(w);
-    protected override Rarelity RarityOf(Weapon w) => w.rarelity;
+    protected override EquipmentKind<Weapon> Kind => Equipment.Weapons;
     protected override bool IsEmptySlot(int slot) => slot switch { 0 => WeaponStorage.isEmptySlotA(), 1 => WeaponStorage.isEmptySlotB(), _ => WeaponStorage.isEmptySlotC() };
     protected override Weapon ReadSlot(int slot) => slot switch { 0 => WeaponStorage.slotA, 1 => WeaponStorage.slotB, _ => WeaponStorage.slotC };
     protected override void WriteSlot(int slot, Weapon w) { if (slot == 0) WeaponStorage.slotA = w; else if (slot == 1) WeaponStorage.slotB = w; else WeaponStorage.slotC = w; }
     protected override void EmptySlot(int slot) { if (slot == 0) WeaponStorage.setSlotAEmpty(); else if (slot == 1) WeaponStorage.setSlotBEmpty(); else WeaponStorage.setSlotCEmpty(); }
-    protected override void RemoveCarriedAt(int index) => Inventory.RemoveWeaponAt(index);
-    protected override void AddCarried(Weapon w) => Inventory.AddWeapon(w);
     protected override void ShowPiece(Weapon w) => setWeaponInfo2(w);
     protected override void ClearOwnTexts() { AtkText.text = ""; GageText.text = ""; }
 
@@ -259,15 +252,11 @@ public sealed class ArmorStorageManager : StorageScreen<Armor>
 {
     public Label DefText = null!;
 
-    protected override List<Armor> Carried => Inventory.armorList;
-    protected override string NameOf(Armor a) => ArmorManager.getArmorName(a);
-    protected override Rarelity RarityOf(Armor a) => a.rarelity;
+    protected override EquipmentKind<Armor> Kind => Equipment.Armours;
     protected override bool IsEmptySlot(int slot) => slot switch { 0 => ArmorStorage.isEmptySlotA(), 1 => ArmorStorage.isEmptySlotB(), _ => ArmorStorage.isEmptySlotC() };
     protected override Armor ReadSlot(int slot) => slot switch { 0 => ArmorStorage.slotA, 1 => ArmorStorage.slotB, _ => ArmorStorage.slotC };
     protected override void WriteSlot(int slot, Armor a) { if (slot == 0) ArmorStorage.slotA = a; else if (slot == 1) ArmorStorage.slotB = a; else ArmorStorage.slotC = a; }
     protected override void EmptySlot(int slot) { if (slot == 0) ArmorStorage.setSlotAEmpty(); else if (slot == 1) ArmorStorage.setSlotBEmpty(); else ArmorStorage.setSlotCEmpty(); }
-    protected override void RemoveCarriedAt(int index) => Inventory.RemoveArmorAt(index);
-    protected override void AddCarried(Armor a) => Inventory.AddArmor(a);
     protected override void ShowPiece(Armor a) => setInfo2(a);
     protected override void ClearOwnTexts() => DefText.text = "";
 

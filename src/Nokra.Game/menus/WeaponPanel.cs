@@ -1,5 +1,4 @@
 using Nokra.Engine.Scene;
-using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;
 using Nokra.Game.Audio;
 using Nokra.Game.Core;
@@ -20,22 +19,7 @@ public sealed class WeaponPanel : Behaviour
     protected override void Awake() => refreshWeaponListAndExplain();
 
     /// <summary>The rows for what the player wears and carries now.</summary>
-    public static List<BtnW> Rows()
-    {
-        var worn = Player.Weapon;
-        var carried = Inventory.weaponList;
-        var rows = new List<BtnW>();
-        if (carried.Count > 0 || !WeaponManager.isNoWeapon())
-        {
-            rows.Add(new BtnW(WeaponManager.getWeaponName(worn), 0, true, worn.rarelity));
-            for (int i = 0; i < carried.Count; i++)
-                rows.Add(new BtnW(WeaponManager.getWeaponName(carried[i]), i, false, carried[i].rarelity));
-            if (worn.weaponBase.Name != WeaponManager.BareHandsName)
-                rows.Add(new BtnW("はずす", BtnW.NoItem, false, Rarelity.common));
-        }
-        else rows.Add(new BtnW(WeaponManager.BareHandsName, 0, true, Rarelity.common));
-        return rows;
-    }
+    public static List<BtnW> Rows() => Equipment.Weapons.Rows();
 
     public void refreshWeaponListAndExplain()
     {
@@ -63,7 +47,7 @@ public sealed class WeaponPanel : Behaviour
     /// list), or takes the worn weapon off for <see cref="BtnW.NoItem"/>.</summary>
     public void equipWeapon(int weaponID)
     {
-        EquipmentChange.Weapon(weaponID);
+        Equipment.Weapons.Change(weaponID);
         refreshWeaponListAndExplain();
     }
 
@@ -94,46 +78,4 @@ public sealed class WeaponPanel : Behaviour
     /// <summary>A text of a detail area: one line, shrunk to fit.</summary>
     internal static Label Detail(Node card, string name, float left, float top, float width, float height, float size)
         => Ui.Text(card, name, "", left, top, width, height, size, Palette.MenuValue, TextAnchor.MiddleLeft, Palette.TextShadow, wrap: false, bestFit: true);
-}
-
-/// <summary>Wearing and taking off, as the equipment panels do it: the piece leaves the carried list,
-/// the one worn before goes to its end (bare hands and no armour are never added). Each change is one
-/// commit: a kill leaves it wholly done or not at all, never a piece lost or doubled.</summary>
-public static class EquipmentChange
-{
-    public static void Weapon(int weaponID) => StoreJournal.Current.Run(() => WearWeapon(weaponID));
-
-    public static void Armor(int index) => StoreJournal.Current.Run(() => WearArmor(index));
-
-    private static void WearWeapon(int weaponID)
-    {
-        if (weaponID == BtnW.NoItem)
-        {
-            Inventory.AddWeapon(Player.Weapon);
-            Player.HazusWeapon();
-            return;
-        }
-        var list = Inventory.weaponList;
-        if (weaponID < 0 || weaponID >= list.Count) { Nokra.Engine.Host.Log.Warn($"No carried weapon at {weaponID}; nothing is worn"); return; }
-        var taken = list[weaponID];
-        Inventory.RemoveWeaponAt(weaponID);
-        Inventory.AddWeapon(Player.Weapon);
-        Player.Weapon = taken;
-    }
-
-    private static void WearArmor(int index)
-    {
-        if (index == BtnW.NoItem)
-        {
-            Inventory.AddArmor(Player.Armor);
-            Player.HazusArmor();
-            return;
-        }
-        var list = Inventory.armorList;
-        if (index < 0 || index >= list.Count) { Nokra.Engine.Host.Log.Warn($"No carried armour at {index}; nothing is worn"); return; }
-        var taken = list[index];
-        Inventory.RemoveArmorAt(index);
-        Inventory.AddArmor(Player.Armor);
-        Player.Armor = taken;
-    }
 }
