@@ -13,7 +13,9 @@ public sealed class RecordingAudio : IAudioBackend
         lock (Played) Played.Add(clip.Name);
         return inner.Play(clip, volume, loop, fromSeconds);
     }
-    public void Stop(int voice) => inner.Stop(voice);
+    /// <summary>Called as a voice is stopped, before it is (a test notes where the music was stopped).</summary>
+    public Action? Stopping { get; set; }
+    public void Stop(int voice) { Stopping?.Invoke(); inner.Stop(voice); }
     public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
     public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
     public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);

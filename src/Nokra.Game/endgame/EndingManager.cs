@@ -128,7 +128,7 @@ public sealed class EndingManager : Behaviour
 
     private void finish()
     {
-        SaveStore.Current.Save(NowJson.ToJson(FinishedSnapshot()), SaveKeys.NowKey);
+        StoreJournal.Current.Run(() => SaveStore.Current.Save(NowJson.ToJson(FinishedSnapshot()), SaveKeys.NowKey));
         // a second tap before the fade ends writes again; the title is still loaded only once
         if (fadeStarted) return;
         fadeStarted = true;

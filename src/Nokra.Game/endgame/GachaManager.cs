@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
@@ -175,7 +176,8 @@ public sealed class GachaManager : Behaviour
     {
         if (leaving || weapon == null || isDicing || !MainPanel.ActiveSelf) return;
         MainPanel.SetActive(false);
-        Player.Weapon = weapon;
+        var claimed = weapon;
+        StoreJournal.Current.Run(() => Player.Weapon = claimed);
         audioManager.playSound("equip");
         ThanksPanel.SetActive(true);
     }

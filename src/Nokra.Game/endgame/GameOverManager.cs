@@ -1,6 +1,7 @@
 using System.Globalization;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
+using Nokra.Engine.Storage;
 using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Nokra.Game.Audio;
@@ -34,8 +35,9 @@ public sealed class GameOverManager : Behaviour
         rewardPanel2.SetActive(false);
         text.text = DeathCountText(SettingsStore().GetInt("PlyCnt"));
         gachaText.text = TicketsEarnedText(Player.LEVEL);
-        // the character is dead from here on; the level stays readable, since the experience is kept
-        Player.Die();
+        // the character is dead from here on, all of it at once; the level stays readable, since the
+        // experience is kept
+        StoreJournal.Current.Run(Player.Die);
     }
 
     private static Engine.Storage.SettingsStore SettingsStore() => GameHost.Current!.Settings;

@@ -192,24 +192,6 @@ public class RewardedVideoTests
         Assert.False(t.Video.IsShowing);
     }
 
-    /// <summary>Notes on which thread, and whether inside a frame, the music was stopped.</summary>
-    private sealed class ThreadNotingAudio : IAudioBackend
-    {
-        private readonly SilentAudioBackend inner = new();
-        public readonly List<(int thread, bool inFrame)> Stops = new();
-        public GameHost? Host;
-        public AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
-        public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0) => inner.Play(clip, volume, loop, fromSeconds);
-        public void Stop(int voice) { lock (Stops) Stops.Add((Environment.CurrentManagedThreadId, Host?.InFrame ?? false)); inner.Stop(voice); }
-        public void SetPaused(int voice, bool paused) => inner.SetPaused(voice, paused);
-        public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
-        public void SetLoop(int voice, bool loop) => inner.SetLoop(voice, loop);
-        public bool IsPlaying(int voice) => inner.IsPlaying(voice);
-        public float Position(int voice) => inner.Position(voice);
-        public void Update(float deltaSeconds) => inner.Update(deltaSeconds);
-        public void Shutdown() => inner.Shutdown();
-    }
-
     /// <summary>Stands in for the adventure's GameManager and notes where it was paid.</summary>
     private sealed class PaidProbe : Component, IVideoRewardReceiver
     {
@@ -220,9 +202,10 @@ public class RewardedVideoTests
     [Fact]
     public void The_services_events_come_from_its_own_thread_and_their_work_runs_in_a_frame_on_the_game_thread()
     {
-        var audio = new ThreadNotingAudio();
+        var audio = new RecordingAudio();
         using var t = new Town(audio: audio);
-        audio.Host = t.Game.Host;
+        var stops = new List<(int thread, bool inFrame)>();
+        audio.Stopping = () => { lock (stops) stops.Add((Environment.CurrentManagedThreadId, t.Game.Host.InFrame)); };
         var gameThread = Environment.CurrentManagedThreadId;
         var raisedOn = new List<int>();
         t.Video.OnAdRewarded += (_, _) => { lock (raisedOn) raisedOn.Add(Environment.CurrentManagedThreadId); };
@@ -234,15 +217,15 @@ public class RewardedVideoTests
         BGM.play("bgm_city", 0, 0);
         t.Run(3);
         Assert.True(t.Video.IsLoaded());
-        lock (audio.Stops) audio.Stops.Clear();
+        lock (stops) stops.Clear();
         t.Counter.videoPosition = 0;
         t.Counter.ShowVideo();
         t.Run(DirectorFilm.Seconds + 0.5);
 
         var probe = t.Game.World.FindObjectOfType<PaidProbe>()!;
         Assert.Equal(new[] { (gameThread, true) }, probe.Paid);
-        Assert.NotEmpty(audio.Stops);
-        Assert.All(audio.Stops, s => Assert.Equal((gameThread, true), s));
+        Assert.NotEmpty(stops);
+        Assert.All(stops, s => Assert.Equal((gameThread, true), s));
         Assert.Equal(2, raisedOn.Count);
         Assert.All(raisedOn, id => Assert.NotEqual(gameThread, id));
         Assert.All(raisedOn, id => Assert.Equal(LocalRewardedVideo.ServiceThread.ThreadId, id));
