@@ -20,6 +20,16 @@ public static class Repo
     }
 
     public static string Content => Path.Combine(Root, "content");
+
+    /// <summary>The desktop program built beside these tests (same configuration).</summary>
+    public static string DesktopBinary
+    {
+        get
+        {
+            var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
+            return Path.Combine(Root, "src", "Nokra.Desktop", "bin", config, "net10.0", "nokra.dll");
+        }
+    }
 }
 
 public static class Fixtures

@@ -36,7 +36,7 @@ public sealed class EndgameContent : IDisposable
             """{ "jobName": 0, "explain0": "試しの職", "explain1": "", "maxHp": 20, "skill": 0, "cultaCost": 0 }""");
         File.WriteAllText(System.IO.Path.Combine(Folder("Events"), "endgame.json"), """
             {
-              "opening/0": { "text": "目覚めの朝。", "btnList": [ { "text": "歩く", "key": "opening/0" } ] },
+              "opening/0": { "text": "目覚めの朝。", "btnList": [ { "text": "歩く", "key": "opening/0" }, { "text": "街へ", "key": "town" } ] },
               "next": { "text": "夢から覚めた街。", "bgm": "bgm_city", "btnList": [ { "text": "歩く", "key": "next" } ] },
               "end/last": { "text": "光が満ちる。", "SpecialKey": "ending", "btnList": [ { "text": "光の中へ", "key": "end/last" } ] },
               "town": { "text": "街の広場。", "SpecialKey": "vip0", "btnList": [ { "text": "歩く", "key": "town" } ] },
@@ -58,6 +58,10 @@ public sealed class EndgameContent : IDisposable
               "vip/city_reward6": { "SpecialKey": "getVipCulta", "btnList": [ { "text": "街へ戻る", "key": "town" } ] },
             }
             """);
+        // the film director's film pans over the places of the story
+        var back = Folder("Back");
+        foreach (var b in new[] { "town", "forest", "castle" })
+            File.Copy(System.IO.Path.Combine(Repo.Content, "Back", b + ".png"), System.IO.Path.Combine(back, b + ".png"));
         var se = Folder("SE");
         foreach (var s in Sounds) File.WriteAllBytes(System.IO.Path.Combine(se, s + ".wav"), AudioAndContentTests.Wav(0.05f));
         var bgm = Folder("BGM");
