@@ -7,6 +7,8 @@ public sealed class RecordingAudio : IAudioBackend
 {
     private readonly SilentAudioBackend inner = new();
     public List<string> Played { get; } = new();
+    /// <summary>How many times a clip of this name was started.</summary>
+    public int Count(string name) { lock (Played) return Played.Count(p => p == name); }
     public AudioClip? Load(string name, string filePath) => inner.Load(name, filePath);
     public int Play(AudioClip clip, float volume, bool loop, float fromSeconds = 0)
     {

@@ -53,16 +53,15 @@ public sealed class TempDir : IDisposable
 /// </summary>
 public sealed class TestGame : IDisposable
 {
-    private readonly TempDir? ownDir;
-    private readonly string content;
-    private readonly int? seed;
-    private readonly IReadOnlyCollection<string>? without;
-    private readonly bool videos;
+    private readonly TestHost run;
 
-    private TestGame(string dataDir, TempDir? ownDir, string content, int? seed, string? scene, IReadOnlyCollection<string>? without, bool videos)
+    private TestGame(string content, int? seed, string? dataDir, string? scene, IReadOnlyCollection<string>? without, bool videos)
     {
-        DataDir = dataDir; this.ownDir = ownDir; this.content = content; this.seed = seed; this.without = without; this.videos = videos;
-        Host = NewHost();
+        run = new TestHost(content, seed: seed, fps: null, dataDir: dataDir, setup: h =>
+        {
+            Nokra.Game.Ads.LocalRewardedVideo.For(h).NeverFills = !videos;
+            GameApp.Install(h, without);
+        });
         if (scene != null) Host.StartScene(scene);
     }
 
@@ -71,30 +70,18 @@ public sealed class TestGame : IDisposable
     /// whenever a test gets there).</summary>
     public static TestGame Start(string? scene = null, string? content = null, int? seed = 1, string? dataDir = null,
         IReadOnlyCollection<string>? without = null, bool videos = false)
-    {
-        TempDir? own = dataDir == null ? new TempDir() : null;
-        return new TestGame(dataDir ?? own!.Path, own, content ?? Repo.Content, seed, scene, without, videos);
-    }
+        => new(content ?? Repo.Content, seed, dataDir, scene, without, videos);
 
-    public string DataDir { get; }
-    public GameHost Host { get; private set; }
+    public string DataDir => run.DataDir;
+    public GameHost Host => run.Host;
     public World World => Host.World;
     public global::Nokra.Engine.Storage.SaveStore Save => Host.Save;
     public global::Nokra.Engine.Storage.SettingsStore Settings => Host.Settings;
 
-    private GameHost NewHost()
-    {
-        var h = new GameHost(new GameHostOptions { DataDir = DataDir, ContentRoot = content, Seed = seed, EchoLog = false });
-        Nokra.Game.Ads.LocalRewardedVideo.For(h).NeverFills = !videos;
-        GameApp.Install(h, without);
-        return h;
-    }
-
     /// <summary>Ends this run without any notification (as a kill would) and starts the app again.</summary>
     public void Relaunch(string? scene = null)
     {
-        Host.Dispose();
-        Host = NewHost();
+        run.Relaunch();
         Host.StartScene(scene ?? GameApp.FirstScene(Host));
     }
 
@@ -144,9 +131,5 @@ public sealed class TestGame : IDisposable
 
     public bool LogContains(string fragment) => Host.LogContains(fragment);
 
-    public void Dispose()
-    {
-        Host.Dispose();
-        ownDir?.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }

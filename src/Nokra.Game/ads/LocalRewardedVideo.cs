@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using Nokra.Engine.Ads;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
@@ -20,12 +19,10 @@ public sealed class LocalRewardedVideo : IRewardBasedVideoAd
     public const float LoadSeconds = 2f;
     public const string ServiceNode = "LocalVideoService";
 
-    private static readonly ConditionalWeakTable<GameHost, LocalRewardedVideo> PerHost = new();
-
     /// <summary>The rewarded-video service of the running game (one per app run).</summary>
     public static IRewardBasedVideoAd Instance => For(GameHost.Current ?? throw new InvalidOperationException("no game host"));
 
-    public static LocalRewardedVideo For(GameHost host) => PerHost.GetValue(host, h => new LocalRewardedVideo(h));
+    public static LocalRewardedVideo For(GameHost host) => host.Slot(h => new LocalRewardedVideo(h));
 
     private readonly GameHost host;
     private float? loadingFor;

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Nokra.Engine.Ads;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
@@ -27,8 +26,7 @@ public sealed class MovRewardCounter : Behaviour, IMovieReward
 
     // whether the service's handlers are attached: once per run of the app (each test host is a run)
     private sealed class Box { public bool value; }
-    private static readonly ConditionalWeakTable<GameHost, Box> HandlersSet = new();
-    private static Box HandlersBox => HandlersSet.GetValue(GameHost.Current!, _ => new Box());
+    private static Box HandlersBox => GameHost.Current!.Slot<Box>();
     public static bool rewardBasedEventHandlersSet { get => HandlersBox.value; private set => HandlersBox.value = value; }
 
     /// <summary>The app's counter, made on the first scene and kept for the rest of the run.</summary>

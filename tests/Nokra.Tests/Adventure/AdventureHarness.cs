@@ -43,14 +43,7 @@ public sealed class Play : IDisposable
         Begin();
     }
 
-    public static void WriteCharacter()
-    {
-        Player.STR = 10; Player.CON = 10; Player.DEX = 10; Player.INT = 10; Player.POW = 10; Player.LUK = 10;
-        Player.EXP = 0; Player.StatsPoint = 0;
-        Player.maxBaseHp = 79; // 79 + 2 × 10 + level 1 = 100
-        Player.CurrentHp = 100;
-        Player.Gold = 500;
-    }
+    public static void WriteCharacter() => TestCharacter.Adventurer();
 
     public GameManager GM => Game.World.FindIncludingInactive("GameManager")!.Get<GameManager>()!;
     public ButtonWindowManager Choices => GM.buttonWindowManager;

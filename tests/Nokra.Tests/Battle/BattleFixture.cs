@@ -1,6 +1,7 @@
 using Nokra.Engine.Audio;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
 using Nokra.Game.Audio;
 using Nokra.Game.Battle;
 using Nokra.Game.Core;
@@ -24,96 +25,51 @@ public sealed class BattleFixture : IDisposable
     };
     public static readonly string[] MusicNames = { "battle0", "battle1", "battle2", "Unryu", "0" };
 
-    private readonly TempDir data;
-    private readonly TempDir content = new();
-    private readonly bool ownData;
+    private readonly TestContent content = new();
+    private readonly TestHost run;
 
     public BattleFixture(int seed = 1, Action<string>? addContent = null, string? dataDir = null)
     {
-        ownData = dataDir == null;
-        data = dataDir == null ? new TempDir() : null!;
-        DataDir = dataDir ?? data.Path;
-        CopyTree(Path.Combine(Repo.Content, "_RpgElement"), Path.Combine(content.Path, "_RpgElement"));
-        CopyTree(Path.Combine(Repo.Content, "Battle"), Path.Combine(content.Path, "Battle"));
-        CopyTree(Path.Combine(Repo.Content, "Enemy"), Path.Combine(content.Path, "Enemy"));
-        WriteFile("_RpgElement/Weapon/0", """{ "Name": "素手", "Type": 0, "BaseAtk": 0, "RandomAtk": 0, "MaxPowerGage": 1000 }""", onlyIfMissing: true);
-        WriteFile("_RpgElement/Armor/0", """{ "Name": "なし", "Def": 0 }""", onlyIfMissing: true);
-        foreach (var s in SoundNames) WriteSound("SE/" + s, 0.3f);
-        foreach (var m in MusicNames) WriteSound("BGM/" + m, 40f);
+        content.Shipped("_RpgElement").Shipped("Battle").Shipped("Enemy")
+            .Json("_RpgElement/Weapon/0", """{ "Name": "素手", "Type": 0, "BaseAtk": 0, "RandomAtk": 0, "MaxPowerGage": 1000 }""", onlyIfMissing: true)
+            .Json("_RpgElement/Armor/0", """{ "Name": "なし", "Def": 0 }""", onlyIfMissing: true)
+            .Wav(0.3f, 2000, SoundNames.Select(s => "SE/" + s).ToArray())
+            .Wav(40f, 2000, MusicNames.Select(m => "BGM/" + m).ToArray());
         addContent?.Invoke(content.Path);
         Seed = seed;
+        // the game starts on first use, so templates written before that are seen
+        run = new TestHost(content, seed: seed, fps: 20, audio: () => Audio = new RecordingAudio(), dataDir: dataDir, startNow: false,
+            setup: h => TestHost.StartScene(h, "BattleTest", w =>
+            {
+                var root = w.CreateRoot("GameScene");
+                root.Place(0, 0, Canvas.Width, Canvas.Height);
+                root.AddChild("CharaWindow").Place(0, 0, Canvas.Width, 110);
+                root.AddChild("BattleParent").Place(0, 0, Canvas.Width, Canvas.Height);
+                AudioManager.Build(root);
+            }));
     }
 
     public int Seed { get; }
-    public string DataDir { get; }
+    public string DataDir => run.DataDir;
     public string ContentDir => content.Path;
-    private GameHost? host;
     /// <summary>The running game; started on first use, so templates written before that are seen.</summary>
-    public GameHost Host => host ??= NewHost();
+    public GameHost Host => run.Host;
     public RecordingAudio Audio { get; private set; } = null!;
     public World World => Host.World;
     public BattleManager? Battle { get; private set; }
     public Node BattleParent => World.FindIncludingInactive("BattleParent")!;
 
-    private GameHost NewHost()
-    {
-        Audio = new RecordingAudio();
-        var h = new GameHost(new GameHostOptions { DataDir = DataDir, ContentRoot = content.Path, Seed = Seed, EchoLog = false, Audio = Audio });
-        h.Clock.TargetFrameRate = 20;
-        h.World.RegisterScene("BattleTest", w =>
-        {
-            var root = w.CreateRoot("GameScene");
-            root.Place(0, 0, Nokra.Engine.Ui.Canvas.Width, Nokra.Engine.Ui.Canvas.Height);
-            root.AddChild("CharaWindow").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, 110);
-            root.AddChild("BattleParent").Place(0, 0, Nokra.Engine.Ui.Canvas.Width, Nokra.Engine.Ui.Canvas.Height);
-            AudioManager.Build(root);
-        });
-        h.StartScene("BattleTest");
-        h.Step();
-        return h;
-    }
-
     /// <summary>Ends the run without any notification, as a kill would, and starts again on the same data.</summary>
     public void Relaunch()
     {
-        host?.Dispose();
         Battle = null;
-        host = NewHost();
+        run.Relaunch();
     }
 
     public void WriteTemplate(string path, string json, bool onlyIfMissing = false)
     {
-        if (host != null) throw new InvalidOperationException("write content before the game starts: the content folder is indexed at start");
-        var file = Path.Combine(content.Path, path + ".json");
-        if (onlyIfMissing && File.Exists(file)) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
-
-    private void WriteFile(string path, string json, bool onlyIfMissing)
-    {
-        var file = Path.Combine(content.Path, path + ".json");
-        if (onlyIfMissing && File.Exists(file)) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, json);
-    }
-
-    private void WriteSound(string path, float seconds)
-    {
-        var file = Path.Combine(content.Path, path + ".wav");
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllBytes(file, AudioAndContentTests.Wav(seconds, 2000));
-    }
-
-    private static void CopyTree(string from, string to)
-    {
-        if (!Directory.Exists(from)) return;
-        foreach (var f in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-        {
-            var target = Path.Combine(to, Path.GetRelativePath(from, f));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(f, target, true);
-        }
+        if (run.Started) throw new InvalidOperationException("write content before the game starts: the content folder is indexed at start");
+        content.Json(path, json, onlyIfMissing);
     }
 
     // ---- the character ----
@@ -122,13 +78,7 @@ public sealed class BattleFixture : IDisposable
     public void Character(Job job = Job.無職, int str = 10, int dex = 9, int @int = 10, int luk = 0, int con = 10, int baseHp = 80, Weapon? weapon = null, Armor? armor = null)
     {
         Host.MakeCurrent();
-        Player.job = job;
-        Player.STR = str; Player.DEX = dex; Player.INT = @int; Player.LUK = luk; Player.CON = con;
-        Player.maxBaseHp = baseHp;
-        Player.Mp = 0;
-        if (weapon != null) Player.Weapon = weapon;
-        if (armor != null) Player.Armor = armor;
-        Player.CurrentHp = Player.MaxHp;
+        TestCharacter.Write(job: job, str: str, dex: dex, @int: @int, luk: luk, con: con, baseHp: baseHp, mp: 0, weapon: weapon, armor: armor);
     }
 
     public static Weapon MakeWeapon(WeaponType type, int baseAtk = 10, int randomAtk = 1, int maxGauge = 1000, WeaponBonus bonus = WeaponBonus.無し, Rarelity rarity = Rarelity.common, string name = "試しの武器")
@@ -181,12 +131,7 @@ public sealed class BattleFixture : IDisposable
     public int CountLog(string fragment) => Log.Count(l => l.Contains(fragment, StringComparison.Ordinal));
     public int CountSound(string name) { lock (Audio.Played) return Audio.Played.Count(p => p == name); }
 
-    public void Dispose()
-    {
-        host?.Dispose();
-        if (ownData) data.Dispose();
-        content.Dispose();
-    }
+    public void Dispose() => run.Dispose();
 }
 
 public static class BattleFixtureTaps

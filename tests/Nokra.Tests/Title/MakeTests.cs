@@ -21,7 +21,6 @@ public class MakeTests
             Game = TestGame.Start(scene: null, content: content.Path, seed: seed);
             Game.Host.Audio = Audio;
             before?.Invoke(Game);
-            TitleTests.StubGameScene(Game);
             Game.Host.StartScene(MakeScene.Name);
             Game.RunFrames(1);
         }

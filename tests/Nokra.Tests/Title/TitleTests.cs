@@ -16,16 +16,9 @@ public class TitleTests
     {
         var game = TestGame.Start(scene: null, dataDir: dataDir);
         before?.Invoke(game);
-        StubGameScene(game);
         game.Host.StartScene(TitleScene.Name);
         game.RunFrames(1);
         return game;
-    }
-
-    /// <summary>Until the adventure scene is part of the build, a stand-in lets the fades land somewhere.</summary>
-    internal static void StubGameScene(TestGame game)
-    {
-        if (!game.World.HasScene("Game")) game.World.RegisterScene("Game", w => w.CreateRoot("GameStub"));
     }
 
     /// <summary>The title scene starts again (as it does after a death or the ending).</summary>
@@ -48,7 +41,6 @@ public class TitleTests
     public void A_tap_in_the_very_first_title_frame_opens_the_menu_the_title_has_set_up()
     {
         using var game = TestGame.Start(scene: null);
-        StubGameScene(game);
         game.Host.StartScene(TitleScene.Name);
         game.Host.Tap(new System.Numerics.Vector2(270, 600));   // before the title's first frame has run
         game.RunFrames(3);
