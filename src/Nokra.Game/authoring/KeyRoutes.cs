@@ -18,31 +18,28 @@ public sealed record KeyReading(string Key, KeyInstruction Instruction, IReadOnl
 /// </summary>
 public static class KeyRoutes
 {
+    /// <summary>The ways a key leads on, from the interpreter's own reading of it (<see cref="KeyPlan"/>).</summary>
     public static KeyReading Read(string key)
     {
-        // the game's own reading of the key, so the tools and the interpreter never disagree
         var plan = KeyPlan.Of(key);
         switch (plan.Kind)
         {
             case KeyPlanKind.FlagBranch:
-                var f = plan.Flag;
                 return new KeyReading(key, KeyInstruction.FlagBranch, new[]
                 {
-                    new KeyRoute(plan.OnKey, new[] { Need.Flag(f) }, $"flag \"{f}\" set"),
-                    new KeyRoute(plan.OffKey, Array.Empty<Need>(), $"flag \"{f}\" not set"),
-                }, f, null);
-            case KeyPlanKind.Rest:
-            case KeyPlanKind.Recall:
-                var kind = plan.Kind == KeyPlanKind.Rest ? KeyInstruction.Rest : KeyInstruction.Reflection;
-                var after = plan.LeaveKey;
-                var then = Read(after);
-                var what = kind == KeyInstruction.Rest ? "the rest's 「去る」" : "thinking back's 「去る」";
-                return new KeyReading(key, kind, then.Routes.Select(r => r with { Via = $"{what} → \"{after}\" → {r.Via}" }).ToList(), then.TestedFlag, then.Problem);
+                    new KeyRoute(plan.OnKey, new[] { Need.Flag(plan.Flag) }, $"flag \"{plan.Flag}\" set"),
+                    new KeyRoute(plan.OffKey, Array.Empty<Need>(), $"flag \"{plan.Flag}\" not set"),
+                }, plan.Flag, null);
+            case KeyPlanKind.Rest or KeyPlanKind.Recall:
+            {
+                var then = Read(plan.LeaveKey);
+                var what = plan.Kind == KeyPlanKind.Rest ? "the rest's 「去る」" : "thinking back's 「去る」";
+                return new KeyReading(key, plan.Kind == KeyPlanKind.Rest ? KeyInstruction.Rest : KeyInstruction.Reflection,
+                    then.Routes.Select(r => r with { Via = $"{what} → \"{plan.LeaveKey}\" → {r.Via}" }).ToList(), then.TestedFlag, then.Problem);
+            }
             case KeyPlanKind.HiddenFind when plan.IsMalformedFind:
-                var parts = key.Split('/');
-                var seg = parts.Length >= 2 ? parts[^2] : "";
                 return new KeyReading(key, KeyInstruction.HiddenFind, new[] { new KeyRoute(key, Array.Empty<Need>(), "the node itself") }, null,
-                    $"the segment before \"#\" must be a flag number, not \"{seg}\"; no hidden find is rolled");
+                    $"the segment before \"#\" must be a flag number, not \"{SecondLast(key)}\"; no hidden find is rolled");
             case KeyPlanKind.HiddenFind:
                 return new KeyReading(key, KeyInstruction.HiddenFind, new[]
                 {
@@ -52,5 +49,11 @@ public static class KeyRoutes
             default:
                 return new KeyReading(key, KeyInstruction.None, new[] { new KeyRoute(key, Array.Empty<Need>(), "") }, null, null);
         }
+    }
+
+    private static string SecondLast(string key)
+    {
+        var parts = key.Split('/');
+        return parts.Length >= 2 ? parts[^2] : "";
     }
 }

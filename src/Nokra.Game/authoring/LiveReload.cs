@@ -140,7 +140,13 @@ public sealed class LiveReload : Behaviour
         if (broken.Count > 0)
         {
             lines.Add($"{what}: a mistake; the game keeps the nodes it had");
-            foreach (var f in broken) { lines.Add(f.ToString()); Log.Error("Story reload: " + f); }
+            foreach (var f in broken)
+            {
+                // the reader's own words say the nodes are left out; on a reload they are kept
+                var said = f.ToString().Replace("; its nodes are left out", "", StringComparison.Ordinal).Replace("; the node is left out", "", StringComparison.Ordinal);
+                lines.Add(said);
+                Log.Error("Story reload: " + said);
+            }
         }
         else
         {

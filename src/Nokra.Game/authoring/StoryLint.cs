@@ -245,11 +245,11 @@ public static class StoryLint
                 var key = node.Event.SpecialKey;
                 if (key.Length == 0 || node.Role != NodeRole.Shown && !StoryGraph.IsDeathNode(node.Key)) continue;
                 if (node.Role == NodeRole.Fork || node.Role == NodeRole.Check) continue;
-                if (key.Contains(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal) || key == NamedEventFacts.Town || NamedEventFacts.Of(key) != null) continue;
-                var near = NamedEventFacts.All.FirstOrDefault(f => string.Equals(f.Key, key, StringComparison.OrdinalIgnoreCase));
+                if (key.Contains(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal) || key == NamedEventFacts.Town || GameManager.NamedEventKeys.Contains(key)) continue;
+                var near = GameManager.NamedEventKeys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
                 Error(FindingKind.UnknownSpecial, node.Source.File, TemplateCheck.LineOf(node.Source.Tree, "SpecialKey"), node.Key,
                     $"\"SpecialKey\": \"{key}\" is no special event of the game, no place tag (\"tag_…\") and not the town (\"vip0\"); the game would do nothing"
-                    + (near != null ? $". Did you mean \"{near.Key}\"? (the spelling is exact)" : ""));
+                    + (near != null ? $". Did you mean \"{near}\"? (the spelling is exact)" : ""));
             }
         }
 
