@@ -68,6 +68,10 @@ public sealed class EventStore
     /// <summary>A fresh node from its source.</summary>
     public static SBEvent Read(NodeSource source) => NodeReader.Read(source.Tree, new List<string>());
 
+    /// <summary>The node of a source to look at, not to change: the one read at load when the store
+    /// kept it (the story tools'), else a fresh one.</summary>
+    public static SBEvent Peek(NodeSource source) => source.AsRead ?? Read(source);
+
     /// <summary>The keys of every usable node, as written in the files.</summary>
     public IEnumerable<string> Keys => nodes.Values.Select(e => e.Key);
 
@@ -169,8 +173,9 @@ public sealed class EventStore
             }
             taken[key] = $"{shown}: line {line}";
             var errors = new List<string>();
+            SBEvent? parsed = null;
             if (value.Kind != JsonValueKind.Object) errors.Add($"line {value.Line}: a node must be an object, not {value.KindName}");
-            else NodeReader.Read(value, errors);
+            else parsed = NodeReader.Read(value, errors);
             if (errors.Count > 0)
             {
                 foreach (var err in errors)
@@ -180,7 +185,8 @@ public sealed class EventStore
                 }
                 continue;
             }
-            nodes[key] = new NodeSource(key, shown, line, value);
+            // the story tools keep the node as read, so they need not read it again
+            nodes[key] = new NodeSource(key, shown, line, value) { AsRead = log ? null : parsed };
         }
     }
 
@@ -220,7 +226,7 @@ public sealed class EventStore
         var found = new List<MissingAsset>();
         foreach (var e in nodes.Values)
         {
-            var n = Read(e);
+            var n = Peek(e);
             void Need(string member, string path, string what, params string[] ext)
             {
                 if (!content.Exists(path, ext)) found.Add(new MissingAsset(e, member, path, what));
@@ -246,7 +252,12 @@ public sealed record ContentFault(string File, int Line, string? Key, string Mes
 }
 
 /// <summary>A usable node as it stands in the story's files: its key as written, its file and line, its JSON.</summary>
-public sealed record NodeSource(string Key, string File, int Line, JsonTree Tree);
+public sealed record NodeSource(string Key, string File, int Line, JsonTree Tree)
+{
+    /// <summary>The node as it was read, kept by a store read for the story tools (<see cref="EventStore.ReadQuietly"/>);
+    /// shared, so never to be changed. The game's own store keeps only the JSON and hands out fresh copies.</summary>
+    internal SBEvent? AsRead { get; init; }
+}
 
 /// <summary>Reads one node from its JSON tree, checking every member; mistakes go to a list with their lines.</summary>
 internal static class NodeReader

@@ -19,13 +19,25 @@ public sealed class StoryNode
     public required NodeSource Source { get; init; }
     public required SBEvent Event { get; init; }
     public string Key => Source.Key;
-    public NodeRole Role => Event.randomEvent.Count > 0 ? NodeRole.Fork
+    private NodeRole? role;
+    public NodeRole Role => role ??= Event.randomEvent.Count > 0 ? NodeRole.Fork
         : Event.useHantei ? NodeRole.Check
         : Event.Enemies.Count > 0 ? NodeRole.Battle
         : NodeRole.Shown;
     public List<Edge> Out { get; } = new();
+    private NamedEventFact? special;
+    private bool specialKnown;
     /// <summary>The special event this node runs when shown, if the game knows it.</summary>
-    public NamedEventFact? Special => Role == NodeRole.Shown ? NamedEventFacts.Of(Event.SpecialKey) : null;
+    public NamedEventFact? Special
+    {
+        get
+        {
+            if (!specialKnown) { special = Role == NodeRole.Shown ? NamedEventFacts.Of(Event.SpecialKey) : null; specialKnown = true; }
+            return special;
+        }
+    }
+    /// <summary>The armour names this node hands out, worked out once.</summary>
+    internal string[]? Armours;
 }
 
 /// <summary>
@@ -70,7 +82,7 @@ public sealed class StoryGraph
         var g = new StoryGraph();
         if (armourFrom != null) g.ArmourFrom = armourFrom;
         foreach (var source in store.Sources)
-            g.Nodes[source.Key] = new StoryNode { Source = source, Event = EventStore.Read(source) };
+            g.Nodes[source.Key] = new StoryNode { Source = source, Event = EventStore.Peek(source) };
         foreach (var (key, needs, why) in ProgramKeys)
             g.Add(g.Roots, new Edge(Game, key, EdgeKind.Program, needs, why, "", 0, null, key));
         foreach (var node in g.Nodes.Values) g.AddWaysOn(node);
@@ -120,11 +132,13 @@ public sealed class StoryGraph
         var special = node.Special;
         if (special is not { AlwaysLoads: true } && special is not { LeavesScene: true })
         {
+            var written = TemplateCheck.Member(tree, "btnList");
             for (int i = 0; i < n.btnList.Count; i++)
             {
                 var b = n.btnList[i];
                 var needs = Meetable(b.needStats) ? null : new[] { Need.Never };
-                Way(b.key, EdgeKind.Choice, b.text, LineIn("btnList", i), needs, b.needStats.type == xEventType.NONE ? null : b.needStats);
+                var line = written is { Kind: System.Text.Json.JsonValueKind.Array } && i < written.Items.Count ? written.Items[i].Line : node.Source.Line;
+                Way(b.key, EdgeKind.Choice, b.text, line, needs, b.needStats.type == xEventType.NONE ? null : b.needStats);
             }
             if (n.btnList.Count == 0) Way(EventStore.ErrorKey, EdgeKind.Choice, "エラー", node.Source.Line);
         }
@@ -142,20 +156,26 @@ public sealed class StoryGraph
 
     public static bool IsDeathNode(string key) => key is "_gameover" or "_";
 
+    // many ways lead to the same keys: each is read once
+    private readonly Dictionary<string, KeyReading> readings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> safe = new(StringComparer.Ordinal);
+
     /// <summary>Adds the ways a written key leads to (through its instructions), noting missing targets.</summary>
     private void Add(List<Edge> into, Edge written)
     {
-        if (!EventStore.IsSafeKey(written.Written, log: false))
+        if (!safe.TryGetValue(written.Written, out var ok)) safe[written.Written] = ok = EventStore.IsSafeKey(written.Written, log: false);
+        if (!ok)
         {
             BadInstructions.Add((written, $"the key \"{written.Written}\" would leave the story folder; the game refuses it and shows \"_error\""));
             return;
         }
-        var reading = KeyRoutes.Read(written.Written);
+        if (!readings.TryGetValue(written.Written, out var reading)) readings[written.Written] = reading = KeyRoutes.Read(written.Written);
         if (reading.Problem != null) BadInstructions.Add((written, reading.Problem));
         if (reading.TestedFlag != null) TestedFlags.Add((reading.TestedFlag, written));
         foreach (var route in reading.Routes)
         {
-            var edge = written with { To = route.Key, Needs = written.Needs.Concat(route.Needs).ToArray(), Label = route.Via.Length == 0 ? written.Label : $"{written.Label} ({route.Via})" };
+            var edge = reading.Instruction == KeyInstruction.None ? written
+                : written with { To = route.Key, Needs = route.Needs.Length == 0 ? written.Needs : written.Needs.Concat(route.Needs).ToArray(), Label = $"{written.Label} ({route.Via})" };
             // "_error" has a built-in stand-in; its absence is reported once, as a key the game asks for
             var isError = string.Equals(route.Key, EventStore.ErrorKey, StringComparison.OrdinalIgnoreCase);
             if (!Nodes.ContainsKey(route.Key) && (!isError || written.Kind == EdgeKind.Program))
@@ -217,7 +237,7 @@ public sealed class StoryGraph
                     next.Markers.UnionWith(f.WritesMarkers);
                     next.Flags.UnionWith(f.SetsFlags);
                 }
-                foreach (var a in ArmourFrom(node)) next.Armours.Add(a);
+                foreach (var a in node.Armours ??= ArmourFrom(node).ToArray()) next.Armours.Add(a);
             }
             if (next.Size == can.Size) { Can = next; break; }
             can = next;

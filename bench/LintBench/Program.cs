@@ -1,0 +1,106 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Nokra.Engine.Content;
+using Nokra.Game;
+using Nokra.Game.Adventure;
+using Nokra.Game.Authoring;
+
+// Lints generated story packs of 1,000 and 10,000 nodes beside the game's own load of the same packs
+// (reading and checking every story file, as the game does when it starts), alternating the runs so
+// machine load hits all alike, and prints medians, per-node times and the two ratios that matter:
+// lint(10,000) / lint(1,000) and lint / load.
+int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
+var sizes = new[] { 1000, 10000 };
+var root = Path.Combine(Path.GetTempPath(), "nokra-lintbench-" + Guid.NewGuid().ToString("N"));
+try
+{
+    var packs = sizes.ToDictionary(n => n, n => Generate(Path.Combine(root, n.ToString(CultureInfo.InvariantCulture)), n));
+    var counts = sizes.ToDictionary(n => n, n => StoryLint.Run(packs[n]).Nodes);
+    // one warm-up of each, then the measured rounds
+    foreach (var n in sizes) { Load(packs[n]); Lint(packs[n]); }
+    var load = sizes.ToDictionary(n => n, _ => new List<double>());
+    var lint = sizes.ToDictionary(n => n, _ => new List<double>());
+    int findings = 0;
+    for (int r = 0; r < rounds; r++)
+        foreach (var n in sizes)
+        {
+            load[n].Add(Time(() => Load(packs[n])));
+            lint[n].Add(Time(() => findings = Lint(packs[n])));
+        }
+    Console.WriteLine($"lint benchmark, {rounds} rounds, medians (findings in the 10,000-node pack: {findings})");
+    foreach (var n in sizes)
+    {
+        var lo = Median(load[n]); var li = Median(lint[n]);
+        var c = counts[n];
+        Console.WriteLine(FormattableString.Invariant($"  {c,6} nodes: game's load {lo,8:0.0} ms ({lo * 1000 / c:0.0} µs/node), lint {li,8:0.0} ms ({li * 1000 / c:0.0} µs/node), lint/load {li / lo:0.00}"));
+    }
+    Console.WriteLine(FormattableString.Invariant($"  lint of the large pack / lint of the small one: {Median(lint[sizes[1]]) / Median(lint[sizes[0]]):0.00}, load: {Median(load[sizes[1]]) / Median(load[sizes[0]]):0.00} (linear would be {(double)counts[sizes[1]] / counts[sizes[0]]:0.0})"));
+}
+finally { try { Directory.Delete(root, true); } catch (IOException) { } }
+
+// each run starts from a collected heap, so one run's garbage is not charged to the next
+static double Time(Action a) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); var sw = Stopwatch.StartNew(); a(); return sw.Elapsed.TotalMilliseconds; }
+static double Median(List<double> xs) { var s = xs.Order().ToList(); return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2; }
+static void Load(string dir) => _ = EventStore.For(new ContentStore(dir)).Keys.Count();
+static int Lint(string dir) => StoryLint.Run(dir).Findings.Count;
+
+// chapters of 100 nodes: shown nodes with two or three choices, a stat check, a random fork, a
+// battle and a hidden find in each, linked into one story from the openings
+static string Generate(string dir, int nodes)
+{
+    Directory.CreateDirectory(dir);
+    foreach (var a in ProgramAssets.All) Write(dir, a.Path + a.Extensions[0], a.Extensions[0] == ".json" ? "{}" : "x");
+    Write(dir, "Back/field.png", "x");
+    Write(dir, "_RpgElement/Enemy/wolf.json", """{ "EnemyName": "狼", "texture": "wolf", "hp": 20 }""");
+    Write(dir, "Enemy/wolf.png", "x");
+    // a chapter is 240 nodes: 30 checks, forks and battles, 70 shown nodes and the "on" and "off"
+    // nodes of their flag branches
+    int chapters = Math.Max(1, (int)Math.Round(nodes / 240.0));
+    for (int c = 0; c < chapters; c++)
+    {
+        var sb = new StringBuilder("{\n");
+        for (int i = 0; i < 100; i++)
+        {
+            string K(int j) => $"ch{c}/{j}";
+            var next = i < 99 ? K(i + 1) : c + 1 < chapters ? $"ch{c + 1}/0" : "ch0/0";
+            var key = K(i);
+            switch (i % 10)
+            {
+                case 3:
+                    sb.Append($"  \"{key}\": {{ \"useHantei\": true, \"hantei\": {{ \"basePercent\": 40, \"tips\": [ {{ \"type\": \"DEX\", \"bai\": 2 }} ], \"successEvent\": \"{next}\", \"failEvent\": \"{K(Math.Max(0, i - 1))}\" }} }},\n");
+                    break;
+                case 5:
+                    sb.Append($"  \"{key}\": {{ \"randomEvent\": [ \"{next}\", \"{K(Math.Max(0, i - 2))}\" ] }},\n");
+                    break;
+                case 7:
+                    sb.Append($"  \"{key}\": {{ \"Enemies\": [ \"wolf\" ], \"SpecialKey\": \"{next}\" }},\n");
+                    break;
+                default:
+                    sb.Append($"  \"{key}\": {{ \"back\": \"field\", \"chara\": \"旅人\", \"text\": \"第{c}章の{i}。道はまだ続いている。\\n風が冷たい。\", \"Flag\": \"{c * 100 + i + 1000}\", ");
+                    sb.Append($"\"eventList\": [ {{ \"eventType\": \"MONEY\", \"value\": 5 }} ], \"btnList\": [ {{ \"text\": \"進む\", \"key\": \"{next}\" }}, {{ \"text\": \"戻る\", \"key\": \"{K(Math.Max(0, i - 1))}\", \"needStats\": {{ \"type\": \"STR\", \"val\": 5 }} }}, \"{key}/{c * 100 + i + 1000}/@\" ] }},\n");
+                    sb.Append($"  \"{key}/{c * 100 + i + 1000}/on\": {{ \"text\": \"既に見た\", \"btnList\": [ \"{next}\" ] }},\n");
+                    sb.Append($"  \"{key}/{c * 100 + i + 1000}/off\": {{ \"text\": \"初めて\", \"btnList\": [ \"{next}\" ] }},\n");
+                    break;
+            }
+        }
+        sb.Append("}\n");
+        Write(dir, $"Events/ch{c:D3}.json", sb.ToString());
+    }
+    // the keys the game asks for, leading into the generated story
+    var sys = new StringBuilder("{\n");
+    foreach (var k in new[] { "opening/0", "opening/0_1", "opening/0_2", "opening/0_3", "_error", "next", "vip/city" }
+        .Concat(Enumerable.Range(0, 7).SelectMany(g => new[] { "vip/city" + g, "vip/city_reward" + g }))
+        .Concat(new[] { "s/on", "s/off", "s/601/d_op", "s/601/d_cl", "s/601/d_l", "s/601/d_r", "ajito/storage/0_puchased", "city/office/1", "ce/gc/clear", "ce/gc/dead", "ce/7/mon", "ce/7/end" }))
+        sys.Append($"  \"{k}\": {{ \"text\": \"x\", \"btnList\": [ \"ch0/0\" ] }},\n");
+    sys.Append("  \"_gameover\": { \"text\": \"x\", \"btnList\": [ \"_\" ] },\n  \"_\": { \"text\": \"x\", \"SpecialKey\": \"gameover\", \"btnList\": [ \"_\" ] },\n}\n");
+    Write(dir, "Events/system.json", sys.ToString());
+    return dir;
+}
+
+static void Write(string dir, string rel, string text)
+{
+    var f = Path.Combine(dir, rel);
+    Directory.CreateDirectory(Path.GetDirectoryName(f)!);
+    File.WriteAllText(f, text);
+}
