@@ -40,6 +40,9 @@ public sealed class AutoplayReport
     /// <summary>Error lines of the game's log and exceptions, in order.</summary>
     public List<string> Errors { get; } = new();
     public IReadOnlyList<string> Unseen { get; set; } = Array.Empty<string>();
+    /// <summary>The last node reached and what the screen offered when the run stopped: where a robot that stalls stands.</summary>
+    public string LastNode { get; set; } = "";
+    public string LastScreen { get; set; } = "";
     public int Deaths => Lives.Count(l => l.End == "death");
     public bool Ok => Errors.Count == 0;
 
@@ -55,6 +58,7 @@ public sealed class AutoplayReport
         sb.Append(CultureInfo.InvariantCulture, $"deaths: {Deaths}; ending reached: {(EndingReached ? "yes" : "no")}; scenes: {string.Join(", ", ScenesVisited)}\n");
         foreach (var l in Lives)
             sb.Append(CultureInfo.InvariantCulture, $"  life {l.Number}: {l.End} at frame {l.Frame}, level {l.Level}, gold {l.Gold}, Culta {l.Culta}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"last node: {(LastNode.Length == 0 ? "none" : LastNode)}; on screen at the end: {LastScreen}\n");
         sb.Append(CultureInfo.InvariantCulture, $"errors in the log: {Errors.Count}\n");
         foreach (var e in Errors.Take(20)) sb.Append("  ").Append(e).Append('\n');
         return sb.ToString();
@@ -107,6 +111,7 @@ public sealed class Autoplay
     private void Reached(string key, SBEvent node)
     {
         report.NodesSeen.Add(key);
+        report.LastNode = key;
         if (key == "_gameover") NoteDeath();
         if (node.randomEvent.Count == 0 && !node.useHantei && node.Enemies.Count == 0 && NamedEventFacts.Of(node.SpecialKey) != null)
         {
@@ -154,6 +159,7 @@ public sealed class Autoplay
             report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, report.EndingReached ? "ending" : "alive"));
         for (int i = 0; i < 5; i++)
             if (host.Settings.GetInt("bosCode" + i.ToString(CultureInfo.InvariantCulture)) == 1) report.BossesBeaten.Add("boss " + i);
+        report.LastScreen = host.World.ActiveScene + ": " + string.Join(", ", driver.Controls().Select(c => (c.Caption.Length > 0 ? c.Caption : c.Name) + (c.Enabled ? "" : " (disabled)")));
         report.Unseen = store.Sources.Select(s => s.Key).Where(k => !report.NodesSeen.Contains(k)).Order(StringComparer.Ordinal).ToList();
         return report;
     }
@@ -279,6 +285,19 @@ public sealed class Autoplay
             .OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
         if (driver.Tap(driver.Reach(best.button)) == null)
             chosen[best.btn.key] = chosen.GetValueOrDefault(best.btn.key) + 1;
+        else CloseWhatCovers(choices);
+    }
+
+    /// <summary>Something lies over the choices (the tutorial's pages, a panel a special event opened):
+    /// the robot closes it, or turns its pages, as a player would.</summary>
+    private void CloseWhatCovers(IReadOnlyList<ChoiceButton> choices)
+    {
+        var theirs = choices.Select(c => c.button).ToHashSet();
+        var others = driver.Controls().Where(c => c.Enabled && !theirs.Contains(c.Button) && c.Name != "menuButton").ToList();
+        var close = others.FirstOrDefault(c => c.Caption is "とじる" or "閉じる" or "もどる" or "戻る" or "×" || c.Name.Contains("close", StringComparison.OrdinalIgnoreCase))
+            ?? others.FirstOrDefault(c => c.Caption is "つぎへ" or "次へ");
+        if (close != null) driver.Tap(driver.Reach(close.Button));
+        else if (others.Count > 0 && ++idle % 20 == 0) driver.Tap(driver.Reach(others[rng.Next(others.Count)].Button));
     }
 
     private void ChooseAny()
