@@ -41,7 +41,13 @@ public static class Graphviz
             why = "dot took more than two minutes";
             return false;
         }
-        if (p.ExitCode != 0) { why = err.Result.Trim(); return false; }
+        if (p.ExitCode != 0)
+        {
+            // dot can write thousands of lines about one fault: the first few say what it is
+            var lines = err.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            why = string.Join("\n", lines.Take(3)) + (lines.Length > 3 ? $"\n… ({lines.Length - 3} more lines)" : "");
+            return false;
+        }
         return true;
     }
 }

@@ -18,7 +18,7 @@ public static class StoryMap
         var g = report.Graph;
         var sb = new StringBuilder();
         sb.Append("digraph story {\n");
-        sb.Append("  graph [rankdir=LR, fontname=\"IPAexGothic\", fontsize=12, label=").Append(Q("Nokra story map: " + report.Summary)).Append(", labelloc=t];\n");
+        sb.Append("  graph [rankdir=LR, newrank=true, fontname=\"IPAexGothic\", fontsize=12, label=").Append(Q("Nokra story map: " + report.Summary)).Append(", labelloc=t];\n");
         sb.Append("  node [fontname=\"IPAexGothic\", fontsize=10, style=filled, fillcolor=white];\n");
         sb.Append("  edge [fontname=\"IPAexGothic\", fontsize=9];\n");
         sb.Append("  ").Append(Q(StoryGraph.Game)).Append(" [label=\"start\", shape=doublecircle, fillcolor=\"#dddddd\"];\n");
