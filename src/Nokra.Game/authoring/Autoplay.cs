@@ -277,7 +277,8 @@ public sealed class Autoplay
     private void Choose()
     {
         var choices = ChoiceButton.Visible(host.World);
-        if (choices.Count == 0) return;
+        // no choice on screen: a panel took their place (the storage, say); the robot leaves it
+        if (choices.Count == 0) { if (++idle % 10 == 0) CloseWhatCovers(choices); return; }
         var open = choices.Where(c => !c.barred).ToList();
         var pool = open.Count > 0 ? open : choices.ToList();
         var best = pool
