@@ -9,14 +9,18 @@ public static class AuthorTools
     public static string ContentFolder(DesktopOptions options, Program.Machine machine)
         => Folders.Content(options.ContentDir, machine.Variable("NOKRA_CONTENT"), AppContext.BaseDirectory, Directory.GetCurrentDirectory());
 
-    public static int Lint(DesktopOptions options, Program.Machine machine)
+    /// <summary>The story pack a tool works on; null, with the reason told, when there is none.</summary>
+    private static string? Pack(DesktopOptions options, Program.Machine machine)
     {
         var dir = ContentFolder(options, machine);
-        if (!Directory.Exists(dir))
-        {
-            machine.Error.WriteLine($"There is no story pack at {dir}. Give its folder with --content DIR.");
-            return 2;
-        }
+        if (Directory.Exists(dir)) return dir;
+        machine.Error.WriteLine($"There is no story pack at {dir}. Give its folder with --content DIR.");
+        return null;
+    }
+
+    public static int Lint(DesktopOptions options, Program.Machine machine)
+    {
+        if (Pack(options, machine) is not { } dir) return 2;
         var report = StoryLint.Run(dir);
         machine.Out.Write(options.Json ? report.ToJson() : report.ToText());
         return report.ExitCode;
@@ -24,12 +28,7 @@ public static class AuthorTools
 
     public static int Map(DesktopOptions options, Program.Machine machine)
     {
-        var dir = ContentFolder(options, machine);
-        if (!Directory.Exists(dir))
-        {
-            machine.Error.WriteLine($"There is no story pack at {dir}. Give its folder with --content DIR.");
-            return 2;
-        }
+        if (Pack(options, machine) is not { } dir) return 2;
         var report = StoryLint.Run(dir);
         var dot = Path.GetFullPath(options.Out ?? "story-map.dot");
         try
@@ -55,12 +54,7 @@ public static class AuthorTools
 
     public static int Autoplay(DesktopOptions options, Program.Machine machine)
     {
-        var dir = ContentFolder(options, machine);
-        if (!Directory.Exists(dir))
-        {
-            machine.Error.WriteLine($"There is no story pack at {dir}. Give its folder with --content DIR.");
-            return 2;
-        }
+        if (Pack(options, machine) is not { } dir) return 2;
         // a fresh data folder unless one is given: autoplay never touches the player's saves
         var temp = options.DataDir == null ? Path.Combine(Path.GetTempPath(), "nokra-autoplay-" + Guid.NewGuid().ToString("N")) : null;
         var data = options.DataDir != null ? Path.GetFullPath(options.DataDir) : temp!;

@@ -129,7 +129,7 @@ public sealed class EventStore
     }
 
     /// <summary>A reader's message "line N: what" as its line and the rest (line 0 when it names none).</summary>
-    private static (int line, string rest) SplitLine(string message)
+    internal static (int line, string rest) SplitLine(string message)
     {
         if (message.StartsWith("line ", StringComparison.Ordinal))
         {

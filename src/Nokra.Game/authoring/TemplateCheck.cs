@@ -56,7 +56,7 @@ public static class TemplateCheck
                     try { tree = JsonTree.Parse(bytes); }
                     catch (FormatException e)
                     {
-                        var (line, what) = SplitLine(e.Message);
+                        var (line, what) = EventStore.SplitLine(e.Message);
                         findings.Add(new Finding(Severity.Error, FindingKind.Parse, shown, line, null, what));
                     }
                 if (tree != null) CheckObject(tree, kind.Record, shown, kind.What + " template", findings);
@@ -64,17 +64,6 @@ public static class TemplateCheck
             }
         }
         return files;
-    }
-
-    internal static (int line, string rest) SplitLine(string message)
-    {
-        if (message.StartsWith("line ", StringComparison.Ordinal))
-        {
-            var colon = message.IndexOf(": ", StringComparison.Ordinal);
-            if (colon > 5 && int.TryParse(message.AsSpan(5, colon - 5), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                return (n, message[(colon + 2)..]);
-        }
-        return (0, message);
     }
 
     /// <summary>The members the game reads of a record: its public fields and settable properties, less those it ignores.</summary>
@@ -96,15 +85,8 @@ public static class TemplateCheck
             return;
         }
         var known = Members(record).ToDictionary(m => m.name, m => m.type, StringComparer.OrdinalIgnoreCase);
-        var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (name, line, value) in tree.Members)
+        foreach (var (name, line, value) in Distinct(tree, file, findings))
         {
-            if (seen.TryGetValue(name, out var first))
-            {
-                findings.Add(new Finding(Severity.Error, FindingKind.Duplicate, file, line, null, $"member \"{name}\" is given twice (first at line {first})"));
-                continue;
-            }
-            seen[name] = line;
             if (name == EventStore.SchemaMember) continue;
             if (!known.TryGetValue(name, out var type))
             {
@@ -165,15 +147,8 @@ public static class TemplateCheck
             findings.Add(new Finding(Severity.Error, FindingKind.Type, file, row.Line, null, $"a drop must be an object {{ \"item\": …, \"percent\": … }}, not {row.KindName}"));
             return;
         }
-        var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
-        foreach (var (name, line, value) in row.Members)
+        foreach (var (name, line, value) in Distinct(row, file, findings))
         {
-            if (seen.TryGetValue(name, out var first))
-            {
-                findings.Add(new Finding(Severity.Error, FindingKind.Duplicate, file, line, null, $"member \"{name}\" is given twice (first at line {first})"));
-                continue;
-            }
-            seen[name] = line;
             switch (name.ToLowerInvariant())
             {
                 case "item":
@@ -188,6 +163,22 @@ public static class TemplateCheck
                     findings.Add(new Finding(Severity.Error, FindingKind.Member, file, line, null, $"unknown member \"{name}\" of a drop; it knows item, percent"));
                     break;
             }
+        }
+    }
+
+    /// <summary>An object's members, reporting a name given twice (also twice but for case) and skipping the copy.</summary>
+    private static IEnumerable<(string name, int line, JsonTree value)> Distinct(JsonTree obj, string file, List<Finding> findings)
+    {
+        var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
+        foreach (var m in obj.Members)
+        {
+            if (seen.TryGetValue(m.name, out var first))
+            {
+                findings.Add(new Finding(Severity.Error, FindingKind.Duplicate, file, m.line, null, $"member \"{m.name}\" is given twice (first at line {first})"));
+                continue;
+            }
+            seen[m.name] = m.line;
+            yield return m;
         }
     }
 
