@@ -35,6 +35,7 @@ public sealed class AutoplayReport
     public SortedSet<string> ScenesVisited { get; } = new(StringComparer.Ordinal);
     public int Battles { get; set; }
     public int BattlesWon { get; set; }
+    public int PointsSpent { get; set; }
     public bool EndingReached { get; set; }
     public string StoppedBecause { get; set; } = "";
     /// <summary>Error lines of the game's log and exceptions, in order.</summary>
@@ -54,6 +55,7 @@ public sealed class AutoplayReport
         sb.Append(CultureInfo.InvariantCulture, $"nodes seen: {NodesSeen.Count} of {NodesTotal} ({pct:0} %)\n");
         if (Unseen.Count > 0) sb.Append("unseen: ").Append(string.Join(", ", Unseen.Take(40))).Append(Unseen.Count > 40 ? $" … ({Unseen.Count - 40} more)" : "").Append('\n');
         sb.Append("special events run: ").Append(EventsRun.Count == 0 ? "none" : string.Join(", ", EventsRun)).Append('\n');
+        sb.Append(CultureInfo.InvariantCulture, $"attribute points spent: {PointsSpent}\n");
         sb.Append(CultureInfo.InvariantCulture, $"battles: {Battles} fought, {BattlesWon} won; bosses beaten: {(BossesBeaten.Count == 0 ? "none" : string.Join(", ", BossesBeaten))}\n");
         sb.Append(CultureInfo.InvariantCulture, $"deaths: {Deaths}; ending reached: {(EndingReached ? "yes" : "no")}; scenes: {string.Join(", ", ScenesVisited)}\n");
         foreach (var l in Lives)
@@ -179,7 +181,7 @@ public sealed class Autoplay
             lastScene = scene;
             report.ScenesVisited.Add(scene);
             idle = 0;
-            if (scene == "Make") { deathNoted = false; lifeStart = frame; }
+            if (scene == "Make") { deathNoted = false; lifeStart = frame; spendTries = 0; menuOpened = false; }
         }
         switch (scene)
         {
@@ -250,6 +252,7 @@ public sealed class Autoplay
             if (++idle % 10 == 0) Tap("戻る");
             return;
         }
+        if (SpendPoints()) return;
         var bw = host.World.FindObjectOfType<ButtonWindowManager>();
         if (bw == null || !bw.isBtnTouchable) return;
         Choose();
@@ -270,6 +273,33 @@ public sealed class Autoplay
         }
         if (bm.maxSkillGageValue > 0 && Player.Mp >= bm.maxSkillGageValue && Shown("SkillButton") && TapName("SkillButton")) return;
         if (bm.AP >= bm.maxPower && Shown("AttackButton")) TapName("AttackButton");
+    }
+
+    private bool menuOpened;
+    private int spendTries, spent;
+    private static readonly string[] Attributes = { "bt_con", "bt_str", "bt_dex", "bt_con", "bt_luk" };
+
+    /// <summary>Spends the level-up points in the status menu (CON, STR and DEX first), then closes it.</summary>
+    private bool SpendPoints()
+    {
+        if (Player.StatsPoint <= 0 || spendTries > 40)
+        {
+            if (!menuOpened) return false;
+            menuOpened = false;
+            return TapName("menuButton");
+        }
+        spendTries++;
+        if (!Shown("MenuPanel"))
+        {
+            if (!Shown("menuButton") || !TapName("menuButton")) return false;
+            menuOpened = true;
+            return true;
+        }
+        menuOpened = true;
+        var plus = Attributes[spent % Attributes.Length];
+        if (!Shown(plus)) return TapName("btn_stats");
+        if (TapName(plus)) { spent++; spendTries = 0; report.PointsSpent++; }
+        return true;
     }
 
     /// <summary>Picks a choice: never a barred one when another is open, the least chosen way first,
