@@ -6,14 +6,8 @@ namespace Nokra.Harness;
 /// outside the pack). The game must start, show the title and the story, take taps and quit without an
 /// exception; a file that cannot be read is reported in the log with its name.
 /// </summary>
-public sealed class ContentFuzzer
+public sealed class ContentFuzzer : Fuzzer
 {
-    public required string Content { get; init; }
-    public required string WorkDir { get; init; }
-    public Action<string>? Progress { get; init; }
-    /// <summary>With a binary, every <see cref="BinaryEvery"/>-th case is also started with the real game.</summary>
-    public GameProcess? Binary { get; init; }
-    public int BinaryEvery { get; init; } = 10;
 
     public sealed class Report
     {
@@ -82,7 +76,7 @@ public sealed class ContentFuzzer
                 KillHarness.CopyFolder(data, copy);
                 failure = new GameProcess { Binary = Binary!.Binary, Content = dir, Seed = Binary.Seed }.Smoke(copy, WorkDir);
             }
-            failure ??= PlayAndLog(data, dir, seed + i, out log);
+            failure ??= InProcessGame.Play(data, dir, seed + i, out log);
             var named = damaged.Any(d => log.Any(l => l.Contains(Path.GetFileNameWithoutExtension(d), StringComparison.OrdinalIgnoreCase)));
             lock (report)
             {
@@ -96,30 +90,6 @@ public sealed class ContentFuzzer
             if (failure == null) { Directory.Delete(dir, true); Directory.Delete(data, true); }
         });
         return report;
-    }
-
-    private static string? PlayAndLog(string data, string content, int seed, out List<string> log)
-    {
-        var lines = new List<string>();
-        string? failure;
-        failure = null;
-        try
-        {
-            using var host = new Nokra.Engine.Host.GameHost(new Nokra.Engine.Host.GameHostOptions { DataDir = data, ContentRoot = content, Seed = seed, EchoLog = false });
-            Nokra.Game.GameApp.Install(host);
-            foreach (var (scene, script) in new[] { ("Title", InProcessGame.TitleScript), ("Game", InProcessGame.StoryScript) })
-            {
-                host.StartScene(scene);
-                var output = new StringWriter();
-                Nokra.Game.Scripting.ScriptRunner.RunLines(host, script, output);
-                var failed = output.ToString().Split('\n').FirstOrDefault(l => l.Contains("the game failed", StringComparison.Ordinal));
-                if (failed != null) { failure = failed; break; }
-            }
-            lines.AddRange(host.LogLines.Select(l => l.text));
-        }
-        catch (Exception e) { failure = e.ToString(); }
-        log = lines;
-        return failure;
     }
 
     public static void CopyTree(string from, string to)

@@ -33,7 +33,7 @@ public sealed class KillHarness
         public int Kills, Inconsistent, Undone, Done, Steps, Lives, FightSteps, JournalsSeen;
         public readonly List<string> Failures = new();
         public override string ToString()
-            => $"{Kills} kills over {Steps} steps ({FightSteps} in fights, {Lives} lives): {Inconsistent} inconsistent; restarts found the step undone {Undone} times, done {Done} times";
+            => $"{Kills} kills over {Steps} steps ({FightSteps} in fights, {Lives} lives): {Inconsistent} inconsistent; restarts found the step undone {Undone} times, done {Done} times; {JournalsSeen} kills left a commit journal for the restart to finish";
         public void Add(Report r)
         {
             lock (this)

@@ -9,14 +9,8 @@ namespace Nokra.Harness;
 /// the story, take taps and quit without an exception, and every damaged file must still be there or be kept
 /// aside as "…corrupt-…".
 /// </summary>
-public sealed class SaveFuzzer
+public sealed class SaveFuzzer : Fuzzer
 {
-    public required string Content { get; init; }
-    public required string WorkDir { get; init; }
-    public Action<string>? Progress { get; init; }
-    /// <summary>With a binary, every <see cref="BinaryEvery"/>-th case is also started with the real game.</summary>
-    public GameProcess? Binary { get; init; }
-    public int BinaryEvery { get; init; } = 10;
 
     public sealed class Report
     {

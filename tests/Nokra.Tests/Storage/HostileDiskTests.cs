@@ -23,6 +23,12 @@ public class HostileDiskTests(ITestOutputHelper output)
             Directory.CreateDirectory(Path);
             Ok = Run("mount", "-t", "tmpfs", "-o", options, "tmpfs", Path) == 0;
         }
+        /// <summary>Takes the rest of the disk with a file of its own.</summary>
+        public void FillUp()
+        {
+            try { using var filler = File.Create(System.IO.Path.Combine(Path, "filler")); var block = new byte[4096]; while (true) { filler.Write(block); filler.Flush(); } }
+            catch (IOException) { }
+        }
         public void Remount(string options) => Assert.Equal(0, Run("mount", "-o", "remount," + options, Path));
         public void Dispose()
         {
@@ -60,8 +66,7 @@ public class HostileDiskTests(ITestOutputHelper output)
         var data = System.IO.Path.Combine(disk.Path, "data");
         KillHarness.NewLife(data);
         // the rest of the disk is taken by something else
-        try { using var filler = File.Create(System.IO.Path.Combine(disk.Path, "filler")); var block = new byte[4096]; while (true) { filler.Write(block); filler.Flush(); } }
-        catch (IOException) { }
+        disk.FillUp();
         var r = Game().Run(data, Script("wait 1", "choose 1", "wait 1", "screen", "choose 1", "wait 1", "screen", "quit"));
         output.WriteLine(r.Output);
         Assert.Equal(0, r.ExitCode);
@@ -97,8 +102,7 @@ public class HostileDiskTests(ITestOutputHelper output)
         if (!disk.Ok) { output.WriteLine("no tmpfs mount allowed here; the case is not run"); return; }
         var data = System.IO.Path.Combine(disk.Path, "data");
         Directory.CreateDirectory(data);
-        try { using var filler = File.Create(System.IO.Path.Combine(disk.Path, "filler")); var block = new byte[4096]; while (true) { filler.Write(block); filler.Flush(); } }
-        catch (IOException) { }
+        disk.FillUp();
         Assert.True(DataFolder.TryLock(data, out var held, out var refusal), refusal);
         held.Dispose();
         held.Dispose();
