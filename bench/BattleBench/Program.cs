@@ -21,6 +21,10 @@ int rounds = 5;
 for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--rounds") rounds = int.Parse(args[i + 1]);
 
 var content = FindContent();
+// --prepare DIR: writes two data folders for the window benchmark, DIR/story (a living character on
+// the first story node) and DIR/battle (the same character in a long fight), then ends
+for (int i = 0; i < args.Length - 1; i++)
+    if (args[i] == "--prepare") { Prepare(content, args[i + 1]); return; }
 var diskRoot = Path.Combine(Path.GetTempPath(), "nokra-battlebench");
 var memRoot = Directory.Exists("/dev/shm") ? "/dev/shm/nokra-battlebench" : null;
 if (memRoot == null) Console.WriteLine("no /dev/shm here: the memory run is skipped");
@@ -96,6 +100,35 @@ static double RunMinute(string content, string dataDir, out int framesRun)
     host.Settings.Flush();
     proc.Refresh();
     return (proc.TotalProcessorTime - cpu0).TotalSeconds;
+}
+
+static void Prepare(string content, string dir)
+{
+    foreach (var fight in new[] { false, true })
+    {
+        var data = Path.Combine(dir, fight ? "battle" : "story");
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        Directory.CreateDirectory(data);
+        using var host = new GameHost(new GameHostOptions { DataDir = data, ContentRoot = content, Seed = 11, EchoLog = false });
+        Nokra.Game.GameApp.Install(host);
+        Player.job = Job.無職;
+        Player.STR = 10; Player.DEX = 10; Player.INT = 10; Player.LUK = 10; Player.CON = 4000; Player.POW = 10;
+        Player.maxBaseHp = 79;
+        Player.CurrentHp = Player.MaxHp;
+        Player.Gold = 500;
+        host.StartScene("Game");
+        host.Step();
+        if (fight)
+        {
+            var gm = host.World.FindIncludingInactive("GameManager")!.Get<GameManager>()!;
+            var foe = EnemyInfo.Load("ookami")!;
+            foe.hp = 10_000_000;
+            gm.goBattle(foe, "opening/0");
+            host.Step();
+        }
+        host.Save.Flush();
+        host.Settings.Flush();
+    }
 }
 
 static string FindContent()

@@ -8,6 +8,8 @@ using Raylib_cs;
 string font = "/usr/share/fonts/opentype/ipaexfont-gothic/ipaexg.ttf";
 string content = "content";
 int frames = 300;
+int fps = 30;
+bool empty = false; // --empty: a bare window cleared each frame, the floor of any screen at that rate
 for (int i = 0; i + 1 < args.Length; i += 2)
 {
     switch (args[i])
@@ -15,6 +17,8 @@ for (int i = 0; i + 1 < args.Length; i += 2)
         case "--font": font = args[i + 1]; break;
         case "--content": content = args[i + 1]; break;
         case "--frames": frames = int.Parse(args[i + 1]); break;
+        case "--fps": fps = int.Parse(args[i + 1]); break;
+        case "--empty": empty = args[i + 1] == "1"; break;
     }
 }
 
@@ -47,15 +51,15 @@ Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
 Raylib.InitWindow(540, 960, "PlainRaylib");
 Raylib.SetExitKey(KeyboardKey.Null);
-Raylib.SetTargetFPS(30);
+Raylib.SetTargetFPS(fps);
 var fonts = new Dictionary<int, Font>();
-foreach (var size in new[] { 16, 18, 20, 22, 30 })
+foreach (var size in empty ? Array.Empty<int>() : new[] { 16, 18, 20, 22, 30 })
 {
     var f = Raylib.LoadFontEx(font, size, codepoints, codepoints.Length);
     Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
     fonts[size] = f;
 }
-var forest = Raylib.LoadTexture(Path.Combine(content, "Back", "forest.png"));
+var forest = empty ? default : Raylib.LoadTexture(Path.Combine(content, "Back", "forest.png"));
 Raylib.SetTextureFilter(forest, TextureFilter.Bilinear);
 
 void Text(string s, float x, float y, int size, Color c) => Raylib.DrawTextEx(fonts[size], s, new Vector2(x, y), size, 0, c);
@@ -66,6 +70,7 @@ for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
     float t = (float)start.Elapsed.TotalSeconds;
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(20, 23, 36, 255));
+    if (empty) { Raylib.EndDrawing(); ReportFirst(frame); continue; }
     Text("ギャラリー　Nokra", 130, 20, 30, Color.White);
     Raylib.DrawRectangle(20, 64, 500, 200, new Color(255, 255, 255, 15));
     Raylib.DrawRectangleLinesEx(new Rectangle(20, 64, 500, 200), 2, new Color(255, 255, 255, 64));
@@ -113,9 +118,17 @@ for (int frame = 0; frame < frames && !Raylib.WindowShouldClose(); frame++)
     Text("キー：なし", 20, 884, 18, new Color(179, 179, 191, 255));
     Text("Esc・数字キー・ホイール・ドラッグを試せます", 20, 920, 16, new Color(153, 153, 166, 255));
     Raylib.EndDrawing();
-    if (frame == 0)
-        Console.Error.WriteLine($"first frame after {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms");
+    ReportFirst(frame);
 }
 foreach (var f in fonts.Values) Raylib.UnloadFont(f);
 Raylib.UnloadTexture(forest);
 Raylib.CloseWindow();
+
+// the same line as the game's NOKRA_REPORT_FIRST_FRAME: wall time since the process started and the
+// CPU it had used by then, so run.sh can take the start-up out of the CPU per second
+static void ReportFirst(int frame)
+{
+    if (frame != 0) return;
+    var p = Process.GetCurrentProcess();
+    Console.Error.WriteLine($"first frame after {(DateTime.Now - p.StartTime).TotalMilliseconds:F0} ms, CPU {p.TotalProcessorTime.TotalMilliseconds:F0} ms");
+}

@@ -1,46 +1,88 @@
 #!/usr/bin/env bash
-# Side by side, in one run: the game's window on its test screen ("Gallery") and a plain raylib
-# program drawing the same font, picture and texts, each for 300 frames at 30 fps (10 s).
-# Prints time to the first drawn frame, CPU seconds and peak RSS of each run, then the medians.
-# Needs an X server (DISPLAY) or Xvfb. Usage: bench/PlainRaylib/run.sh [rounds]
+# Side by side, in one run, alternating: the game's window and a plain raylib program at the same
+# frame rate (the floor), for each screen of the table below. Prints, per row, the game's median, the
+# floor's median, min–max and n, and the ratio of the medians:
+#   start      wall time from process start to the first drawn title frame (floor: an empty window)
+#   title      CPU seconds per second on the title (30 fps), start-up left out (floor: an empty window)
+#   story      the same on the first story node (20 fps), with a living character
+#   battle     the same in a fight (20 fps) that lasts the whole run
+#   rss ...    peak resident memory of those runs, MiB
+#   gallery    CPU s/s of the widget gallery against a plain program drawing the same font, picture and texts
+# Needs an X server (DISPLAY) or Xvfb. Under machine load the figures are noisy: use several rounds.
+# Usage: bench/PlainRaylib/run.sh [rounds] [seconds per run]
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-5}
-font=$(fc-match -f '%{file}' ':lang=ja')
+seconds=${2:-10}
+font=${NOKRA_FONT:-$(fc-match -f '%{file}' ':lang=ja')}
 xvfb_pid=""
+work=$(mktemp -d)
 if [ -z "${DISPLAY:-}" ]; then
-  numfile=$(mktemp)
+  numfile=$work/display
   Xvfb -displayfd 5 -screen 0 1280x2000x24 -nolisten tcp 5>"$numfile" 2>/dev/null &
   xvfb_pid=$!
   for _ in $(seq 1 100); do [ -s "$numfile" ] && break; sleep 0.05; done
   export DISPLAY=:$(head -1 "$numfile")
 fi
-trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
+trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"' EXIT
 
 dotnet build src/Nokra.Desktop -c Release -nologo -v q >/dev/null
 dotnet build bench/PlainRaylib -c Release -nologo -v q >/dev/null
-game=(dotnet src/Nokra.Desktop/bin/Release/net10.0/nokra.dll --scene Gallery --window 540x960 --frames 300 --font "$font" --data-dir "$(mktemp -d)")
-plain=(dotnet bench/PlainRaylib/bin/Release/net10.0/PlainRaylib.dll --frames 300 --font "$font" --content content)
+dotnet build bench/BattleBench -c Release -nologo -v q >/dev/null
+# a living character on the first story node, and the same character in a long fight
+dotnet bench/BattleBench/bin/Release/net10.0/BattleBench.dll --prepare "$work/prepared"
 
-measure() { # name cmd...
-  local name=$1; shift
+game=(dotnet src/Nokra.Desktop/bin/Release/net10.0/nokra.dll --window 540x960 --font "$font")
+plain=(dotnet bench/PlainRaylib/bin/Release/net10.0/PlainRaylib.dll --font "$font" --content content)
+
+# one run: prints "name first_ms cpu_per_s rss_kib"
+measure() { # name fps cmd...
+  local name=$1 fps=$2; shift 2
   local out
-  out=$( { NOKRA_REPORT_FIRST_FRAME=1 /usr/bin/time -f 'TIME %U %S %M' "$@" 2>&1 >/dev/null; } | grep -E 'first frame|^TIME' )
-  local first cpu rss
-  first=$(echo "$out" | grep -o 'first frame after [0-9]*' | grep -o '[0-9]*$')
-  cpu=$(echo "$out" | awk '/^TIME/ {print $2 + $3}')
-  rss=$(echo "$out" | awk '/^TIME/ {print $4}')
-  echo "$name $first $cpu $rss"
+  out=$( { NOKRA_REPORT_FIRST_FRAME=1 /usr/bin/time -f 'TIME %U %S %M %e' "$@" 2>&1 >/dev/null; } | grep -E 'first frame|^TIME' )
+  echo "$out" | awk -v name="$name" '
+    /first frame after/ { for (i = 1; i <= NF; i++) { if ($i == "after") first = $(i + 1); if ($i == "CPU") cpu0 = $(i + 1) / 1000 } }
+    /^TIME/ { cpu = $2 + $3; rss = $4; wall = $5 }
+    END { printf "%s %s %.3f %s\n", name, first, (cpu - cpu0) / (wall - first / 1000), rss }'
 }
+data() { local d; d=$(mktemp -d -p "$work"); [ -n "${1:-}" ] && cp -r "$work/prepared/$1/." "$d/"; echo "$d"; }
 
-results=$(mktemp)
+results=$work/results
+f30=$((seconds * 30)); f20=$((seconds * 20))
 for r in $(seq 1 "$rounds"); do
-  measure game "${game[@]}" | tee -a "$results"
-  measure plain "${plain[@]}" | tee -a "$results"
+  # the order alternates each round so a load that comes and goes hits both sides alike
+  pair() { # game-name floor-name fps: runs the arrays g and p, in this round's order
+    if (( r % 2 )); then measure "$1" "$3" "${g[@]}"; measure "$2" "$3" "${p[@]}"
+    else measure "$2" "$3" "${p[@]}"; measure "$1" "$3" "${g[@]}"; fi
+  }
+  g=("${game[@]}" --scene Title --frames $f30 --data-dir "$(data)"); p=("${plain[@]}" --empty 1 --fps 30 --frames $f30)
+  pair title title_floor 30 | tee -a "$results"
+  g=("${game[@]}" --scene Game --frames $f20 --data-dir "$(data story)"); p=("${plain[@]}" --empty 1 --fps 20 --frames $f20)
+  pair story story_floor 20 | tee -a "$results"
+  g=("${game[@]}" --scene Game --frames $f20 --data-dir "$(data battle)"); p=("${plain[@]}" --empty 1 --fps 20 --frames $f20)
+  pair battle battle_floor 20 | tee -a "$results"
+  g=("${game[@]}" --scene Gallery --frames $f30 --data-dir "$(data)"); p=("${plain[@]}" --fps 30 --frames $f30)
+  pair gallery gallery_plain 30 | tee -a "$results"
 done
+
+stat() { # name column -> "median min max n"
+  grep "^$1 " "$results" | awk "{print \$$2}" | sort -g | awk '{a[NR]=$1} END {print a[int((NR+1)/2)], a[1], a[NR], NR}'
+}
+row() { # label game floor column scale unit decimals
+  read -r gm gl gh gn < <(stat "$2" "$4"); read -r fm fl fh fn < <(stat "$3" "$4")
+  awk -v l="$1" -v gm="$gm" -v gl="$gl" -v gh="$gh" -v gn="$gn" -v fm="$fm" -v fl="$fl" -v fh="$fh" -v s="$5" -v u="$6" -v d="$7" 'BEGIN {
+    f = "%." d "f"
+    printf "| %s | " f " %s (" f "–" f ", n=%d) | " f " %s (" f "–" f ") | %.2f× |\n", l, gm*s, u, gl*s, gh*s, gn, fm*s, u, fl*s, fh*s, gm/fm }'
+}
 echo
-echo "medians over $rounds rounds (first frame ms, CPU s over the 10 s, peak RSS MiB):"
-for name in game plain; do
-  med() { grep "^$name " "$results" | awk "{print \$$1}" | sort -n | awk '{a[NR]=$1} END {print a[int((NR+1)/2)]}'; }
-  printf '%-6s %6s ms  %5s s  %6.1f MiB\n' "$name" "$(med 2)" "$(med 3)" "$(echo "$(med 4) / 1024" | bc -l)"
-done
+echo "medians over $rounds alternating rounds of ${seconds} s (min–max, n); the floor is a bare raylib window at the same rate"
+echo "| What | Nokra | Floor | Ratio |"
+echo "|---|---|---|---|"
+row "start to first title frame" title title_floor 2 1 ms 0
+row "CPU/s, title (30 fps)" title title_floor 3 1 s 3
+row "CPU/s, story node (20 fps)" story story_floor 3 1 s 3
+row "CPU/s, battle (20 fps)" battle battle_floor 3 1 s 3
+row "peak RSS, title" title title_floor 4 0.0009765625 MiB 1
+row "peak RSS, story node" story story_floor 4 0.0009765625 MiB 1
+row "peak RSS, battle" battle battle_floor 4 0.0009765625 MiB 1
+row "CPU/s, gallery vs plain" gallery gallery_plain 3 1 s 3

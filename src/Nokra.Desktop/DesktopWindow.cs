@@ -177,8 +177,9 @@ public sealed class DesktopWindow
             if (!firstFrameReported && Environment.GetEnvironmentVariable("NOKRA_REPORT_FIRST_FRAME") == "1")
             {
                 firstFrameReported = true;
-                var since = DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime;
-                Console.Error.WriteLine($"first frame after {since.TotalMilliseconds:F0} ms");
+                var me = System.Diagnostics.Process.GetCurrentProcess();
+                var since = DateTime.Now - me.StartTime;
+                Console.Error.WriteLine($"first frame after {since.TotalMilliseconds:F0} ms, CPU {me.TotalProcessorTime.TotalMilliseconds:F0} ms");
             }
             if (last) { host.Quit(); return 0; }
         }
