@@ -116,6 +116,8 @@ static void Prepare(string content, string dir)
         Player.maxBaseHp = 79;
         Player.CurrentHp = Player.MaxHp;
         Player.Gold = 500;
+        // a later life: the morning at the camp, with the menu
+        Nokra.Engine.Storage.SettingsStore.Current.SetInt("isCampTrue", 1);
         host.StartScene("Game");
         host.Step();
         if (fight)

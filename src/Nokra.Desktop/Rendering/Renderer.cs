@@ -56,10 +56,15 @@ public sealed unsafe class Renderer : IDisposable
         screen = letterbox.CanvasToScreen;
         glyphs.Frame++;
         Raylib.ClearBackground(RColor.Black);
-        foreach (var item in UiTree.DrawOrder(world))
+        order.Clear();
+        order.AddRange(UiTree.DrawOrder(world));
+        var (cover, coverRect) = LastCover();
+        for (int i = 0; i < order.Count; i++)
         {
+            var item = order[i];
             var n = item.Node;
             if (!n.ActiveInHierarchy || item.Alpha <= 0.001f) continue;
+            if (i < cover && HiddenUnder(item, coverRect)) continue;
             SetClip(item.Clip);
             var img = n.Get<UImage>();
             if (img is { Enabled: true }) DrawImage(n, img, item.Alpha);
@@ -71,6 +76,63 @@ public sealed unsafe class Renderer : IDisposable
             if (o.visible) DrawOverlay(o);
         glyphs.DropUnused(300);
     }
+
+    // ---- what an opaque picture over the whole screen hides ----
+
+    private readonly List<DrawItem> order = new();
+
+    /// <summary>The last node in drawing order that paints every pixel of the canvas with full opacity
+    /// (a plain opaque fill or a picture without a see-through pixel, straight, unclipped, not faded),
+    /// and the window rectangle it covers; (-1, _) when there is none.</summary>
+    private (int index, Rectangle rect) LastCover()
+    {
+        var canvas = ScreenRect(screen, Vector2.Zero, new Vector2(Canvas.Width, Canvas.Height));
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var item = order[i];
+            var n = item.Node;
+            if (item.Alpha < 1 || item.Clip != null || !n.ActiveInHierarchy) continue;
+            var img = n.Get<UImage>();
+            if (img is not { Enabled: true } || n.Get<Button>() is { Enabled: true }) continue;
+            if (img.nativeSize || img.preserveAspect || img.outline != null) continue;
+            if (img.type == ImageType.Filled && img.fillAmount < 1) continue;
+            if (ToRay(img.color).A != 255) continue;
+            if (img.sprite == null ? img.cornerRadius > 0 : textures.Get(img.sprite) is not { } t || !textures.IsOpaque(t)) continue;
+            var m = n.WorldMatrix * screen;
+            if (!IsAxisAligned(m)) continue;
+            var (min, max) = n.LocalRect;
+            var r = ScreenRect(m, min, max);
+            if (Contains(r, canvas)) return (i, r);
+        }
+        return (-1, default);
+    }
+
+    /// <summary>Whether everything a node drawn before the cover could paint lies inside the cover. Text
+    /// may spill out of its box and a picture at its own size has no box: those are always drawn.</summary>
+    private bool HiddenUnder(DrawItem item, Rectangle cover)
+    {
+        var n = item.Node;
+        if (n.Get<Label>() is { Enabled: true }) return false;
+        var img = n.Get<UImage>();
+        if (img is { Enabled: true, nativeSize: true }) return false;
+        var (min, max) = n.LocalRect;
+        if (img is { Enabled: true } && (max.X <= min.X || max.Y <= min.Y)) return false; // a missing picture's stand-in has a size of its own
+        var m = n.WorldMatrix * screen;
+        Vector2 a = Vector2.Transform(min, m), b = Vector2.Transform(new Vector2(max.X, min.Y), m),
+                c = Vector2.Transform(max, m), d = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        // an outline is drawn half outside the box
+        float margin = img is { Enabled: true, outline: not null } ? Math.Max(1, MathF.Round(2 * box.Scale)) + 1 : 0;
+        // only what falls inside the window can be seen
+        lo = Vector2.Max(lo - new Vector2(margin), Vector2.Zero);
+        hi = Vector2.Min(hi + new Vector2(margin), new Vector2(box.WindowWidth, box.WindowHeight));
+        if (hi.X <= lo.X || hi.Y <= lo.Y) return true;
+        return Contains(cover, new Rectangle(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y));
+    }
+
+    private static bool Contains(Rectangle outer, Rectangle inner)
+        => inner.X >= outer.X && inner.Y >= outer.Y && inner.X + inner.Width <= outer.X + outer.Width && inner.Y + inner.Height <= outer.Y + outer.Height;
 
     // ---- clipping ----
 

@@ -6,10 +6,12 @@ namespace Nokra.Desktop.Rendering;
 
 /// <summary>Pictures by resource path ("Back/forest"), loaded once. A picture the content lacks, or
 /// one that cannot be read, is logged once and answers null (the renderer draws a stand-in).</summary>
-public sealed class TextureCache : IDisposable
+public sealed unsafe class TextureCache : IDisposable
 {
     private readonly ContentStore content;
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.OrdinalIgnoreCase);
+    // texture ids of pictures without a single see-through pixel: what covers the screen with one hides what lies under it
+    private readonly HashSet<uint> opaque = new();
 
     public TextureCache(ContentStore content)
     {
@@ -22,7 +24,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var key in textures.Keys.Where(k => ContentStore.Normalise(k) == resourcePath).ToList())
         {
-            if (textures[key] is { } tex) Raylib.UnloadTexture(tex);
+            if (textures[key] is { } tex) { opaque.Remove(tex.Id); Raylib.UnloadTexture(tex); }
             textures.Remove(key);
         }
     }
@@ -37,7 +39,10 @@ public sealed class TextureCache : IDisposable
             textures[path] = null;
             return null;
         }
-        var tex = Raylib.LoadTexture(file);
+        var img = Raylib.LoadImage(file);
+        var tex = img.Data == null ? default : Raylib.LoadTextureFromImage(img);
+        bool solid = tex.Id != 0 && IsOpaque(img);
+        if (img.Data != null) Raylib.UnloadImage(img);
         if (tex.Id == 0)
         {
             Log.Warn($"Cannot read picture file {file}");
@@ -49,7 +54,36 @@ public sealed class TextureCache : IDisposable
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         textures[path] = tex;
+        if (solid) opaque.Add(tex.Id);
         return tex;
+    }
+
+    /// <summary>Whether a loaded picture has no see-through pixel at all.</summary>
+    public bool IsOpaque(Texture2D tex) => opaque.Contains(tex.Id);
+
+    private static unsafe bool IsOpaque(Image img)
+    {
+        switch (img.Format)
+        {
+            case PixelFormat.UncompressedGrayscale:
+            case PixelFormat.UncompressedR5G6B5:
+            case PixelFormat.UncompressedR8G8B8:
+                return true;
+            case PixelFormat.UncompressedGrayAlpha:
+            {
+                var p = (byte*)img.Data;
+                for (long i = 1, n = 2L * img.Width * img.Height; i < n; i += 2) if (p[i] != 255) return false;
+                return true;
+            }
+            case PixelFormat.UncompressedR8G8B8A8:
+            {
+                var p = (byte*)img.Data;
+                for (long i = 3, n = 4L * img.Width * img.Height; i < n; i += 4) if (p[i] != 255) return false;
+                return true;
+            }
+            default:
+                return false; // other formats are never taken for a cover
+        }
     }
 
     public int Count => textures.Count;
@@ -59,5 +93,6 @@ public sealed class TextureCache : IDisposable
         content.Changed -= Forget;
         foreach (var t in textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         textures.Clear();
+        opaque.Clear();
     }
 }
