@@ -142,6 +142,8 @@ public static class Palette
     public static readonly Color EndgameHint = new(0.8f, 0.78f, 0.72f, 1);
     public static readonly Color DeathRed = new(0.85f, 0.12f, 0.12f, 1);
     public static readonly Color GachaFace = new(0.5f, 0.3f, 0.05f, 0.95f);
+    /// <summary>Behind and around a rarity-coloured text on a dark card, so blue and violet read.</summary>
+    public static readonly Color RarityPlate = new(0.93f, 0.9f, 0.82f, 1);
     public static readonly Color EndingNight = new(0.03f, 0.04f, 0.08f, 1);
     public static readonly Color EndingFrame = new(0.12f, 0.09f, 0.06f, 1);
     public static readonly Color Clear = new(0, 0, 0, 0);

@@ -25,7 +25,9 @@ public static class ChanceScene
         Ui.Text(main, "lead", "次の命に託す武器を選ぶ", 20, 100, 500, 34, 20, Palette.Light, TextAnchor.MiddleCenter, Palette.TextShadow);
 
         var card = Ui.Box(main, "weaponCard", 45, 150, 450, 420, Palette.EndgameCard, Palette.Brass, 14, blocksTaps: false).Node;
-        var rarity = Ui.Text(card, "wepRarelityText", "", 20, 16, 410, 40, 28, Palette.White, TextAnchor.MiddleCenter, Palette.TextShadow, wrap: false);
+        // the rarity colours are dark on dark: the label sits on a pale plate, the name has a pale edge
+        Ui.Box(card, "rarityPlate", 145, 16, 160, 40, Palette.RarityPlate, Palette.Brass, 12, blocksTaps: false);
+        var rarity = Ui.Text(card, "wepRarelityText", "", 145, 16, 160, 40, 26, Palette.White, TextAnchor.MiddleCenter, wrap: false);
         var picture = Ui.Picture(card, "wepImage", null, 125, 66, 200, 200, Palette.White);
         picture.preserveAspect = true;
         var name = Ui.Text(card, "wepText", "", 16, 282, 418, 56, 30, Palette.White, TextAnchor.MiddleCenter, Palette.TextShadow, wrap: false, bestFit: true);

@@ -122,6 +122,7 @@ public sealed class GachaManager : Behaviour
             _ => ("レア", Palette.RarityText(Rarelity.rare)!.Value),
         };
         wepText.color = colour;
+        wepText.outlineColor = Palette.RarityEdge(colour);
         wepRarelityText.color = colour;
         wepRarelityText.text = label;
         wepAtkText.text = Zenkaku.toZenkaku(WeaponManager.getWeaponBasicAtk(weapon).ToString(CultureInfo.InvariantCulture)

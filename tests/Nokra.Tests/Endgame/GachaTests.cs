@@ -243,6 +243,7 @@ public class GachaTests
             Assert.Equal(label, g.wepRarelityText.text);
             Assert.Equal(colour, g.wepText.color);
             Assert.Equal(colour, g.wepRarelityText.color);
+            Assert.Equal(Nokra.Game.Palette.RarityEdge(colour), g.wepText.outlineColor);   // blue on the dark card needs its pale edge
             var atk = WeaponManager.getWeaponBasicAtk(w);
             var max = WeaponManager.getWeaponMaxDamageForWeaponPanel(w);
             Assert.Equal(Zenkaku.toZenkaku($"{atk} 〜 {max} ダメージ"), g.wepAtkText.text);
