@@ -30,6 +30,13 @@ public static class Repo
             return Path.Combine(Root, "src", "Nokra.Desktop", "bin", config, "net10.0", "nokra.dll");
         }
     }
+
+    /// <summary><see cref="DesktopBinary"/>; fails the test when it has not been built.</summary>
+    public static string BuiltDesktopBinary()
+    {
+        Xunit.Assert.True(File.Exists(DesktopBinary), $"no desktop build at {DesktopBinary}");
+        return DesktopBinary;
+    }
 }
 
 public static class Fixtures

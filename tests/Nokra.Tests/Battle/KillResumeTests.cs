@@ -15,13 +15,7 @@ public class KillResumeTests : IClassFixture<BattleStory>
     private readonly ITestOutputHelper output;
     public KillResumeTests(BattleStory story, ITestOutputHelper output) { this.story = story; this.output = output; }
 
-    private static string Binary()
-    {
-        var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
-        var dll = Path.Combine(Repo.Root, "src", "Nokra.Desktop", "bin", config, "net10.0", "nokra.dll");
-        Assert.True(File.Exists(dll), $"no desktop build at {dll}");
-        return dll;
-    }
+    private static string Binary() => Repo.BuiltDesktopBinary();
 
     private static Process Launch(string data, string content, string script)
     {

@@ -10,13 +10,7 @@ namespace Nokra.Tests.Scripting;
 /// resuming, and being killed in the middle of the story.</summary>
 public class ScriptedSessionTests(ITestOutputHelper output)
 {
-    private static string Binary()
-    {
-        var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
-        var dll = Path.Combine(Repo.Root, "src", "Nokra.Desktop", "bin", config, "net10.0", "nokra.dll");
-        Assert.True(File.Exists(dll), $"no desktop build at {dll}");
-        return dll;
-    }
+    private static string Binary() => Repo.BuiltDesktopBinary();
 
     /// <summary>A data folder with a living character of 500 gold in it.</summary>
     private static TempDir DataWithCharacter()

@@ -18,13 +18,7 @@ public class NewPlayerWindowTests
 
     public NewPlayerWindowTests(XServer x, ITestOutputHelper output) { this.x = x; this.output = output; }
 
-    private static string Binary()
-    {
-        var config = new DirectoryInfo(Path.TrimEndingDirectorySeparator(AppContext.BaseDirectory)).Parent!.Name;
-        var dll = Path.Combine(Repo.Root, "src", "Nokra.Desktop", "bin", config, "net10.0", "nokra.dll");
-        Assert.True(File.Exists(dll), $"no desktop build at {dll}");
-        return dll;
-    }
+    private static string Binary() => Repo.BuiltDesktopBinary();
 
     /// <summary>The share of pixels in a rectangle of the 540 × 960 window that pass a test.</summary>
     private static double Share((int w, int h, byte[] rgb) img, int left, int top, int width, int height, Func<int, int, int, bool> test)
