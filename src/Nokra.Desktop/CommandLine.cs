@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     /// <summary>Re-read the story when a file under it is saved.</summary>
     public bool Watch { get; set; }
     public bool Help { get; set; }
+    /// <summary>--version: print the game's version and stop.</summary>
+    public bool Version { get; set; }
     /// <summary>The help text asked for (the game's or a tool's); set with <see cref="Help"/>.</summary>
     public string HelpText { get; set; } = "";
     /// <summary>lint: the report as JSON.</summary>
@@ -126,6 +128,7 @@ public static class CommandLine
             if (!v.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                 r.AddError($"--screenshot writes a PNG: give a file name ending in .png, not '{v}'");
         });
+        root.Options.Add(new Option<bool>("--version") { Description = "print the game's version (the one the title screen shows) and quit" });
         foreach (var opt in new Option[] { s.DataDir, s.Content, s.Font, s.Seed, s.Scene, s.Window, s.Frames, s.Screenshot, s.Script, s.Watch })
             root.Options.Add(opt);
 
@@ -182,6 +185,7 @@ public static class CommandLine
         o.Json = Get<bool>("--json");
         o.Out = Get<string?>("--out");
         o.Lives = Get<int?>("--lives");
+        o.Version = Get<bool>("--version");
     }
 
     private static Option<string?> Text(string name, string helpName, string description) => new(name)

@@ -90,7 +90,7 @@ public sealed class DesktopWindow
     private PointerRouter pointer = null!;
     private readonly InputQueue input = new();
     private readonly List<Key> polledKeys = new();
-    private bool toggleFullscreen, closeAsked;
+    private bool toggleFullscreen, closeAsked, keepFrame;
     private double nextFrameAt;
     private int fps;
     private bool exitAsked;
@@ -210,6 +210,7 @@ public sealed class DesktopWindow
         Raylib.BeginDrawing();
         Draw(box);
         bool ok = screenshot == null || SaveScreenshot(screenshot);
+        if (keepFrame) { keepFrame = false; KeepFrame(); }
         Raylib.EndDrawing();
         Sample(box); // drawing polled the input once more
         return ok;
@@ -255,7 +256,11 @@ public sealed class DesktopWindow
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
         (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5), (KeyboardKey.Kp6, Key.Digit6),
         (KeyboardKey.Kp7, Key.Digit7), (KeyboardKey.Kp8, Key.Digit8), (KeyboardKey.Kp9, Key.Digit9),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.H, Key.H),
     };
+
+    private readonly GamepadKeys gamepad = new();
 
     /// <summary>What the last poll saw, into the queue for the next frame: the keys in the order they
     /// went down (F11 and Alt+Enter toggle full screen) and the pointer.</summary>
@@ -269,8 +274,17 @@ public sealed class DesktopWindow
         {
             bool enter = k is KeyboardKey.Enter or KeyboardKey.KpEnter;
             if (k == KeyboardKey.F11 || (alt && enter)) { toggleFullscreen = true; continue; }
+            if (k == KeyboardKey.F12) { keepFrame = true; continue; }
             if (enter) { polledKeys.Add(Key.Enter); continue; }
             foreach (var (key, game) in Keys) if (key == k) polledKeys.Add(game);
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            foreach (var (button, key) in GamepadKeys.Buttons)
+                if (Raylib.IsGamepadButtonPressed(0, button)) polledKeys.Add(key);
+            if (gamepad.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) is { } tilt)
+                polledKeys.Add(tilt);
         }
 
         var canvas = box.ToCanvas(Raylib.GetMousePosition());
@@ -283,6 +297,23 @@ public sealed class DesktopWindow
         bool tapBegan = !otherButton && (Raylib.IsGestureDetected(Gesture.Tap) || Raylib.IsGestureDetected(Gesture.DoubleTap));
         input.Add(new PointerReading(at, Raylib.IsMouseButtonPressed(MouseButton.Left), released, Raylib.IsMouseButtonDown(MouseButton.Left),
             tapBegan, Raylib.GetMouseWheelMove(), polledKeys.Count == 0 ? null : polledKeys.ToArray()));
+    }
+
+    /// <summary>F12: the frame just drawn as a PNG in the data folder's screenshots folder, named by the
+    /// date and time (a second one within the same second gets a number); a notice says where.</summary>
+    private void KeepFrame()
+    {
+        string? name = null;
+        try
+        {
+            var file = ScreenshotFiles.NextPath(Path.Combine(host.Options.DataDir, ScreenshotFiles.FolderName), DateTime.Now);
+            if (SaveScreenshot(file)) { name = Path.GetFileName(file); Log.Info($"Screenshot saved: {file}"); }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"Cannot write a screenshot: {e.Message}");
+        }
+        host.Post(() => Nokra.Game.ScreenshotNotice.Show(host.World, name));
     }
 
     private static bool SaveScreenshot(string file)

@@ -46,6 +46,11 @@ public static class Program
             machine.Out.WriteLine(options.HelpText);
             return 0;
         }
+        if (options.Version)
+        {
+            machine.Out.WriteLine($"Nokra {GameVersion.Number}");
+            return 0;
+        }
         switch (options.Command)
         {
             case DesktopCommand.Lint: return AuthorTools.Lint(options, machine);

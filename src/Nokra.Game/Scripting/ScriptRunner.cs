@@ -140,11 +140,13 @@ public static class ScriptRunner
         ["esc"] = Key.Escape, ["escape"] = Key.Escape,
         ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
         ["6"] = Key.Digit6, ["7"] = Key.Digit7, ["8"] = Key.Digit8, ["9"] = Key.Digit9,
+        ["up"] = Key.Up, ["down"] = Key.Down, ["left"] = Key.Left, ["right"] = Key.Right,
+        ["enter"] = Key.Enter, ["space"] = Key.Space, ["backspace"] = Key.Backspace, ["h"] = Key.H,
     };
 
     private static string? PressKey(UiDriver driver, string arg)
     {
-        if (!Keys.TryGetValue(arg, out var k)) return "key takes esc or 1 … 9";
+        if (!Keys.TryGetValue(arg, out var k)) return "key takes esc, 1 … 9, up, down, left, right, enter, space, backspace or h";
         driver.Press(k);
         return null;
     }

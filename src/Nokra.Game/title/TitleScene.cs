@@ -31,6 +31,10 @@ public static class TitleScene
         var ground1 = PictureOnGround(root, "ground1", Pictures + "ground1", -120, 700, 780, 300);
         var tree = PictureOnGround(root, "tree", Pictures + "tree", 340, 420, 180, 330);
 
+        // the game's version, small in the bottom right corner
+        Ui.Text(root, "versionText", GameVersion.Label, Canvas.Width - 130, Canvas.Height - 34, 120, 26, 16,
+                Palette.White.WithAlpha(0.6f), TextAnchor.MiddleRight, Palette.TextShadow, wrap: false);
+
         var logo = Ui.Picture(root, "logo", Pictures + "logo", 30, 130, 480, 230, Color.white.WithAlpha(0));
 
         // ---- tap to start ----

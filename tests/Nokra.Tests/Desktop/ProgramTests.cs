@@ -118,6 +118,17 @@ public class ProgramTests
     }
 
     [Fact]
+    public void Version_prints_what_the_title_screen_shows_and_opens_no_window()
+    {
+        var m = new FakeMachine();
+        Assert.Equal(0, Program.Run(new[] { "--version" }, m));
+        Assert.Equal($"Nokra {Nokra.Game.GameVersion.Number}", m.Stdout.ToString().Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+", Nokra.Game.GameVersion.Number);
+        Assert.Equal("v" + Nokra.Game.GameVersion.Number, Nokra.Game.GameVersion.Label);
+        Assert.Null(m.Played);
+    }
+
+    [Fact]
     public void The_font_setting_is_used_when_nothing_else_names_one()
     {
         if (!MachineFonts.Have(MachineFonts.Japanese)) return;

@@ -279,6 +279,34 @@ public class WindowTests
     }
 
     [Fact]
+    public void F12_keeps_the_frame_in_the_screenshots_folder_and_says_so()
+    {
+        using var hands = Hands();
+        if (hands == null) return;
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "after.png");
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Title", "--window", "540x960", "--frames", "120", "--screenshot", shot);
+        using var _ = game;
+        // the title runs at 30 frames a second: the 120 frames take four seconds, the notice three
+        Thread.Sleep(1500);
+        hands.Key("F12");
+        Assert.True(game.WaitForExit(60_000), "the game did not end after its frames");
+        game.WaitForExit();
+        output.WriteLine(err.ToString());
+        Assert.Equal(0, game.ExitCode);
+        var kept = Directory.GetFiles(Path.Combine(data.Path, "screenshots"), "*.png");
+        var name = Assert.Single(kept);
+        Assert.Matches(@"nokra-\d{4}-\d\d-\d\d_\d\d-\d\d-\d\d\.png$", name);
+        var (w, h, _) = ReadPng(name);
+        Assert.Equal((540, 960), (w, h));
+        // the notice is still up at the end, over the bottom of the screen
+        var (_, _, after) = ReadPng(shot);
+        int i = (880 * w + 66) * 3;
+        Assert.True(Math.Abs(after[i] - 245) < 12 && Math.Abs(after[i + 1] - 235) < 12 && Math.Abs(after[i + 2] - 209) < 14,
+            $"no paper notice at the bottom: {after[i]},{after[i + 1]},{after[i + 2]}");
+    }
+
+    [Fact]
     public void Clicks_keys_and_the_wheel_reach_the_game_in_the_real_window()
     {
         using var hands = Hands();

@@ -15,6 +15,8 @@ internal sealed class Probe : Behaviour
     {
         if (Input.GetKeyDown(Key.Escape)) Seen.Add("esc");
         if (Input.GetKeyDown(Key.Digit3)) Seen.Add("3");
+        foreach (var k in new[] { Key.Up, Key.Down, Key.Left, Key.Right, Key.Enter, Key.Space, Key.H })
+            if (Input.GetKeyDown(k)) Seen.Add(k.ToString());
     }
     protected internal override void OnApplicationPause(bool paused) => Seen.Add(paused ? "pause" : "resume");
     protected internal override void OnApplicationQuit() => Seen.Add("quit");
@@ -80,6 +82,27 @@ public class ScriptRunnerTests
         return (rc, sw.ToString());
     }
 
+    [Theory]
+    [InlineData("up", "Up")]
+    [InlineData("down", "Down")]
+    [InlineData("left", "Left")]
+    [InlineData("right", "Right")]
+    [InlineData("enter", "Enter")]
+    [InlineData("space", "Space")]
+    [InlineData("h", "H")]
+    [InlineData("ESC", "esc")]
+    // Backspace is the back key too: whatever listens for Esc hears it
+    [InlineData("backspace", "esc")]
+    public void Key_presses_each_named_key_for_one_frame(string name, string heard)
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        var (rc, output) = Run(game, $"key {name}", "frames 2");
+        Assert.Equal(0, rc);
+        Assert.Equal(new[] { heard }, probe.Seen);
+        Assert.Equal("", output);
+    }
+
     [Fact]
     public void Commands_drive_the_game_and_screen_prints_what_the_player_sees()
     {
@@ -115,7 +138,7 @@ public class ScriptRunnerTests
         { new[] { "choose 0" }, "error: line 1: choose 0: choose needs a choice number from 1" },
         { new[] { "frames many" }, "error: line 1: frames many: frames needs a whole number of frames" },
         { new[] { "wait -1" }, "error: line 1: wait -1: wait needs a number of seconds" },
-        { new[] { "key f5" }, "error: line 1: key f5: key takes esc or 1 … 9" },
+        { new[] { "key f5" }, "error: line 1: key f5: key takes esc, 1 … 9, up, down, left, right, enter, space, backspace or h" },
         { new[] { "tapname hiddenText" }, "error: line 1: tapname hiddenText: no visible object \"hiddenText\"" },
         { new[] { "", "", "jump" }, "error: line 3: jump: unknown command \"jump\"" },
     };
