@@ -28,6 +28,8 @@ public static class GameApp
             if (leaveOut == null || !leaveOut.Contains(name)) host.World.RegisterScene(name, build);
         // the rewarded-video counter is made with the first scene and lives for the whole run
         host.World.SceneLoaded += _ => Ads.MovRewardCounter.Ensure(host.World);
+        // the arrows, Enter and a gamepad move a focus over the buttons of every screen
+        host.World.SceneLoaded += _ => KeyFocus.Ensure(host.World);
         SaveNotice.Install(host);
         // read the story once at start, so its mistakes are reported before anything plays
         host.MakeCurrent();

@@ -17,6 +17,11 @@ public static class Palette
     public static readonly Color Veil = new(0, 0, 0, 0.6f);
     /// <summary>The dark edge that keeps a light text readable on a busy picture.</summary>
     public static readonly Color TextShadow = new(0, 0, 0, 0.8f);
+    /// <summary>The keyboard's focus ring: a gold line with a dark line inside it, seen on any face.</summary>
+    public static readonly Color FocusRing = new(1f, 0.86f, 0.5f, 1);
+    public static readonly Color FocusRingInner = new(0.08f, 0.05f, 0.12f, 0.9f);
+    /// <summary>The faint gold light inside the focus ring.</summary>
+    public static readonly Color FocusGlow = new(1f, 0.86f, 0.5f, 0.07f);
     /// <summary>The story authors' reload banner: dark, a little see-through, with an amber edge.</summary>
     public static readonly Color ReloadBanner = new(0.08f, 0.08f, 0.12f, 0.88f);
     public static readonly Color ReloadBannerEdge = new(1f, 0.75f, 0.2f, 1);

@@ -60,6 +60,7 @@ public sealed class InputQueue
         foreach (var k in keys) host.PressKey(k);
         keys.Clear();
         if (events.Count == 0) { router.Update(current, false, false, 0); return; }
+        host.NotePointer();
         foreach (var e in events) router.Update(e.At, e.Press, e.Release, e.Wheel);
         events.Clear();
     }

@@ -119,7 +119,14 @@ public sealed class GameHost : IDisposable
     // ---- input ----
 
     /// <summary>Queues a tap at a canvas point (540 × 960), delivered at the next frame's start.</summary>
-    public void Tap(Vector2 canvasPoint) => taps.Enqueue(canvasPoint);
+    public void Tap(Vector2 canvasPoint) { PointerUses++; taps.Enqueue(canvasPoint); }
+
+    /// <summary>How often the pointer was used (moved, pressed, a tap queued): the keyboard's focus
+    /// ring hides when this changes.</summary>
+    public int PointerUses { get; private set; }
+
+    /// <summary>The window's pointer moved or was pressed.</summary>
+    public void NotePointer() => PointerUses++;
 
     /// <summary>Queues a tap at the centre of a node.</summary>
     public void Tap(Node node)

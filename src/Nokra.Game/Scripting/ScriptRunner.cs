@@ -205,6 +205,9 @@ public static class ScriptRunner
         }
         foreach (var w in world.FindObjectsOfType<IScreenReport>())
             lines.AddRange(w.ScreenLines());
+        // where the keyboard's focus ring is, while it shows
+        if (world.Roots.FirstOrDefault(r => r.Name == KeyFocus.NodeName && !r.IsDestroyed)?.Get<KeyFocus>()?.Focused is { } f)
+            lines.Add($"focus\t{Escape(f.Node.Name)}\t{Escape(PlainText(f.Caption))}");
         return lines;
     }
 

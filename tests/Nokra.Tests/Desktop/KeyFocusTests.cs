@@ -1,0 +1,122 @@
+using Nokra.Engine.Host;
+using Nokra.Engine.Scene;
+using Nokra.Engine.Ui;
+using Nokra.Game;
+using Nokra.Game.Adventure;
+using Nokra.Game.Scripting;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Nokra.Tests.Desktop;
+
+/// <summary>Playing with the keys alone: the focus ring's order over the game's screens, Enter tapping
+/// the focused button, the pointer hiding the ring, and a new game from the title to its first fight.</summary>
+public class KeyFocusTests(ITestOutputHelper output)
+{
+    private static string[] Captions(World w) => KeyFocus.Order(w).Select(b => UiDriver.PlainText(b.Caption)).ToArray();
+
+    private static bool IsIn(Node n, Node parent) { for (var p = n; p != null; p = p.Parent) if (p == parent) return true; return false; }
+
+    private static void Press(TestGame g, Key k, int frames = 1) { g.Host.PressKey(k); g.RunFrames(frames); }
+
+    public static TheoryData<string, string[], string[]> Screens => new()
+    {
+        // the title before and after its first tap; a fresh save has only a new game
+        { "Title", new string[0], new[] { "― タップしてはじめる ―" } },
+        { "Title", new[] { "tapname tapStart", "wait 1" }, new[] { "はじめから" } },
+        // the jobs in rows of three, left to right; the chosen (disabled) one is skipped, then the decision
+        { "Title", new[] { "tapname tapStart", "wait 1", "tap はじめから", "wait 3" },
+          new[] { "吟遊詩人", "ブーメラン使い", "傭兵", "警備兵", "医術師", "聖職者", "魔術師", "横綱", "この職業に決める" } },
+        // the dice screen: back, the six help marks, the dice
+        { "Title", new[] { "tapname tapStart", "wait 1", "tap はじめから", "wait 3", "tap この職業に決める", "wait 3" },
+          new[] { "◀ 職業選択へ", "？", "？", "？", "？", "？", "？", "" } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void The_focus_moves_over_the_buttons_that_take_a_tap_in_reading_order(string scene, string[] steps, string[] expected)
+    {
+        using var g = TestGame.Start(scene: scene);
+        g.RunFrames(3);
+        Assert.Equal(0, ScriptRunner.RunLines(g.Host, steps, new StringWriter()));
+        var order = Captions(g.World);
+        Assert.Equal(expected, order);
+
+        // the first arrow shows the ring on the first button, each Down moves one on, wrapping round
+        var focus = g.World.Roots.Single(r => r.Name == KeyFocus.NodeName).Get<KeyFocus>()!;
+        Assert.Null(focus.Focused);
+        Press(g, Key.Down);
+        var buttons = KeyFocus.Order(g.World);
+        Assert.Same(buttons[0], focus.Focused);
+        Assert.True(focus.RingShown);
+        for (int i = 1; i <= buttons.Count; i++)
+        {
+            Press(g, i % 2 == 0 ? Key.Down : Key.Right);
+            Assert.Same(buttons[i % buttons.Count], focus.Focused);
+        }
+        Press(g, Key.Up);
+        Assert.Same(buttons[^1], focus.Focused);
+        // the ring lies around the focused button
+        var (min, max) = buttons[^1].Node.WorldBounds;
+        var (rmin, rmax) = g.World.Find(KeyFocus.RingName)!.WorldBounds;
+        Assert.Equal(min - new System.Numerics.Vector2(KeyFocus.Margin), rmin);
+        Assert.Equal(max + new System.Numerics.Vector2(KeyFocus.Margin), rmax);
+    }
+
+    [Fact]
+    public void Enter_and_Space_tap_the_focused_button_only_once_it_shows_and_the_pointer_hides_the_ring()
+    {
+        using var g = TestGame.Start(scene: "Title");
+        g.RunFrames(3);
+        Press(g, Key.Enter);                      // shows the ring: taps nothing
+        Assert.NotNull(g.World.Find("tapStart"));
+        Assert.Null(g.FindButton("はじめから"));
+        Press(g, Key.Space, 40);                  // taps "tap to start"
+        Assert.NotNull(g.FindButton("はじめから"));
+        var focus = g.World.Roots.Single(r => r.Name == KeyFocus.NodeName).Get<KeyFocus>()!;
+        // the screen changed under the ring: it moved on to the menu's button
+        Assert.Equal("はじめから", UiDriver.PlainText(focus.Focused!.Caption));
+
+        g.Host.NotePointer();                     // the mouse moved
+        g.RunFrames(1);
+        Assert.Null(focus.Focused);
+        Assert.False(focus.RingShown);
+        Press(g, Key.Enter);                      // back on the keys: shows again, taps nothing
+        Assert.Equal("Title", g.World.ActiveScene);
+        Press(g, Key.Enter, 200);
+        Assert.Equal("Make", g.World.ActiveScene);
+    }
+
+    [Fact]
+    public void A_new_game_is_played_from_the_title_to_its_first_fight_with_the_keys_alone()
+    {
+        using var g = TestGame.Start(scene: "Title");
+        var focus = KeyFocus.Ensure(g.World);
+        g.RunFrames(3);
+        // what a player aiming at the first fight presses next: the way on of each screen, else the story's first open choice
+        string[] wayOn = { "tapStart", "btn_newGame", "EnterButton", "StartButton", "DiceButton", "btn_close" };
+        int presses = 0;
+        var taken = new Dictionary<string, int>();
+        for (int step = 0; step < 400 && GameManager.state != Mode.Battle; step++)
+        {
+            var order = KeyFocus.Order(g.World);
+            var target = wayOn.Select(n => order.FirstOrDefault(b => b.Node.Name == n)).FirstOrDefault(b => b != null)
+                         // the choice taken least often so far: the story is explored until a fight comes
+                         ?? ChoiceButton.Visible(g.World).Where(c => !c.barred)
+                                .Select(c => (c, b: order.FirstOrDefault(b => IsIn(b.Node, c.Node)))).Where(x => x.b != null)
+                                .OrderBy(x => taken.GetValueOrDefault(x.c.btn.text)).Select(x => x.b).FirstOrDefault();
+            if (target == null) { g.RunSeconds(0.5); continue; }
+            if (focus.Focused == null) { Press(g, Key.Down); presses++; continue; }
+            int at = order.IndexOf(focus.Focused), want = order.IndexOf(target);
+            if (at < 0) { g.RunFrames(1); continue; }
+            if (at != want) { Press(g, want > at ? Key.Down : Key.Up); presses++; continue; }
+            if (target.Node.GetInParents<ChoiceButton>() is { } chosen) taken[chosen.btn.text] = taken.GetValueOrDefault(chosen.btn.text) + 1;
+            Press(g, Key.Enter, 30);
+            presses++;
+        }
+        output.WriteLine($"{presses} key presses");
+        foreach (var l in ScriptRunner.Screen(g.World)) output.WriteLine(l);
+        Assert.Equal(Mode.Battle, GameManager.state);
+        Assert.Equal(0, g.Host.PointerUses);      // not one tap
+    }
+}
