@@ -23,6 +23,8 @@ public sealed class DesktopOptions
     public string? Script { get; set; }
     /// <summary>Re-read the story when a file under it is saved.</summary>
     public bool Watch { get; set; }
+    /// <summary>Every log line on the terminal, not only the warnings and errors.</summary>
+    public bool Verbose { get; set; }
     public bool Help { get; set; }
     /// <summary>--version: print the game's version and stop.</summary>
     public bool Version { get; set; }
@@ -95,7 +97,7 @@ public static class CommandLine
     private sealed record Symbols(
         Option<string?> DataDir, Option<string?> Content, Option<string?> Font, Option<int?> Seed,
         Option<string?> Scene, Option<(int, int)?> Window, Option<int?> Frames, Option<string?> Screenshot,
-        Option<string?> Script, Option<bool> Watch, Option<bool> Json, Option<string?> Out, Option<int?> Lives);
+        Option<string?> Script, Option<bool> Watch, Option<bool> Json, Option<string?> Out, Option<int?> Lives, Option<bool> Verbose);
 
     private static Command Build()
     {
@@ -121,7 +123,8 @@ public static class CommandLine
             Watch: new Option<bool>("--watch") { Description = "re-read the story when a file under Events/ or _RpgElement/ is saved (F5 in the window does it at once)" },
             Json: new Option<bool>("--json") { Description = "write the report as JSON" },
             Out: Text("--out", "FILE", "the DOT file to write (default: story-map.dot); an SVG is made beside it when Graphviz's dot is installed"),
-            Lives: WholeNumber("--lives", "K", "how many characters may die before autoplay gives up (default 20)", min: 1, "a number of lives above 0"));
+            Lives: WholeNumber("--lives", "K", "how many characters may die before autoplay gives up (default 20)", min: 1, "a number of lives above 0"),
+            Verbose: new Option<bool>("--verbose") { Description = "show every log line on the terminal (it always goes to the log file in the data folder)" });
         s.Screenshot.Validators.Add(r =>
         {
             var v = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
@@ -129,7 +132,7 @@ public static class CommandLine
                 r.AddError($"--screenshot writes a PNG: give a file name ending in .png, not '{v}'");
         });
         root.Options.Add(new Option<bool>("--version") { Description = "print the game's version (the one the title screen shows) and quit" });
-        foreach (var opt in new Option[] { s.DataDir, s.Content, s.Font, s.Seed, s.Scene, s.Window, s.Frames, s.Screenshot, s.Script, s.Watch })
+        foreach (var opt in new Option[] { s.DataDir, s.Content, s.Font, s.Seed, s.Scene, s.Window, s.Frames, s.Screenshot, s.Script, s.Watch, s.Verbose })
             root.Options.Add(opt);
 
         var lint = new Command("lint", "check the whole story pack: broken links, missing pictures and templates, unreachable nodes, dead ends; exit status 1 on any error");
@@ -182,6 +185,7 @@ public static class CommandLine
         o.Screenshot = Get<string?>("--screenshot");
         o.Script = Get<string?>("--script");
         o.Watch = Get<bool>("--watch");
+        o.Verbose = Get<bool>("--verbose");
         o.Json = Get<bool>("--json");
         o.Out = Get<string?>("--out");
         o.Lives = Get<int?>("--lives");

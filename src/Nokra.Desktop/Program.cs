@@ -147,7 +147,10 @@ public static class Program
         }
         try
         {
-            var host = new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed, UrlOpener = OpenerFor(options) });
+            // the log file lives in the data folder; the terminal hears only warnings and errors, once each
+            var log = GameLog.Open(dataDir, options.Verbose, machine.Error);
+            var host = new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed, UrlOpener = OpenerFor(options), LogSink = log.Write });
+            host.Disposed += log.Dispose;
             if (folderLock.Unwritable != null) host.Journal.Health.Failed(folderLock.Unwritable);
             return (host, folderLock, 0);
         }

@@ -36,7 +36,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the audio device; null when the machine has none (no sound card, a remote session).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        // a machine without a sound card: neither ALSA's probing nor raylib's warning reaches the
+        // terminal (the game says in its log that it runs silently)
+        AlsaQuiet.Install();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
         Log.Info("Sound plays through raylib's audio device");
         return new RaylibAudioBackend();

@@ -18,6 +18,9 @@ public sealed class GameHostOptions
     public IUrlOpener? UrlOpener { get; init; }
     /// <summary>Copy log lines to standard error as well as keeping them.</summary>
     public bool EchoLog { get; init; } = true;
+    /// <summary>Where log lines go besides the host's record (a log file, the terminal); when set, the
+    /// lines are not echoed to standard error as well.</summary>
+    public Action<LogLevel, string>? LogSink { get; init; }
 }
 
 /// <summary>
@@ -113,7 +116,8 @@ public sealed class GameHost : IDisposable
     internal void RecordLog(LogLevel level, string text)
     {
         lock (log) log.Add((level, text));
-        if (echoLog) Console.Error.WriteLine(Log.Format(level, text));
+        if (Options.LogSink is { } sink) sink(level, text);
+        else if (echoLog) Console.Error.WriteLine(Log.Format(level, text));
     }
 
     // ---- input ----
@@ -280,6 +284,11 @@ public sealed class GameHost : IDisposable
         Save.Dispose();
         Settings.Dispose();
         Audio.Shutdown();
+        Disposed?.Invoke();
         if (current == this) current = null;
     }
+
+    /// <summary>Raised when the host has written its stores and ends (what the app set up beside it, a
+    /// log file say, closes then).</summary>
+    public event Action? Disposed;
 }

@@ -153,6 +153,23 @@ public class WindowTests
     }
 
     [Fact]
+    public void A_start_without_a_sound_device_keeps_the_terminal_quiet_and_the_log_file_has_every_line()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        var shot = Path.Combine(data.Path, "shot.png");
+        var (code, err) = Run(data, "--scene", "Title", "--window", "270x480", "--screenshot", shot, "--frames", "5");
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("ALSA", err);
+        Assert.DoesNotContain("AUDIO", err);
+        Assert.DoesNotContain("初回起動です", err);
+        var log = Directory.GetFiles(Path.Combine(data.Path, "logs"), "nokra-*.log").Single();
+        var text = File.ReadAllText(log);
+        Assert.Contains("初回起動です", text);
+        Assert.Contains("Font: ", text);
+    }
+
+    [Fact]
     public void A_missing_font_file_on_the_command_line_falls_back_and_the_window_still_draws()
     {
         if (!Ready()) return;
@@ -407,7 +424,7 @@ public class WindowTests
         var script = Path.Combine(data.Path, "play.txt");
         File.WriteAllLines(script, new[] { "frames 40", "screen", "quit" });
 
-        var (code, err) = RunWith(data, env, "--scene", "Make", "--window", "270x480", "--script", script);
+        var (code, err) = RunWith(data, env, "--scene", "Make", "--window", "270x480", "--script", script, "--verbose");
         if (err.Contains("No audio device"))
         {
             Skip("skipped: raylib found no sound device even with ALSA's null device (is libasound2 installed?)");
@@ -442,7 +459,7 @@ public class WindowTests
         using var data = new TempDir();
         var shot = Path.Combine(data.Path, "never.png");
         // 3000 frames would take 100 s: the close must end it long before
-        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480", "--frames", "3000", "--screenshot", shot);
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480", "--frames", "3000", "--screenshot", shot, "--verbose");
         using var _ = game;
         Assert.True(hands.CloseWindow("Nokra"), "no window titled Nokra");
         Assert.True(game.WaitForExit(20_000), "the game went on after its window was closed");
@@ -477,7 +494,7 @@ public class WindowTests
         if (hands == null) return;
         using var data = new TempDir();
         // no frame count: the game runs as a player's would, until its window is closed
-        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480");
+        var (game, err) = StartShown("--data-dir", data.Path, "--scene", "Gallery", "--window", "270x480", "--verbose");
         using var _ = game;
         try
         {

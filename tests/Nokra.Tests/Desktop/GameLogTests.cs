@@ -1,0 +1,99 @@
+using Nokra.Desktop;
+using Nokra.Engine.Host;
+using Xunit;
+
+namespace Nokra.Tests.Desktop;
+
+public class GameLogTests
+{
+    private static readonly (LogLevel level, string text)[] Lines =
+    {
+        (LogLevel.Info, "初回起動です"),
+        (LogLevel.Warning, "Missing picture: Back/nothing"),
+        (LogLevel.Warning, "Missing picture: Back/nothing"),
+        (LogLevel.Info, "battle: <color=#FF0000FF>１２</color>のダメージを受けた！"),
+        (LogLevel.Error, "Malformed content a.json {x}"),
+        (LogLevel.Error, "Malformed content a.json {x}"),
+        (LogLevel.Warning, "Missing picture: Back/other"),
+    };
+
+    private static string FileText(GameLog log)
+    {
+        var file = log.CurrentFile!;
+        using var s = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    [Fact]
+    public void The_terminal_shows_each_warning_and_error_once_and_the_file_keeps_every_line()
+    {
+        using var data = new TempDir();
+        var terminal = new StringWriter();
+        string text;
+        using (var log = GameLog.Open(data.Path, verbose: false, terminal))
+        {
+            foreach (var (level, line) in Lines) log.Write(level, line);
+            text = FileText(log);
+            Assert.StartsWith(Path.Combine(data.Path, GameLog.Folder), log.CurrentFile);
+        }
+        Assert.Equal(new[]
+        {
+            "[warn] Missing picture: Back/nothing",
+            "[error] Malformed content a.json {x}",
+            "[warn] Missing picture: Back/other",
+        }, terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+        foreach (var (level, line) in Lines)
+            Assert.Equal(Lines.Count(l => l.text == line), text.Split('\n').Count(l => l.EndsWith(line, StringComparison.Ordinal) || l.EndsWith(line + "\r", StringComparison.Ordinal)));
+        Assert.Contains("[WRN] Missing picture", text);
+        Assert.Contains("[ERR] Malformed content a.json {x}", text); // braces are text, not a template
+        Assert.Contains("[INF] 初回起動です", text);
+    }
+
+    [Fact]
+    public void Verbose_shows_every_line_on_the_terminal_as_it_comes()
+    {
+        using var data = new TempDir();
+        var terminal = new StringWriter();
+        using (var log = GameLog.Open(data.Path, verbose: true, terminal))
+            foreach (var (level, line) in Lines) log.Write(level, line);
+        Assert.Equal(Lines.Length, terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+        Assert.Contains("初回起動です", terminal.ToString());
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_take_the_log_sends_it_to_the_terminal()
+    {
+        using var data = new TempDir();
+        File.WriteAllText(Path.Combine(data.Path, GameLog.Folder), "a file where the log folder belongs");
+        var terminal = new StringWriter();
+        using (var log = GameLog.Open(data.Path, verbose: false, terminal))
+        {
+            Assert.Null(log.CurrentFile);
+            foreach (var (level, line) in Lines) log.Write(level, line);
+        }
+        var shown = terminal.ToString();
+        Assert.Contains("The log cannot be written", shown);
+        Assert.Contains("初回起動です", shown);
+        Assert.Contains("battle: ", shown);
+    }
+
+    [Fact]
+    public void The_game_hands_its_lines_to_the_log_instead_of_the_terminal()
+    {
+        using var data = new TempDir();
+        using var content = new TempDir();
+        var terminal = new StringWriter();
+        var log = GameLog.Open(data.Path, verbose: false, terminal);
+        using (var host = new GameHost(new GameHostOptions { DataDir = data.Path, ContentRoot = content.Path, LogSink = log.Write }))
+        {
+            host.Disposed += log.Dispose;
+            host.MakeCurrent();
+            Log.Info("FlagDelete");
+            Log.Warn("something odd");
+            Assert.True(host.LogContains("FlagDelete")); // the host keeps its own record as before
+        }
+        Assert.Equal("[warn] something odd", terminal.ToString().Trim());
+        var file = Directory.GetFiles(Path.Combine(data.Path, GameLog.Folder)).Single();
+        Assert.Contains("FlagDelete", File.ReadAllText(file));
+    }
+}
