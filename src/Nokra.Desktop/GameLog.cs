@@ -87,5 +87,13 @@ public sealed class GameLog : IDisposable
         _ => text,
     };
 
-    public void Dispose() => file?.Dispose();
+    /// <summary>Closes the file; a disk that filled up meanwhile loses the last lines, never the game.</summary>
+    public void Dispose()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            lock (gate) terminal.WriteLine($"[warn] The log file could not be finished ({e.Message})");
+        }
+    }
 }
