@@ -62,7 +62,11 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         CurrentWorld.Clock.VSync = false;
     }
 
-    protected override void Start() => GameStart();
+    protected override void Start()
+    {
+        SetUpBackKey();
+        GameStart();
+    }
 
     /// <summary>Allows taps, then loads a key (for widgets of the scene).</summary>
     public void loadFromEvent(string key)
@@ -106,24 +110,34 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     // ---- the back key and the quit panel ----
 
     /// <summary>A screen that opens over the story and closes with the back key.</summary>
-    public sealed record BackRow(string Screen, Func<bool> IsOpen, Action Close);
+    public sealed record BackRow(string Screen, Func<bool> IsOpen, Action Close) : Nokra.Engine.Ui.BackRow(Screen, IsOpen, Close);
 
-    /// <summary>What the back key closes over the story: the first open screen in this order (the
-    /// screens that open over the story add their rows). With none open it opens the quit panel.</summary>
-    public readonly List<BackRow> BackKeyRows = new();
+    /// <summary>The screens over the story that the back key closes, in this order (the screens that open
+    /// over the story add their rows); they sit in the scene's back-key table after the quit panel and
+    /// the tutorial.</summary>
+    public readonly List<Nokra.Engine.Ui.BackRow> BackKeyRows = new();
 
-    protected override void Update()
+    /// <summary>The story's rows of the scene's back-key table: the quit panel closes again (on the
+    /// desktop), the tutorial's page closes, then the screens over the story; with none of them open the
+    /// key opens the quit panel. In a battle, and while the director's film plays, the key does nothing.</summary>
+    private void SetUpBackKey()
     {
-        if (state == Mode.Battle || !Input.GetKeyDown(Key.Escape)) return;
-        // the director's film takes the back key while it plays
-        if (RewardVideo is { IsShowing: true }) return;
-        // on the desktop Esc also closes the panel again
-        if (IsQuitPanelOpen) { quitPanelSetActiveFalse(); return; }
-        foreach (var row in BackKeyRows)
-            if (row.IsOpen()) { row.Close(); return; }
-        audioManager.playSound("paper");
-        quitPanel.SetActive(true);
+        var table = BackKeyTable.For(CurrentWorld);
+        table.Ignores = () => state == Mode.Battle || RewardVideo is { IsShowing: true };
+        table.Rows.Add(new Nokra.Engine.Ui.BackRow("quit panel", () => IsQuitPanelOpen, quitPanelSetActiveFalse));
+        table.Rows.Add(new Nokra.Engine.Ui.BackRow("tutorial", () => OpenTutorialPage() != null, () => OpenTutorialPage()?.pushButton(3)));
+        table.Rows.Add(new Nokra.Engine.Ui.BackRow("over the story", () => BackKeyRows.Any(r => r.IsOpen()), () => BackKeyRows.First(r => r.IsOpen()).Close()));
+        table.WhenNothingIsOpen = () =>
+        {
+            audioManager.playSound("paper");
+            quitPanel.SetActive(true);
+        };
     }
+
+    /// <summary>The tutorial page on top, if one is open.</summary>
+    private Title.TutorialPanel? OpenTutorialPage()
+        => CurrentWorld.FindIncludingInactive(Title.TutorialPanel.HelperPanelName)?.Children
+            .LastOrDefault(c => c.ActiveInHierarchy && !c.IsDestroyed && c.Has<Title.TutorialPanel>())?.Get<Title.TutorialPanel>();
 
     public void quitPanelSetActiveFalse()
     {

@@ -87,6 +87,7 @@ public sealed class MakeManager : Behaviour
         SkyScreenUpdate();
         StartButtonUpdate();
         if (isDicing && statsPanel.ActiveInHierarchy) Roll();
+        PickJobByDigit();
         CultaText.text = Vip.Culta.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -143,6 +144,19 @@ public sealed class MakeManager : Behaviour
     }
 
     private MakeJobButton? ButtonOf(int job) => jobButtons.FirstOrDefault(b => b.job == job);
+
+    /// <summary>On the job list the digits 1 … 9 pick the nine jobs in their order, as a click on the job would.</summary>
+    private void PickJobByDigit()
+    {
+        if (!jobPanel.ActiveInHierarchy || genderPanel.ActiveInHierarchy) return;
+        for (int i = 0; i < 9; i++)
+        {
+            if (!Input.GetKeyDown(Key.Digit1 + i)) continue;
+            var b = i == 0 ? job0 : ButtonOf(i) is { } mjb ? (mjb.isActiveJob ? mjb.btnActive : mjb.btnDisactive) : null;
+            if (b != null && b.IsInteractableInHierarchy) b.Click();
+            return;
+        }
+    }
 
     public void submitJob()
     {

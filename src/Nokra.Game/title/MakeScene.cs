@@ -144,7 +144,15 @@ public static class MakeScene
         mm.floatIsland = floatIsland;
         mm.audioManager = am;
         mm.fm = fm;
+
+        // the back key closes a help sheet (the one on top), else goes back from the dice to the job list
+        var back = BackKeyTable.For(world);
+        back.Rows.Add(new BackRow("help sheet", () => TopSheet(helpLayer) != null, () => TopSheet(helpLayer)?.end()));
+        back.Rows.Add(new BackRow("dice", () => statsPanel.ActiveInHierarchy && !mm.genderPanel.ActiveInHierarchy, mm.tapBackToJobChooserPanel));
     }
+
+    private static helper? TopSheet(Node layer)
+        => layer.Children.LastOrDefault(c => c.ActiveInHierarchy && !c.IsDestroyed && c.Get<helper>() != null)?.Get<helper>();
 
     private static Button JobZeroButton(Node parent, float x, float y, MakeManager mm)
     {

@@ -104,6 +104,11 @@ public static class TitleScene
         tm.am = am;
         tm.fm = fm;
         tapButton.AddListener(tm.TapFirst);
+
+        // the back key closes the panels, as their cancel buttons do
+        var back = BackKeyTable.For(world);
+        back.Rows.Add(new BackRow("delete panel", () => deletePanel.ActiveInHierarchy, tm.TapCancel));
+        back.Rows.Add(new BackRow("review panel", () => reviewPanel.ActiveInHierarchy, tm.cancelReviewPanel));
     }
 
     /// <summary>A picture that grows from its foot: scaling it keeps its bottom edge on the ground.</summary>

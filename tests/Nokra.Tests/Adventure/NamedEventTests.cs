@@ -309,6 +309,21 @@ public class NamedEventTests
         Assert.NotNull(helper.Children[0].Get<Nokra.Game.Title.TutorialPanel>());
     }
 
+    [Fact]
+    public void The_back_key_closes_the_tutorial_page_before_it_asks_to_quit()
+    {
+        using var p = Play.Start();
+        p.Load("sp/help");
+        var helper = p.Game.World.Find("helperPanel")!;
+        p.Game.Host.PressKey(Nokra.Engine.Host.Key.Escape);
+        p.Game.RunFrames(1);
+        Assert.DoesNotContain(helper.Children, c => c.ActiveInHierarchy && !c.IsDestroyed);
+        Assert.False(p.GM.IsQuitPanelOpen);
+        p.Game.Host.PressKey(Nokra.Engine.Host.Key.Escape);
+        p.Game.RunFrames(1);
+        Assert.True(p.GM.IsQuitPanelOpen);
+    }
+
     [Theory]
     [InlineData("openWeaponChest", true)]
     [InlineData("openArmorChest", false)]

@@ -142,6 +142,46 @@ public class MakeTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_help_sheet_on_top_then_goes_back_from_the_dice_to_the_jobs()
+    {
+        using var m = new Make();
+        void Esc() { m.Game.Host.PressKey(Nokra.Engine.Host.Key.Escape); m.Game.RunFrames(1); }
+        m.Game.Tap("この職業に決める");
+        m.Manager.createHelp(0);
+        m.Manager.createHelp(1);
+        var layer = m.Game.World.Find("PARENT")!;
+        int Sheets() => layer.Children.Count(c => c.ActiveInHierarchy && !c.IsDestroyed);
+        Assert.Equal(2, Sheets());
+        Esc();
+        Assert.Equal(1, Sheets());
+        Assert.True(m.Shown("statsPanel"));
+        Esc();
+        Assert.Equal(0, Sheets());
+        Assert.True(m.Shown("statsPanel"));
+        Esc();
+        Assert.True(m.Shown("jobPanel"));
+        Assert.False(m.Shown("statsPanel"));
+        Esc(); // the job list is the first screen: nothing more to close
+        Assert.True(m.Shown("jobPanel"));
+    }
+
+    [Theory]
+    [InlineData(Nokra.Engine.Host.Key.Digit2, "【吟遊詩人】")]
+    [InlineData(Nokra.Engine.Host.Key.Digit1, "【無職】")]
+    public void Digits_pick_the_jobs_on_the_job_list(Nokra.Engine.Host.Key digit, string shown)
+    {
+        using var m = new Make(g => g.Save.Save(13237, "Gj1HHD"));
+        if (digit == Nokra.Engine.Host.Key.Digit1) m.Game.TapNode("job1"); // away from job 0 first
+        m.Game.Host.PressKey(digit);
+        m.Game.RunFrames(1);
+        Assert.Equal(shown, m.Text("JobName"));
+        m.Game.Tap("この職業に決める");
+        m.Game.Host.PressKey(Nokra.Engine.Host.Key.Digit3); // on the dice the digits pick nothing
+        m.Game.RunFrames(1);
+        Assert.True(m.Shown("statsPanel"));
+    }
+
+    [Fact]
     public void The_dice_roll_every_frame_with_their_sound_until_stopped_and_keep_the_numbers_shown()
     {
         using var m = new Make(g => g.Save.Save(13237, "Gj1HHD"));

@@ -330,6 +330,27 @@ public class TitleTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_delete_and_the_review_panels()
+    {
+        using var game = StartTitle(g => { g.Settings.SetInt(TitleManager.RunTimesKey, 3); MakeAlive(g); });
+        game.TapNode("tapStart");
+        game.TapNode("btn_CharDelete");
+        Assert.True(Shown(game, "panel_CharDelete"));
+        game.Host.PressKey(Nokra.Engine.Host.Key.Escape);
+        game.RunFrames(1);
+        Assert.False(Shown(game, "panel_CharDelete"));
+        Assert.True(Shown(game, "btn_Continue")); // as its cancel button: the menu is back, the character lives
+        game.TapNode("_reviewButton");
+        Assert.True(Shown(game, "_reviewPanel"));
+        game.Host.PressKey(Nokra.Engine.Host.Key.Escape);
+        game.RunFrames(1);
+        Assert.False(Shown(game, "_reviewPanel"));
+        game.Host.PressKey(Nokra.Engine.Host.Key.Escape); // nothing open: nothing happens
+        game.RunFrames(1);
+        Assert.True(Shown(game, "btn_Continue"));
+    }
+
+    [Fact]
     public void A_page_that_cannot_be_opened_is_said_on_the_review_panel_and_the_next_visit_asks_again()
     {
         using var game = StartTitle(g => g.Settings.SetInt(TitleManager.RunTimesKey, 3));
