@@ -13,8 +13,9 @@ public static class Palette
     // ---- plain ----
     public static readonly Color White = Color.white;
     public static readonly Color Black = Color.black;
-    /// <summary>The veil behind a panel that asks something: what is under it stays visible, dimmed.</summary>
-    public static readonly Color Veil = new(0, 0, 0, 0.6f);
+    /// <summary>The veil behind a panel that asks something: what is under it stays visible, dimmed
+    /// enough that its texts do not compete with the panel's.</summary>
+    public static readonly Color Veil = new(0, 0, 0, 0.72f);
     /// <summary>The dark edge that keeps a light text readable on a busy picture.</summary>
     public static readonly Color TextShadow = new(0, 0, 0, 0.8f);
     /// <summary>The keyboard's focus ring: a gold line with a dark line inside it, seen on any face.</summary>
@@ -28,7 +29,8 @@ public static class Palette
 
     // ---- paper cards (confirmations, help sheets, the tutorial) ----
     public static readonly Color Ink = new(0.16f, 0.11f, 0.07f, 1);
-    public static readonly Color Paper = new(0.96f, 0.92f, 0.82f, 0.97f);
+    // opaque: no text of the screen beneath shows through a card's own
+    public static readonly Color Paper = new(0.96f, 0.92f, 0.82f, 1);
     public static readonly Color PaperEdge = new(0.55f, 0.42f, 0.25f, 1);
 
     // ---- menu buttons of the title and the creation ----
@@ -65,7 +67,7 @@ public static class Palette
     public static readonly Color MakeSky = new(1, 1, 1, 0.4f);
 
     // ---- the game screen ----
-    public static readonly Color QuitBox = new(0.1f, 0.11f, 0.16f, 0.97f);
+    public static readonly Color QuitBox = new(0.1f, 0.11f, 0.16f, 1);
     public static readonly Color Brass = new(0.75f, 0.68f, 0.5f, 1);
     public static readonly Color QuitText = new(1, 0.97f, 0.9f);
     public static readonly Color QuitFace = new(0.22f, 0.2f, 0.3f, 1);

@@ -15,10 +15,11 @@ public static class GameScreenLayout
     public static readonly (float left, float top, float width, float height) CharaWindow = (0, 0, Canvas.Width, 76);
     public static readonly (float left, float top, float width, float height) Picture = (0, 76, Canvas.Width, 316);
     public static readonly (float left, float top, float width, float height) TextWindow = (8, 398, 524, 280);
-    public static readonly (float left, float top, float width, float height) ButtonWindow = (14, 684, 512, 272);
+    /// <summary>The choice list, with as much room below it as beside it, so a fifth choice never sits on the edge.</summary>
+    public static readonly (float left, float top, float width, float height) ButtonWindow = (14, 684, 512, 262);
 
     /// <summary>The height of one choice button and the gap between two, for five in the list.</summary>
-    public const float ChoiceHeight = 48, ChoiceGap = 8;
+    public const float ChoiceHeight = 46, ChoiceGap = 7;
 
     /// <summary>The place tag, over the picture's upper left corner.</summary>
     public static readonly (float left, float top, float width, float height) PlacementTagPos = (0, 96, 300, 48);
