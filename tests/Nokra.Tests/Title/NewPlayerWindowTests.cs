@@ -79,7 +79,9 @@ public class NewPlayerWindowTests
         output.WriteLine(outp.Result);
         output.WriteLine(err.Result);
         Assert.Equal(0, p.ExitCode);
-        Assert.Contains("初回起動です", err.Result);
+        // the first-launch line is the log file's (the terminal keeps to warnings and errors)
+        Assert.DoesNotContain("初回起動です", err.Result);
+        Assert.Contains("初回起動です", string.Concat(Directory.GetFiles(Path.Combine(data.Path, "logs"), "nokra-*.log").Select(File.ReadAllText)));
         Assert.Contains("scene\tGame", outp.Result);
         Assert.Contains("button\t", outp.Result);
 
