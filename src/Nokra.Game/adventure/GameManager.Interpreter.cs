@@ -1,10 +1,6 @@
 using System.Globalization;
 using Nokra.Engine.Host;
-using Nokra.Engine.Content;
-using Nokra.Engine.Scene;
 using Nokra.Engine.Storage;
-using Nokra.Engine.Ui;
-using Nokra.Game.Audio;
 using Nokra.Game.Battle;
 using Nokra.Game.Core;
 using RPGTools;

@@ -1,4 +1,3 @@
-using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game.Audio;
 using Nokra.Game.Battle;
