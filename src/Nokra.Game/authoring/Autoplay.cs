@@ -36,6 +36,8 @@ public sealed class AutoplayReport
     public int Battles { get; set; }
     public int BattlesWon { get; set; }
     public int PointsSpent { get; set; }
+    /// <summary>The film director's films watched, each to its end (the robot never closes one).</summary>
+    public int FilmsWatched { get; set; }
     public bool EndingReached { get; set; }
     public string StoppedBecause { get; set; } = "";
     /// <summary>Error lines of the game's log and exceptions, in order.</summary>
@@ -55,7 +57,7 @@ public sealed class AutoplayReport
         sb.Append(CultureInfo.InvariantCulture, $"nodes seen: {NodesSeen.Count} of {NodesTotal} ({pct:0} %)\n");
         if (Unseen.Count > 0) sb.Append("unseen: ").Append(string.Join(", ", Unseen.Take(40))).Append(Unseen.Count > 40 ? $" … ({Unseen.Count - 40} more)" : "").Append('\n');
         sb.Append("special events run: ").Append(EventsRun.Count == 0 ? "none" : string.Join(", ", EventsRun)).Append('\n');
-        sb.Append(CultureInfo.InvariantCulture, $"attribute points spent: {PointsSpent}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"attribute points spent: {PointsSpent}; the director's films watched to the end: {FilmsWatched}\n");
         sb.Append(CultureInfo.InvariantCulture, $"battles: {Battles} fought, {BattlesWon} won; bosses beaten: {(BossesBeaten.Count == 0 ? "none" : string.Join(", ", BossesBeaten))}\n");
         sb.Append(CultureInfo.InvariantCulture, $"deaths: {Deaths}; ending reached: {(EndingReached ? "yes" : "no")}; scenes: {string.Join(", ", ScenesVisited)}\n");
         foreach (var l in Lives)
@@ -173,8 +175,15 @@ public sealed class Autoplay
             if (lines[logSeen].level == LogLevel.Error) report.Errors.Add($"frame {frame}: {lines[logSeen].text}");
     }
 
+    private bool filmShowing;
+
     private void Act()
     {
+        // the director's film is watched to its end, whatever covers the screen meanwhile
+        var film = host.World.Find(Nokra.Game.Ads.DirectorFilm.NodeName) != null;
+        if (filmShowing && !film) report.FilmsWatched++;
+        filmShowing = film;
+        if (film) return;
         var scene = host.World.ActiveScene;
         if (scene != lastScene)
         {
