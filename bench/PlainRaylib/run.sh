@@ -33,6 +33,9 @@ dotnet build bench/BattleBench -c Release -nologo -v q >/dev/null
 dotnet bench/BattleBench/bin/Release/net10.0/BattleBench.dll --prepare "$work/prepared"
 
 game=(dotnet src/Nokra.Desktop/bin/Release/net10.0/nokra.dll --window 540x960 --font "$font")
+# NOKRA_BENCH_BASELINE=PATH/nokra.dll: another build (say, main's) measured in the same rounds
+base=${NOKRA_BENCH_BASELINE:-}
+baseline=(dotnet "$base" --window 540x960 --font "$font")
 plain=(dotnet bench/PlainRaylib/bin/Release/net10.0/PlainRaylib.dll --font "$font" --content content)
 
 # one run: prints "name first_ms cpu_per_s rss_kib"
@@ -55,6 +58,18 @@ for r in $(seq 1 "$rounds"); do
     if (( r % 2 )); then measure "$1" "$3" "${g[@]}"; measure "$2" "$3" "${p[@]}"
     else measure "$2" "$3" "${p[@]}"; measure "$1" "$3" "${g[@]}"; fi
   }
+  if [ -n "$base" ]; then
+    g=("${baseline[@]}" --scene Title --frames $f30 --data-dir "$(data)"); p=("${game[@]}" --scene Title --frames $f30 --data-dir "$(data)")
+    pair base_title title 30 | tee -a "$results"
+    g=("${baseline[@]}" --scene Game --frames $f20 --data-dir "$(data story)"); p=("${game[@]}" --scene Game --frames $f20 --data-dir "$(data story)")
+    pair base_story story 20 | tee -a "$results"
+    g=("${baseline[@]}" --scene Game --frames $f20 --data-dir "$(data battle)"); p=("${game[@]}" --scene Game --frames $f20 --data-dir "$(data battle)")
+    pair base_battle battle 20 | tee -a "$results"
+    p=("${plain[@]}" --empty 1 --fps 30 --frames $f30); measure title_floor 30 "${p[@]}" | tee -a "$results"
+    p=("${plain[@]}" --empty 1 --fps 20 --frames $f20); measure story_floor 20 "${p[@]}" | tee -a "$results"
+    p=("${plain[@]}" --empty 1 --fps 20 --frames $f20); measure battle_floor 20 "${p[@]}" | tee -a "$results"
+    continue
+  fi
   g=("${game[@]}" --scene Title --frames $f30 --data-dir "$(data)"); p=("${plain[@]}" --empty 1 --fps 30 --frames $f30)
   pair title title_floor 30 | tee -a "$results"
   g=("${game[@]}" --scene Game --frames $f20 --data-dir "$(data story)"); p=("${plain[@]}" --empty 1 --fps 20 --frames $f20)
@@ -85,4 +100,18 @@ row "CPU/s, battle (20 fps)" battle battle_floor 3 1 s 3
 row "peak RSS, title" title title_floor 4 0.0009765625 MiB 1
 row "peak RSS, story node" story story_floor 4 0.0009765625 MiB 1
 row "peak RSS, battle" battle battle_floor 4 0.0009765625 MiB 1
-row "CPU/s, gallery vs plain" gallery gallery_plain 3 1 s 3
+if [ -n "$base" ]; then
+  echo
+  echo "this build against $base (ratio: this ÷ that)"
+  echo "| What | This build | Baseline | Ratio |"
+  echo "|---|---|---|---|"
+  row "start to first title frame" title base_title 2 1 ms 0
+  row "CPU/s, title (30 fps)" title base_title 3 1 s 3
+  row "CPU/s, story node (20 fps)" story base_story 3 1 s 3
+  row "CPU/s, battle (20 fps)" battle base_battle 3 1 s 3
+  row "peak RSS, title" title base_title 4 0.0009765625 MiB 1
+  row "peak RSS, story node" story base_story 4 0.0009765625 MiB 1
+  row "peak RSS, battle" battle base_battle 4 0.0009765625 MiB 1
+else
+  row "CPU/s, gallery vs plain" gallery gallery_plain 3 1 s 3
+fi

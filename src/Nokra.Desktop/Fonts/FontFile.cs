@@ -37,10 +37,13 @@ public sealed class FontFile
             problem = $"cannot read {path}: {e.Message}";
             return null;
         }
-        return FromBytes(path, bytes, face, out problem);
+        // the bytes were read for this font alone: a collection's face is laid out in them in place
+        return FromBytes(path, bytes, face, out problem, owned: true);
     }
 
-    public static FontFile? FromBytes(string path, byte[] bytes, int face, out string? problem)
+    public static FontFile? FromBytes(string path, byte[] bytes, int face, out string? problem) => FromBytes(path, bytes, face, out problem, owned: false);
+
+    private static FontFile? FromBytes(string path, byte[] bytes, int face, out string? problem, bool owned)
     {
         problem = null;
         try
@@ -56,7 +59,10 @@ public sealed class FontFile
                 var dir = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12 + 4 * face));
                 int numTables = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(dir + 4));
                 int dirLength = 12 + 16 * numTables;
-                data = (byte[])bytes.Clone();
+                // the face's table directory goes to the front; the tables stay where they are. In a
+                // buffer of our own that is done in place (a CJK collection is tens of megabytes),
+                // unless a table of the face starts inside the bytes the directory overwrites
+                data = owned && FirstTableOffset(bytes, dir, numTables) >= dirLength ? bytes : (byte[])bytes.Clone();
                 Buffer.BlockCopy(bytes, dir, data, 0, dirLength);
             }
             else if (face != 0) { problem = $"{path} holds one face, not face {face}"; return null; }
@@ -71,6 +77,14 @@ public sealed class FontFile
             problem = $"{path} is damaged or not a font";
             return null;
         }
+    }
+
+    private static long FirstTableOffset(byte[] bytes, int dir, int numTables)
+    {
+        long first = long.MaxValue;
+        for (int i = 0; i < numTables; i++)
+            first = Math.Min(first, BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(dir + 12 + 16 * i + 8)));
+        return first;
     }
 
     private static bool IsSfnt(uint tag) => tag is 0x00010000 or 0x4F54544F /* OTTO */ or 0x74727565 /* true */;

@@ -42,6 +42,10 @@ public sealed class ContentStore
     /// <see cref="Refresh"/> found changed, added or removed, so caches of pictures and sounds drop it.</summary>
     public event Action<string>? Changed;
 
+    /// <summary>Counts the files <see cref="Refresh"/> has seen change: a cache of something read from
+    /// content is still good while this stays the same.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Takes note that a file under the root was saved, added or removed (a story author's
     /// editor, seen by the file watcher): the index follows the disk, the file's cached text is
     /// dropped, and <see cref="Changed"/> tells the caches. Paths outside the root are ignored.
@@ -57,6 +61,7 @@ public sealed class ContentStore
         if (File.Exists(full)) list.Add(full);
         if (list.Count == 0) index.Remove(noExt);
         lock (textCache) textCache.Remove(full);
+        Version++;
         Changed?.Invoke(noExt);
         return noExt;
     }

@@ -92,6 +92,7 @@ public sealed partial class GameManager
 
     private void WriteSnapshot()
     {
+        Player.SaveMp();
         var now = new Now
         {
             state = state,

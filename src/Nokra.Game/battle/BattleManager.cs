@@ -117,6 +117,7 @@ public sealed partial class BattleManager : Behaviour
 
     protected override void OnDestroy()
     {
+        Player.SaveMp();
         if (chara != null && chara.PotionMenuOfBattle == (Action)pushPotionButton) chara.PotionMenuOfBattle = null;
     }
 
@@ -208,9 +209,25 @@ public sealed partial class BattleManager : Behaviour
         var before = Player.Mp;
         var mp = Math.Min(before + Math.Max(1, Player.INT - 5), 12000);
         if (mp > maxSkillGageValue) mp = (int)maxSkillGageValue;
-        if (mp != before) Player.Mp = mp;
+        if (mp != before)
+        {
+            // the save gets the gauge every GaugeSaveFrames frames and the moment it is full: a game
+            // killed mid-fight resumes at most that many frames of filling behind
+            unsavedGaugeFrames++;
+            bool save = mp >= maxSkillGageValue || unsavedGaugeFrames >= GaugeSaveFrames;
+            if (save) unsavedGaugeFrames = 0;
+            Player.ChargeMp(mp, save);
+        }
         ShowMP();
     }
+
+    /// <summary>Five frames: a quarter of a second at the battle's 20 frames a second.</summary>
+    public const int GaugeSaveFrames = 5;
+    // the fight's first filling is saved at once, with the screen that opens it
+    private int unsavedGaugeFrames = GaugeSaveFrames - 1;
+
+    protected override void OnApplicationPause(bool paused) { if (paused) Player.SaveMp(); }
+    protected override void OnApplicationQuit() => Player.SaveMp();
 
     private void ShowMP()
     {
@@ -434,6 +451,7 @@ public sealed partial class BattleManager : Behaviour
 
     public void gameover()
     {
+        Player.SaveMp();
         isBattle = false;
         txtBox.addText("<color=#FF0000FF>あなたは倒れた。身体に力が入らない。</color>");
         BGM.play("0", 2, 2);

@@ -1,3 +1,4 @@
+using Nokra.Engine.Content;
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 using Nokra.Game.Core;
@@ -58,8 +59,25 @@ public static class Enemy
 
     public static bool isAlive => Hp > 0;
 
-    /// <summary>The current template, loaded afresh; null (logged) when it is missing or malformed.</summary>
-    public static EnemyInfo? Info => EnemyInfo.Load(enemyInfoFileName);
+    /// <summary>The current template; null (logged) when it is missing or malformed. It is read once per
+    /// enemy and read again when any content file changes (an author's save, F5), so the battle's
+    /// every-frame reads of its speed cost no parsing. Treat it as read-only.</summary>
+    public static EnemyInfo? Info
+    {
+        get
+        {
+            var store = Resources.Store;
+            var name = enemyInfoFileName;
+            var c = infoCache;
+            if (c != null && ReferenceEquals(c.Store, store) && c.Version == store.Version && c.Name == name) return c.Info;
+            var info = EnemyInfo.Load(name);
+            infoCache = new InfoCache(store, store.Version, name, info);
+            return info;
+        }
+    }
+
+    private sealed record InfoCache(ContentStore Store, int Version, string Name, EnemyInfo? Info);
+    private static InfoCache? infoCache;
 
     public static string? Name => Info?.EnemyName;
     public static int BGM => Info?.BGM ?? 0;

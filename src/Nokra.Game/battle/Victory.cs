@@ -15,6 +15,7 @@ public sealed partial class BattleManager
 {
     public void win()
     {
+        Player.SaveMp();
         isBattle = false;
         isEnemyBlink = true;
         playSound("defeat");

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Nokra.Engine.Host;
 using Nokra.Engine.Storage;
 
@@ -68,8 +69,30 @@ public static class Player
 
     public static int Mp
     {
-        get => SavedInt.ReadOrInit(mpKey);
-        set => Store.Save(Math.Clamp(value, 0, MaxMp), mpKey);
+        get => gauge.TryGetValue(Store, out var held) ? held.Value : SavedInt.ReadOrInit(mpKey);
+        set { gauge.Remove(Store); Store.Save(Math.Clamp(value, 0, MaxMp), mpKey); }
+    }
+
+    // The skill gauge fills at every frame of a fight. Its newest value is held here, for each game's
+    // save, and reaches the save when the fight says so (a few times a second, at once when full) and
+    // at every pause, quit, snapshot and battle end; every read of Mp sees the newest value.
+    private static readonly ConditionalWeakTable<SaveStore, StrongBox<int>> gauge = new();
+
+    /// <summary>The gauge's new value; written to the save now only when <paramref name="save"/>.</summary>
+    public static void ChargeMp(int value, bool save)
+    {
+        var store = Store;
+        gauge.AddOrUpdate(store, new StrongBox<int>(Math.Clamp(value, 0, MaxMp)));
+        if (save) SaveMp();
+    }
+
+    /// <summary>Writes a gauge value held back by <see cref="ChargeMp"/> (nothing when there is none).</summary>
+    public static void SaveMp()
+    {
+        var store = Store;
+        if (!gauge.TryGetValue(store, out var held)) return;
+        gauge.Remove(store);
+        store.Save(held.Value, mpKey);
     }
 
     public static int STR { get => Attribute(strKey, Armor.STR_BONUS); set => SetAttribute(strKey, value); }
