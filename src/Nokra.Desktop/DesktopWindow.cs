@@ -63,6 +63,42 @@ public sealed class DesktopWindow
     /// <summary>Plays until the player closes the window (or the frames asked for have run); the exit code.</summary>
     public int Run() => Open(Loop);
 
+    private bool fullScreen;
+
+    /// <summary>Goes to full screen or back to the window when the player's setting asks; true when it changed.</summary>
+    private bool ApplyScreenMode()
+    {
+        bool want = Nokra.Game.PlayerSettings.FullScreen(host.Settings);
+        if (want == fullScreen) return false;
+        Raylib.ToggleBorderlessWindowed();
+        fullScreen = want;
+        return true;
+    }
+
+    /// <summary>The window's size and place from the last run, when they still fit a monitor.</summary>
+    private bool RestoreWindow()
+    {
+        if (Nokra.Game.PlayerSettings.Window(host.Settings) is not var (x, y, w, h)) return false;
+        Raylib.SetWindowSize(w, h);
+        // a place off every monitor (one unplugged since) is not restored: the window is centred instead
+        int m = Raylib.GetCurrentMonitor();
+        var pos = Raylib.GetMonitorPosition(m);
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        bool onScreen = x + w > pos.X + 40 && x < pos.X + mw - 40 && y >= pos.Y - 10 && y < pos.Y + mh - 40;
+        if (onScreen) Raylib.SetWindowPosition(x, y);
+        else Raylib.SetWindowPosition((int)pos.X + Math.Max(0, (mw - w) / 2), (int)pos.Y + Math.Max(0, (mh - h) / 2));
+        return true;
+    }
+
+    /// <summary>Keeps the window's size and place for the next run (not when the command line gave the size,
+    /// nor in full screen).</summary>
+    private void RememberWindow()
+    {
+        if (options.Window != null || fullScreen || !Raylib.IsWindowReady()) return;
+        var p = Raylib.GetWindowPosition();
+        Nokra.Game.PlayerSettings.KeepWindow(host.Settings, (int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
     private static void FitToMonitor()
     {
         int m = Raylib.GetCurrentMonitor();
@@ -118,7 +154,8 @@ public sealed class DesktopWindow
         }
         try
         {
-            if (options.Window == null) FitToMonitor();
+            if (options.Window == null && !RestoreWindow()) FitToMonitor();
+            ApplyScreenMode();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
             using (textures = new TextureCache(host.Content))
@@ -151,6 +188,7 @@ public sealed class DesktopWindow
             {
                 // the app's quit, as a phone's: every behaviour hears it, and the stores are written
                 Log.Info(exitAsked ? "The game asked to end: quitting" : "The window was closed: quitting");
+                RememberWindow();
                 host.Quit();
                 return 0;
             }
@@ -173,7 +211,7 @@ public sealed class DesktopWindow
             frames++;
             bool last = options.Frames is int n && frames >= n;
             if (!Frame(fixedStep: !host.Clock.RealTime, screenshot: last ? options.Screenshot : null)) { host.Quit(); return 1; }
-            if (host.QuitRequested) return 0;
+            if (host.QuitRequested) { RememberWindow(); return 0; }
             if (!firstFrameReported && Environment.GetEnvironmentVariable("NOKRA_REPORT_FIRST_FRAME") == "1")
             {
                 firstFrameReported = true;
@@ -181,7 +219,7 @@ public sealed class DesktopWindow
                 var since = DateTime.Now - me.StartTime;
                 Console.Error.WriteLine($"first frame after {since.TotalMilliseconds:F0} ms, CPU {me.TotalProcessorTime.TotalMilliseconds:F0} ms");
             }
-            if (last) { host.Quit(); return 0; }
+            if (last) { RememberWindow(); host.Quit(); return 0; }
         }
     }
 
@@ -191,7 +229,13 @@ public sealed class DesktopWindow
     {
         var box = CurrentLetterbox();
         AwaitFrame(box, fps = host.Clock.TargetFrameRate);
-        if (toggleFullscreen) { toggleFullscreen = false; Raylib.ToggleBorderlessWindowed(); box = CurrentLetterbox(); }
+        if (toggleFullscreen)
+        {
+            // F11 flips the player's setting; the setting (changed here or in the settings panel) is applied below
+            toggleFullscreen = false;
+            host.Settings.SetInt(Nokra.Game.PlayerSettings.FullScreenKey, fullScreen ? 0 : 1);
+        }
+        if (ApplyScreenMode()) box = CurrentLetterbox();
         host.MakeCurrent();
         input.Drain(pointer, host);
         if (advance) try

@@ -31,6 +31,7 @@ public static class GameApp
         // the arrows, Enter and a gamepad move a focus over the buttons of every screen
         host.World.SceneLoaded += _ => KeyFocus.Ensure(host.World);
         SaveNotice.Install(host);
+        PlayerSettings.Install(host);
         // read the story once at start, so its mistakes are reported before anything plays
         host.MakeCurrent();
         _ = Adventure.EventStore.Current;

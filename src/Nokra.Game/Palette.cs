@@ -47,6 +47,9 @@ public static class Palette
     public static readonly Color MakePanelEdge = new(1, 1, 1, 0.2f);
     public static readonly Color Light = new(0.96f, 0.93f, 0.86f, 1);
     public static readonly Color Chosen = new(1f, 0.85f, 0.45f, 1);
+    /// <summary>The face of the settings panel's choice in force.</summary>
+    public static readonly Color SettingOn = new(0.95f, 0.8f, 0.45f, 1);
+    public static readonly Color SettingsCard = new(0.1f, 0.08f, 0.16f, 0.97f);
     public static readonly Color CultaBack = new(0.1f, 0.06f, 0.16f, 0.9f);
     public static readonly Color JobHp = new(0.6f, 1f, 0.6f, 1);
     public static readonly Color DecideFace = new(0.16f, 0.38f, 0.22f, 0.95f);
@@ -240,6 +243,10 @@ public static class Palette
             Face = face, Edge = edge ?? PlateEdge, Radius = 8, CaptionSize = size, CaptionColor = Pale, CaptionOutline = CharaShadow,
             CaptionName = captionName,
         };
+
+    /// <summary>A choice of the settings panel: the one in force has a gold face and dark ink.</summary>
+    public static ButtonStyle SettingChoice(bool on)
+        => new() { Face = on ? SettingOn : ButtonFace, Edge = ButtonEdge, Radius = 8, CaptionSize = 20, CaptionColor = on ? Ink : White, CaptionName = "caption" };
 
     /// <summary>An answer of the quit panel.</summary>
     public static readonly ButtonStyle QuitAnswer = new()

@@ -82,6 +82,20 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Shutdown() => voices.Clear();
 }
 
+/// <summary>What a source plays, for the player's volume settings: music or sound effects.</summary>
+public enum AudioChannel { Effects, Music }
+
+/// <summary>The player's master gains (0 … 1) of the music and of the sound effects, beneath every
+/// source's own volume and fades. A change reaches what is sounding at once.</summary>
+public sealed class AudioMix
+{
+    private float music = 1, effects = 1;
+    public float Music { get => music; set { music = Math.Clamp(value, 0, 1); Changed?.Invoke(); } }
+    public float Effects { get => effects; set { effects = Math.Clamp(value, 0, 1); Changed?.Invoke(); } }
+    public float Gain(AudioChannel c) => c == AudioChannel.Music ? music : effects;
+    public event Action? Changed;
+}
+
 /// <summary>
 /// An audio emitter on a node. <see cref="clip"/> is its main sound (music, say); one-shots play over
 /// it. Volume, loop and mute apply to what it plays.
@@ -95,6 +109,8 @@ public sealed class AudioSource : Component
 
     public AudioClip? Clip;
     public bool PlayOnAwake;
+    /// <summary>Which of the player's volume settings this source follows.</summary>
+    public AudioChannel Channel;
 
     private static IAudioBackend Backend => Host.GameHost.Current?.Audio ?? NullBackend;
     private static readonly IAudioBackend NullBackend = new SilentAudioBackend();
@@ -152,7 +168,10 @@ public sealed class AudioSource : Component
         get { oneShots.RemoveAll(o => !Backend.IsPlaying(o.voice)); return oneShots.Count; }
     }
 
-    private float EffectiveVolume(float v) => mute_ ? 0 : v;
+    private float EffectiveVolume(float v) => mute_ ? 0 : v * (Host.GameHost.Current?.Mix.Gain(Channel) ?? 1);
+
+    /// <summary>Sends the volume again (the player's mix changed).</summary>
+    public void ApplyMix() => ApplyVolume();
 
     private void ApplyVolume()
     {

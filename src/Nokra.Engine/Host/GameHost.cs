@@ -68,6 +68,8 @@ public sealed class GameHost : IDisposable
     public World World { get; }
     public GameRandom Random { get; }
     public IAudioBackend Audio { get; set; }
+    /// <summary>The player's music and effect volumes, beneath every source.</summary>
+    public Nokra.Engine.Audio.AudioMix Mix { get; } = new();
     public IUrlOpener UrlOpener { get; set; }
     public ContentStore Content { get; }
     public StoreJournal Journal { get; }

@@ -112,10 +112,11 @@ public static class GameScene
     private static Node BuildQuitPanel(Node parent, GameManager gm)
     {
         var panel = Ui.Blocker(parent, "quitPanel", Palette.Veil);
-        var box = Ui.Box(panel, "quitBox", 60, 340, 420, 240, Palette.QuitBox, Palette.Brass, 12).Node;
+        var box = Ui.Box(panel, "quitBox", 60, 340, 420, 310, Palette.QuitBox, Palette.Brass, 12).Node;
         Ui.Text(box, "quitText", "冒険を中断して\nゲームを終了しますか？", 20, 30, 380, 90, 24, Palette.QuitText, TextAnchor.MiddleCenter);
         Ui.Button(box, "quitYes", "終了する", 30, 150, 170, 60, gm.appQuit, Palette.QuitAnswer);
         Ui.Button(box, "quitNo", "続ける", 220, 150, 170, 60, gm.quitPanelSetActiveFalse, Palette.QuitAnswer);
+        Nokra.Game.Menus.SettingsPanel.AddButton(box, 125, 232, 170, 56, Palette.QuitAnswer);
         panel.SetActive(false);
         return panel;
     }

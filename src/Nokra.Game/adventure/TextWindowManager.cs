@@ -34,6 +34,9 @@ public sealed class TextWindowManager : Behaviour
 
     private void RefreshNamePlate() => namePlate?.SetActive(!string.IsNullOrWhiteSpace(cText.text));
 
+    /// <summary>The story text's size at 100 %.</summary>
+    public const int StoryFontSize = 20;
+
     /// <summary>Builds the text window "TextWindow" (speaker plate "nameText", main text "mainText")
     /// in the parent, a full-canvas panel.</summary>
     public static TextWindowManager Build(Node parent)
@@ -47,7 +50,7 @@ public sealed class TextWindowManager : Behaviour
 
         // any length of text fits: past the window's height it scrolls, with a bar and a cue
         var scroll = ScrollText.Build(win, "mainText", 18, 26, w - 30, h - 38,
-            new Label { fontSize = 20, color = Palette.MainText, alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f },
+            new Label { fontSize = PlayerSettings.StoryFontSize(StoryFontSize), color = Palette.MainText, alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f },
             Palette.TextBar, Palette.TextBarThumb, Palette.TextMore);
         var mainLabel = scroll.label;
 
@@ -75,7 +78,8 @@ public sealed class TextController : Behaviour
         currentText = str ?? "";
         // the window breaks the lines of the part shown so far where the whole text will break them
         uiText.layoutText = currentText;
-        timeUntilDisplay = currentText.Length * intervalForCharacterDisplay;
+        // the player's text speed: normal is the story's own pace
+        timeUntilDisplay = currentText.Length * PlayerSettings.LetterSeconds(intervalForCharacterDisplay);
         timeElapsed = (float)Now;
         startedAt = Now;
         lastUpdateCharacter = -1;

@@ -25,7 +25,7 @@ public static class BGM
         if (e.me is { IsDestroyed: false } me) return me;
         me = GameHost.Current!.World.CreateRoot("Music Emitter");
         me.DontDestroyOnLoad = true;
-        me.Add(new AudioSource { Loop = true });
+        me.Add(new AudioSource { Loop = true, Channel = AudioChannel.Music });
         e.mp = me.Add<qqMusicPlayer>();
         e.me = me;
         return me;

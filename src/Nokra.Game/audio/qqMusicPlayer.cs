@@ -23,7 +23,7 @@ public sealed class qqMusicPlayer : Behaviour
     private AudioSource? source_;
 
     /// <summary>The music source on the emitter (added if the object has none).</summary>
-    public AudioSource source => source_ ??= Node.Get<AudioSource>() ?? Node.Add(new AudioSource { Loop = true });
+    public AudioSource source => source_ ??= Node.Get<AudioSource>() ?? Node.Add(new AudioSource { Loop = true, Channel = AudioChannel.Music });
 
     private float Now => (float)(Engine.Host.GameHost.Current?.Clock.Time ?? 0);
 

@@ -56,6 +56,8 @@ public static class TitleScene
         var reviewButton = Ui.Button(mainPanel, "_reviewButton", "レビューを書く", 40, 216, 320, 70, tm.AppReview,
             Palette.MenuButton(24, face: Palette.ReviewFace)).Node;
         reviewButton.SetActive(false);
+        // the player's settings, last in the menu
+        Nokra.Game.Menus.SettingsPanel.AddButton(mainPanel, 100, 0, 200, 56, Palette.MenuButton(22));
 
         // ---- delete confirmation ----
         var deletePanel = Ui.Blocker(root, "panel_CharDelete", Palette.Veil);

@@ -21,9 +21,9 @@ public class KeyFocusTests(ITestOutputHelper output)
 
     public static TheoryData<string, string[], string[]> Screens => new()
     {
-        // the title before and after its first tap; a fresh save has only a new game
+        // the title before and after its first tap; a fresh save has only a new game, then the settings
         { "Title", new string[0], new[] { "― タップしてはじめる ―" } },
-        { "Title", new[] { "tapname tapStart", "wait 1" }, new[] { "はじめから" } },
+        { "Title", new[] { "tapname tapStart", "wait 1" }, new[] { "はじめから", "設定" } },
         // the jobs in rows of three, left to right; the chosen (disabled) one is skipped, then the decision
         { "Title", new[] { "tapname tapStart", "wait 1", "tap はじめから", "wait 3" },
           new[] { "吟遊詩人", "ブーメラン使い", "傭兵", "警備兵", "医術師", "聖職者", "魔術師", "横綱", "この職業に決める" } },

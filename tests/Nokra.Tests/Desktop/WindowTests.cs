@@ -296,6 +296,36 @@ public class WindowTests
     }
 
     [Fact]
+    public void The_window_comes_back_at_the_size_and_place_of_the_last_run_unless_the_command_line_gives_one()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        using (var s = new Nokra.Engine.Storage.SettingsStore(data.Path))
+            Nokra.Game.PlayerSettings.KeepWindow(s, 30, 40, 400, 700);
+        var shot = Path.Combine(data.Path, "kept.png");
+        var (code, err) = Run(data, "--scene", "Title", "--frames", "5", "--screenshot", shot);
+        output.WriteLine(err);
+        Assert.Equal(0, code);
+        var (w, h, _) = ReadPng(shot);
+        Assert.Equal((400, 700), (w, h));
+        // kept again at the end of the run: the same size, the same place (no window manager moves it here)
+        using (var s = new Nokra.Engine.Storage.SettingsStore(data.Path))
+        {
+            var (x, y, kw, kh) = Nokra.Game.PlayerSettings.Window(s)!.Value;
+            Assert.Equal((400, 700), (kw, kh));
+            Assert.InRange(x, 28, 32);
+            Assert.InRange(y, 38, 42);
+        }
+
+        // --window wins, and is not kept as the player's own size
+        var (code2, _) = Run(data, "--scene", "Title", "--window", "300x520", "--frames", "5", "--screenshot", shot);
+        Assert.Equal(0, code2);
+        Assert.Equal((300, 520), (ReadPng(shot).w, ReadPng(shot).h));
+        using (var s = new Nokra.Engine.Storage.SettingsStore(data.Path))
+            Assert.Equal((400, 700), (Nokra.Game.PlayerSettings.Window(s)!.Value.w, Nokra.Game.PlayerSettings.Window(s)!.Value.h));
+    }
+
+    [Fact]
     public void F12_keeps_the_frame_in_the_screenshots_folder_and_says_so()
     {
         using var hands = Hands();
