@@ -1,25 +1,36 @@
-#!/usr/bin/env python3
-"""Nokra's sound workshop: every sound effect and music loop of the game, synthesised from
-scratch (no samples). Writes 22 kHz mono files: sound effects as WAV under content/SE, music as
-OGG loops under content/BGM (WAV if oggenc is missing), and the ending's piece, which plays once.
+#!/usr/bin/python3
+"""Nokra's sound workshop: every sound effect and music track of the game, synthesised from
+scratch (no samples), in 44.1 kHz stereo. Sound effects go to content/SE as WAV, music to
+content/BGM as OGG (WAV if oggenc is missing): loops that wrap round without a seam, and the
+two pieces that play once (the ending's swell and the 雲龍型's "Unryu").
 
-    python3 tools/assets/synth.py [content-dir]
+Every random choice comes from a fixed seed, so a second run writes the same files.
+Needs numpy and scipy (Debian: python3-numpy python3-scipy).
+
+    python3 tools/assets/synth.py [content-dir] [track ...]
 """
-import math, os, random, shutil, struct, subprocess, sys, wave, array
+import math, os, random, shutil, subprocess, sys, wave
+import numpy as np
+from scipy.signal import lfilter, butter
 
-RATE = 22050
+RATE = 44100
 TAU = 2 * math.pi
+MUSIC_LUFS = -18.0      # integrated loudness of every music track
+SE_LUFS = -16.0         # loudest 400 ms of every effect: a little above the music, so it carries
+PEAK = 10 ** (-1.5 / 20)  # sample peak before encoding; the encoder's overshoot stays under -1 dBFS
+
 
 def buf(seconds):
-    return [0.0] * int(seconds * RATE)
+    return np.zeros(int(seconds * RATE))
 
-def table(harmonics, size=2048):
-    t = [0.0] * size
+
+def table(harmonics, size=4096):
+    i = np.arange(size)
+    t = np.zeros(size)
     for k, amp in harmonics:
-        for i in range(size):
-            t[i] += amp * math.sin(TAU * k * i / size)
-    peak = max(abs(x) for x in t) or 1
-    return [x / peak for x in t]
+        t += amp * np.sin(TAU * k * i / size)
+    return t / (np.abs(t).max() or 1)
+
 
 SINE = table([(1, 1)])
 SOFTSQ = table([(1, 1), (3, 0.33), (5, 0.2), (7, 0.14)])
@@ -29,131 +40,285 @@ BELL = table([(1, 1), (2.0, 0.5), (3, 0.25), (4.2, 0.18)])
 ORGAN = table([(1, 1), (2, 0.6), (3, 0.35), (4, 0.2), (6, 0.1)])
 VOICE = table([(1, 0.6), (2, 0.9), (3, 1.0), (4, 0.5), (5, 0.3), (8, 0.15), (9, 0.12)])
 
+
 def midi(n):
     return 440.0 * 2 ** ((n - 69) / 12)
 
+
+def np_rng(rng):
+    """A numpy generator drawn from a seeded random.Random (or a fixed one)."""
+    return np.random.default_rng((rng or random.Random(1)).getrandbits(32))
+
+
+def place(out, s0, val, loop):
+    """Adds val into out from sample s0; with loop, what runs past the end wraps round to the start."""
+    L = len(out)
+    if loop:
+        s0 %= L
+        while len(val):
+            k = min(len(val), L - s0)
+            out[s0:s0 + k] += val[:k]
+            val = val[k:]; s0 = 0
+    else:
+        if s0 >= L: return
+        k = min(len(val), L - s0)
+        out[s0:s0 + k] += val[:k]
+
+
+def envelope(n, attack, release, decay):
+    i = np.arange(n)
+    a_n = max(1, int(attack * RATE)); r_n = max(1, int(release * RATE))
+    if decay is not None:
+        return np.exp(-i / RATE / decay) * np.minimum(1.0, i / a_n)
+    return np.minimum(np.minimum(1.0, i / a_n), (n - i) / r_n)
+
+
+def osc(wav, freq, n, sweep_to=None, vibrato=0.0, phase0=0.0):
+    i = np.arange(n)
+    f = freq * (sweep_to / freq) ** (i / n) if sweep_to is not None else np.full(n, float(freq))
+    if vibrato:
+        f = f * (1 + vibrato * np.sin(TAU * 5.2 * i / RATE))
+    size = len(wav)
+    ph = (phase0 * size + np.cumsum(f) * size / RATE) % size
+    j = ph.astype(int); fr = ph - j
+    return wav[j] * (1 - fr) + wav[(j + 1) % size] * fr
+
+
 def add_tone(out, start, dur, freq, amp=0.3, wav=SINE, attack=0.005, release=0.1, decay=None,
              sweep_to=None, vibrato=0.0, loop=False):
-    """Adds a tone with an attack/release envelope (or an exponential decay) into out at start s."""
+    """A tone with an attack/release envelope (or an exponential decay) added into out at start s."""
     n = int(dur * RATE)
-    s0 = int(start * RATE)
-    size = len(wav)
-    phase = 0.0
-    L = len(out)
-    a_n = max(1, int(attack * RATE)); r_n = max(1, int(release * RATE))
-    for i in range(n):
-        t = i / RATE
-        if sweep_to is not None:
-            f = freq * (sweep_to / freq) ** (i / n)
-        else:
-            f = freq
-        if vibrato:
-            f *= 1 + vibrato * math.sin(TAU * 5.2 * t)
-        phase += f * size / RATE
-        if decay is not None:
-            env = math.exp(-t / decay) * min(1.0, i / a_n)
-        else:
-            env = min(1.0, i / a_n, (n - i) / r_n)
-        j = s0 + i
-        if loop: j %= L
-        elif j >= L: break
-        out[j] += amp * env * wav[int(phase) % size]
+    if n <= 0: return
+    place(out, int(start * RATE), amp * envelope(n, attack, release, decay) * osc(wav, freq, n, sweep_to, vibrato), loop)
+
+
+def coloured(n, color, g):
+    """Noise; color 0 = white, towards 1 = darker (one-pole low-pass), negative = brighter."""
+    w = g.uniform(-1, 1, n)
+    if color >= 0:
+        c = color ** 0.5  # the same time constant as at the workshop's old 22 kHz rate
+        return lfilter([1 - c], [1, -c], w)
+    return np.diff(w, prepend=0.0) * 0.5
+
 
 def add_noise(out, start, dur, amp=0.3, rng=None, attack=0.002, decay=None, color=0.0, release=0.05, loop=False,
               swell=False):
-    """Noise burst; color 0 = white, towards 1 = darker (one-pole low-pass), negative = brighter."""
-    rng = rng or random.Random(1)
-    n = int(dur * RATE); s0 = int(start * RATE); L = len(out)
-    prev = 0.0; lp = 0.0
-    a_n = max(1, int(attack * RATE)); r_n = max(1, int(release * RATE))
-    for i in range(n):
-        t = i / RATE
-        w = rng.uniform(-1, 1)
-        if color >= 0:
-            lp = lp + (1 - color) * (w - lp); v = lp
-        else:
-            v = (w - prev) * 0.5; prev = w
-        if decay is not None: env = math.exp(-t / decay) * min(1.0, i / a_n)
-        elif swell: env = math.sin(math.pi * i / n) ** 2
-        else: env = min(1.0, i / a_n, (n - i) / r_n)
-        j = s0 + i
-        if loop: j %= L
-        elif j >= L: break
-        out[j] += amp * env * v
+    n = int(dur * RATE)
+    if n <= 0: return
+    v = coloured(n, color, np_rng(rng))
+    env = np.sin(np.pi * np.arange(n) / n) ** 2 if swell and decay is None else envelope(n, attack, release, decay)
+    place(out, int(start * RATE), amp * env * v, loop)
+
 
 def add_pluck(out, start, dur, freq, amp=0.3, damp=0.996, rng=None, loop=False):
-    """A plucked string (Karplus-Strong)."""
-    rng = rng or random.Random(int(freq * 10))
-    period = max(2, int(RATE / freq))
-    line = [rng.uniform(-1, 1) for _ in range(period)]
-    n = int(dur * RATE); s0 = int(start * RATE); L = len(out)
-    idx = 0
-    for i in range(n):
-        v = line[idx]
-        nxt = line[(idx + 1) % period]
-        line[idx] = damp * 0.5 * (v + nxt)
-        idx = (idx + 1) % period
-        fade = min(1.0, (n - i) / (0.02 * RATE))
-        j = s0 + i
-        if loop: j %= L
-        elif j >= L: break
-        out[j] += amp * v * fade
+    """A plucked string: harmonics that die away, the high ones first."""
+    g = np_rng(rng)
+    n = int(dur * RATE)
+    i = np.arange(n) / RATE
+    t0 = min(2.5, 1.0 / (freq * (1 - damp) * 2.2))
+    v = np.zeros(n)
+    k = 1
+    while k * freq < 14000 and k <= 24:
+        v += (1.0 / k) * np.exp(-i * (1 + 0.6 * (k - 1) ** 1.3) / t0) * np.sin(TAU * k * freq * i + g.uniform(0, TAU))
+        k += 1
+    v *= np.minimum(1.0, np.arange(n) / 40) * np.minimum(1.0, (n - np.arange(n)) / (0.02 * RATE))
+    place(out, int(start * RATE), amp * 0.8 * v, loop)
+
 
 def kick(out, t, amp=0.7, loop=True):
     add_tone(out, t, 0.35, 130, amp, SINE, attack=0.001, decay=0.09, sweep_to=42, loop=loop)
+    add_noise(out, t, 0.01, amp * 0.25, random.Random(31), decay=0.002, color=0.2, loop=loop)
+
 
 def snare(out, t, amp=0.35, rng=None, loop=True):
     add_noise(out, t, 0.22, amp, rng, decay=0.06, color=-1, loop=loop)
     add_tone(out, t, 0.15, 190, amp * 0.5, SINE, decay=0.05, loop=loop)
 
+
 def hat(out, t, amp=0.12, rng=None, loop=True):
     add_noise(out, t, 0.06, amp, rng, decay=0.015, color=-1, loop=loop)
+
 
 def taiko(out, t, amp=0.8, loop=True):
     add_tone(out, t, 0.8, 95, amp, SINE, attack=0.002, decay=0.22, sweep_to=55, loop=loop)
     add_noise(out, t, 0.05, amp * 0.3, decay=0.02, color=0.6, loop=loop)
 
+
 def echo(out, delay, feedback, loop=False):
-    d = int(delay * RATE); L = len(out)
+    d = int(delay * RATE)
     if loop:
-        for _ in range(2):
-            for i in range(L):
-                out[i] += feedback * out[(i - d) % L]
+        out += sum(feedback ** k * np.roll(out, k * d) for k in range(1, 5)) if d else 0
     else:
-        for i in range(d, L):
-            out[i] += feedback * out[i - d]
+        y = out.copy()
+        for k in range(1, 5):
+            if k * d < len(out): y[k * d:] += feedback ** k * out[:len(out) - k * d]
+        out[:] = y
+
 
 def lowpass(out, amount):
-    lp = 0.0
-    for i in range(len(out)):
-        lp += (1 - amount) * (out[i] - lp)
-        out[i] = lp
+    c = amount ** 0.5
+    out[:] = lfilter([1 - c], [1, -c], out)
+
 
 def normalise(out, peak=0.85):
-    m = max(abs(x) for x in out) or 1
-    k = peak / m
-    for i in range(len(out)): out[i] *= k
+    m = np.abs(out).max() or 1
+    out *= peak / m
+
 
 def fade_edges(out, fin=0.003, fout=0.02):
-    a = int(fin * RATE); b = int(fout * RATE); L = len(out)
-    for i in range(min(a, L)): out[i] *= i / a
-    for i in range(min(b, L)): out[L - 1 - i] *= i / b
+    a = int(fin * RATE); b = int(fout * RATE)
+    out[:a] *= np.arange(a) / a
+    out[len(out) - b:] *= (np.arange(b) / b)[::-1]
+
+
+# ---------------------------------------------------------------- the mix: stereo, rooms, loudness
+
+def filt(b, a, x, loop):
+    """An IIR filter; on a loop it runs over two turns and keeps the second, so the ends meet."""
+    if not loop: return lfilter(b, a, x, axis=0)
+    return lfilter(b, a, np.concatenate([x, x]), axis=0)[len(x):]
+
+
+def room_ir(seconds, seed, bright=0.5):
+    """A room's answer: two decorrelated tails of filtered noise, dying away exponentially."""
+    g = np.random.default_rng(seed)
+    n = int(seconds * RATE)
+    i = np.arange(n) / RATE
+    ir = np.zeros((n, 2))
+    for ch in range(2):
+        w = g.standard_normal(n) * np.exp(-i * 6.9 / seconds)
+        b, a = butter(1, 2000 + 6000 * bright, fs=RATE)
+        ir[:, ch] = lfilter(b, a, w)
+    ir[: int(0.012 * RATE)] = 0  # a short gap before the room answers
+    return ir / np.sqrt((ir ** 2).sum(axis=0).mean())
+
+
+def convolve(x, ir, loop):
+    """x (n,2) through ir (m,2); on a loop the tail wraps round to the start."""
+    n = len(x)
+    N = n if loop else n + len(ir) - 1
+    size = 1 << (N - 1).bit_length() if not loop else n
+    X = np.fft.rfft(x, size, axis=0); H = np.fft.rfft(ir, size, axis=0)
+    y = np.fft.irfft(X * H, size, axis=0)
+    return y[:n] if loop else y[:n]
+
+
+def chorus(x, loop, depth=0.004, rate=0.35, mix=0.5):
+    """Two slowly wandering delayed copies, one per side."""
+    n = len(x)
+    i = np.arange(n)
+    y = x.copy()
+    for ch, ph in ((0, 0.0), (1, math.pi / 2)):
+        # a whole number of sweeps per loop, so the chorus meets itself at the seam
+        r = max(1, round(rate * n / RATE)) / (n / RATE) if loop else rate
+        d = (0.012 + depth * (1 + np.sin(TAU * r * i / RATE + ph))) * RATE
+        pos = i - d
+        j = np.floor(pos).astype(int); fr = pos - j
+        src = x[:, ch]
+        if loop: a, b = src[j % n], src[(j + 1) % n]
+        else: a, b = src[np.clip(j, 0, n - 1)], src[np.clip(j + 1, 0, n - 1)]
+        y[:, ch] = (1 - mix) * src + mix * (a * (1 - fr) + b * fr)
+    return y
+
+
+def pan(mono, p):
+    """Mono to stereo, p from -1 (left) to 1 (right), equal power."""
+    a = (p + 1) * math.pi / 4
+    return np.stack([mono * math.cos(a), mono * math.sin(a)], axis=1)
+
+
+def _biquad(kind, f0, q, gain_db=0.0):
+    A = 10 ** (gain_db / 40); w = TAU * f0 / RATE; al = math.sin(w) / (2 * q); c = math.cos(w)
+    if kind == 'shelf':
+        sA = 2 * math.sqrt(A) * al
+        b = [A * ((A + 1) + (A - 1) * c + sA), -2 * A * ((A - 1) + (A + 1) * c), A * ((A + 1) + (A - 1) * c - sA)]
+        a = [(A + 1) - (A - 1) * c + sA, 2 * ((A - 1) - (A + 1) * c), (A + 1) - (A - 1) * c - sA]
+    else:
+        b = [(1 + c) / 2, -(1 + c), (1 + c) / 2]
+        a = [1 + al, -2 * c, 1 - al]
+    return np.array(b) / a[0], np.array(a) / a[0]
+
+
+K_SHELF = _biquad('shelf', 1681.97, 0.7072, 4.0)
+K_HIGH = _biquad('high', 38.135, 0.5003)
+
+
+def k_weighted(x):
+    y = lfilter(*K_SHELF, x, axis=0)
+    return lfilter(*K_HIGH, y, axis=0)
+
+
+def block_loudness(x):
+    """Loudness of each 400 ms block, stepping 100 ms (the broadcast loudness meter's blocks)."""
+    y = k_weighted(x) ** 2
+    w, s = int(0.4 * RATE), int(0.1 * RATE)
+    c = np.concatenate([np.zeros((1, 2)), np.cumsum(y, axis=0)])
+    starts = np.arange(0, max(1, len(y) - w + 1), s)
+    ms = (c[np.minimum(starts + w, len(y))] - c[starts]).sum(axis=1) / w
+    return -0.691 + 10 * np.log10(np.maximum(ms, 1e-12))
+
+
+def integrated(x):
+    z = block_loudness(x)
+    z = z[z > -70]
+    if not len(z): return -70.0
+    lin = lambda v: 10 ** ((v + 0.691) / 10)
+    rel = -0.691 + 10 * math.log10(lin(z).mean()) - 10
+    z = z[z > rel]
+    return -0.691 + 10 * math.log10(lin(z).mean())
+
+
+def momentary_max(x):
+    pad = np.zeros((int(0.4 * RATE), 2))
+    return float(block_loudness(np.concatenate([pad, x, pad])).max())
+
+
+def limit(x, ceiling=PEAK):
+    """A soft knee above 80 % of the ceiling; nothing passes the ceiling."""
+    k = 0.8 * ceiling
+    ax = np.abs(x)
+    over = ax > k
+    y = x.copy()
+    y[over] = np.sign(x[over]) * (k + (ceiling - k) * np.tanh((ax[over] - k) / (ceiling - k)))
+    return y
+
+
+def master(x, measure, target):
+    """Brings x to the target loudness under the peak ceiling (a few turns: the limiter takes a little)."""
+    for _ in range(4):
+        g = 10 ** ((target - measure(x)) / 20)
+        x = limit(x * g)
+        if abs(measure(x) - target) < 0.2: break
+    return x
+
 
 def write_wav(path, out):
     os.makedirs(os.path.dirname(path), exist_ok=True)
-    data = array.array('h', (int(max(-1, min(1, x)) * 32000) for x in out))
+    if out.ndim == 1: out = np.stack([out, out], axis=1)
+    data = (np.clip(out, -1, 1) * 32767).round().astype('<i2')
     with wave.open(path, 'wb') as w:
-        w.setnchannels(1); w.setsampwidth(2); w.setframerate(RATE)
+        w.setnchannels(2); w.setsampwidth(2); w.setframerate(RATE)
         w.writeframes(data.tobytes())
+
 
 # ---------------------------------------------------------------- sound effects
 
+SMALL_ROOM = None
+
+
 def se(name, seconds, build, peak=0.8):
-    out = buf(seconds)
+    """An effect: built mono, set in a small room (stereo), brought to the effects' loudness."""
+    global SMALL_ROOM
+    if SMALL_ROOM is None: SMALL_ROOM = room_ir(0.35, 77, bright=0.7)
+    out = buf(seconds + 0.15)
     build(out)
-    normalise(out, peak)
     fade_edges(out)
-    SE[name] = out
+    st = pan(out, 0.0) * math.sqrt(2)
+    wet = convolve(st, SMALL_ROOM, loop=False)
+    mix = st + 0.12 * wet * (np.abs(st).max() / (np.abs(wet).max() or 1))
+    tail = int(0.15 * RATE)
+    mix[-tail:] *= np.linspace(1, 0, tail)[:, None]
+    SE[name] = master(mix, momentary_max, SE_LUFS)
 
 SE = {}
 
@@ -255,97 +420,174 @@ def make_effects():
 
 MUSIC = {}
 
-ONLY = set()  # when not empty, only these loops are made
+ONLY = set()  # when not empty, only these tracks are made
+MIN_LOOP = 62.0  # seconds: a loop plays its progression as often as it takes to pass this
+
+
+def lead_line(rng, pitches, chords, bars, beat, density, start_idx):
+    """A phrase over the chords: strong beats on chord tones, steps between. Returns (time, length, pitch)."""
+    notes = []
+    idx = start_idx
+    for b in range(bars):
+        ch = chords[b % len(chords)]
+        for k in range(8):
+            if rng.random() > density: continue
+            if k % 2 == 0:
+                cands = [i for i, p in enumerate(pitches) if p % 12 in [c % 12 for c in ch]]
+                idx = min(cands, key=lambda i: abs(i - idx))
+            else:
+                idx = max(0, min(len(pitches) - 1, idx + rng.choice([-1, 1, 1, -2, 2])))
+            notes.append((b * 4 * beat + k * beat / 2, beat / 2 * rng.choice([1, 2, 2, 3]), pitches[idx]))
+    return notes
+
+
+def voice(dur, freq, wav, amp, attack, release, decay=None, vibrato=0.0, cutoff=None, detune=0.0, sweep_to=None):
+    """One note of an instrument: oscillators (detuned in pairs for width), envelope, low-pass."""
+    n = int(dur * RATE)
+    env = envelope(n, attack, release, decay)
+    v = osc(wav, freq, n, sweep_to, vibrato)
+    if detune:
+        v = 0.5 * (v + osc(wav, freq * (1 + detune), n, sweep_to, vibrato, 0.3))
+    if cutoff:
+        b, a = butter(2, min(cutoff, RATE * 0.45), fs=RATE)
+        v = lfilter(b, a, v)
+    return amp * env * v
 
 
 def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once=False):
-    """A loop of `bars` bars of 4/4, each bar on a chord (a list of MIDI notes). With `once`, a piece
-    that plays through one time: nothing wraps round to the start, and its last chord rings out."""
+    """A track of `bars` bars of 4/4, each bar on a chord (a list of MIDI notes), arranged for pad,
+    bass, arpeggio, lead with a harmony voice, and drums, in a stereo room. A loop repeats its
+    progression (the lead varying on the second turn) until it lasts MIN_LOOP seconds and wraps round
+    without a seam. With `once`, a piece that plays through one time and lets its last chord ring out;
+    style 'climax' = (from, to) seconds gives it a swell that peaks there."""
     if ONLY and name not in ONLY:
         return
     beat = 60.0 / bpm
-    seconds = bars * 4 * beat
+    bar = 4 * beat
+    turns = 1 if once else max(1, math.ceil(MIN_LOOP / (bars * bar)))
+    total = bars * turns
+    seconds = total * bar
     tail = style.get('tail', 4.0) if once else 0.0
-    out = buf(seconds + tail)
+    n = int((seconds + tail) * RATE)
     loop = not once
     rng = random.Random(seed)
-    for b in range(bars):
+    buses = {k: np.zeros(n) for k in ('pad', 'bass', 'arpL', 'arpR', 'lead', 'harm', 'drums', 'hats')}
+
+    def put(bus, t, v):
+        place(buses[bus], int(t * RATE), v, loop)
+
+    pad_wave = style.get('pad_wave', SAW)
+    pad_amp = style.get('pad_amp', 0.06)
+    for b in range(total):
         ch = chords[b % len(chords)]
-        t0 = b * 4 * beat
+        t0 = b * bar
+        turn = b // bars
         root = ch[0]
-        # pad
         if style.get('pad', True):
-            for n in ch:
-                add_tone(out, t0, 4 * beat + 0.3, midi(n), style.get('pad_amp', 0.06), style.get('pad_wave', SAW), attack=0.4, release=0.6, loop=loop)
-        # bass
-        bass_pattern = style.get('bass', [0, 2])
-        for k in bass_pattern:
-            add_tone(out, t0 + k * beat, beat * style.get('bass_len', 1.6), midi(root - 12), style.get('bass_amp', 0.22), TRI, attack=0.005, decay=style.get('bass_decay', 0.5), loop=loop)
-        # arpeggio
+            for k, nn in enumerate(ch):
+                put('pad', t0, voice(bar + 0.5, midi(nn), pad_wave, pad_amp, 0.35, 0.6, cutoff=2400 if pad_wave is SAW else 3500, detune=0.006))
+        for k in style.get('bass', [0, 2]):
+            d = beat * style.get('bass_len', 1.6)
+            put('bass', t0 + k * beat, voice(d, midi(root - 12), TRI, style.get('bass_amp', 0.22), 0.004, 0.05, decay=style.get('bass_decay', 0.5), cutoff=1400)
+                + voice(d, midi(root - 24), SINE, style.get('bass_amp', 0.22) * 0.5, 0.004, 0.05, decay=style.get('bass_decay', 0.5)))
         arp = style.get('arp')
         if arp:
             steps, amp = arp
             notes = sorted(ch) + [ch[0] + 12]
             for s in range(steps):
-                n = notes[(s * 2 + (s // 4)) % len(notes)] + style.get('arp_oct', 12)
-                add_pluck(out, t0 + s * 4 * beat / steps, 4 * beat / steps * 2.5, midi(n), amp, style.get('damp', 0.995), rng, loop=loop)
-        # drums
+                nn = notes[(s * 2 + (s // 4)) % len(notes)] + style.get('arp_oct', 12)
+                one = buf(4 * beat / steps * 2.5)
+                add_pluck(one, 0, len(one) / RATE, midi(nn), amp, style.get('damp', 0.995), rng)
+                put('arpL' if s % 2 == 0 else 'arpR', t0 + s * bar / steps, one)
         dr = style.get('drums')
+        d, h = buses['drums'], buses['hats']
         if dr == 'rock':
             for k in range(4):
-                kick(out, t0 + k * beat) if k in (0, 2) else snare(out, t0 + k * beat, 0.3, rng)
-                hat(out, t0 + k * beat + beat / 2, 0.1, rng)
-                hat(out, t0 + k * beat, 0.07, rng)
-            if b % 4 == 3: kick(out, t0 + 3.5 * beat, 0.5)
+                kick(d, t0 + k * beat, loop=loop) if k in (0, 2) else snare(d, t0 + k * beat, 0.3, rng, loop=loop)
+                hat(h, t0 + k * beat + beat / 2, 0.1, rng, loop=loop)
+                hat(h, t0 + k * beat, 0.07, rng, loop=loop)
+            if b % 4 == 3: kick(d, t0 + 3.5 * beat, 0.5, loop=loop)
         elif dr == 'drive':
             for k in range(8):
-                hat(out, t0 + k * beat / 2, 0.09, rng)
+                hat(h, t0 + k * beat / 2, 0.09 if k % 2 else 0.06, rng, loop=loop)
             for k in (0, 1.5, 2, 3.5):
-                kick(out, t0 + k * beat, 0.6)
+                kick(d, t0 + k * beat, 0.6, loop=loop)
             for k in (1, 3):
-                snare(out, t0 + k * beat, 0.32, rng)
+                snare(d, t0 + k * beat, 0.32, rng, loop=loop)
         elif dr == 'taiko':
             for k in (0, 1.5, 2, 3, 3.5):
-                taiko(out, t0 + k * beat, 0.7 if k in (0, 2) else 0.45)
+                taiko(d, t0 + k * beat, 0.7 if k in (0, 2) else 0.45, loop=loop)
+            if b % 2 == 1: hat(h, t0 + 3.75 * beat, 0.08, rng, loop=loop)
         elif dr == 'soft':
-            kick(out, t0, 0.35)
-            hat(out, t0 + 2 * beat, 0.05, rng)
+            kick(d, t0, 0.35, loop=loop)
+            hat(h, t0 + 2 * beat, 0.05, rng, loop=loop)
+            if turn % 2 == 1: hat(h, t0 + 3 * beat, 0.035, rng, loop=loop)
+        elif dr is None and turn >= 1 or dr == 'brush':
+            # the quiet tracks: a brushed pulse, only after the first turn
+            add_noise(h, t0 + beat, 0.12, 0.03, rng, decay=0.04, color=-1, loop=loop)
+            add_noise(h, t0 + 3 * beat, 0.12, 0.035, rng, decay=0.05, color=-1, loop=loop)
+            add_tone(d, t0, 0.5, 70, 0.12, SINE, attack=0.01, decay=0.18, loop=loop)
         elif dr == 'town':
             for k in range(4):
-                if k % 2 == 0: kick(out, t0 + k * beat, 0.35)
-                else: add_noise(out, t0 + k * beat, 0.08, 0.12, rng, decay=0.03, color=-1, loop=loop)
-    # melody: a phrase over the chords, a note on most beats, from the chord and the scale
+                if k % 2 == 0: kick(d, t0 + k * beat, 0.35, loop=loop)
+                else: add_noise(h, t0 + k * beat, 0.08, 0.12, rng, decay=0.03, color=-1, loop=loop)
     mel = style.get('melody')
     if mel:
         wav, amp, density, octave = mel
         scale = style.get('scale', [0, 2, 3, 5, 7, 8, 10])
         pitches = [scale_root + octave + s + 12 * o for o in (0, 1) for s in scale]
-        idx = len(pitches) // 3
-        t = 0.0
-        phrase_len = 2
-        for b in range(bars):
-            ch = chords[b % len(chords)]
-            for k in range(8):
-                tt = b * 4 * beat + k * beat / 2
-                if rng.random() > density: continue
-                if k % 2 == 0:
-                    # strong beats land on chord tones
-                    cands = [i for i, p in enumerate(pitches) if p % 12 in [c % 12 for c in ch]]
-                    idx = min(cands, key=lambda i: abs(i - idx))
-                else:
-                    idx = max(0, min(len(pitches) - 1, idx + rng.choice([-1, 1, 1, -2, 2])))
-                dur = beat / 2 * rng.choice([1, 2, 2, 3])
-                add_tone(out, tt, dur, midi(pitches[idx]), amp, wav, attack=0.02, release=min(0.2, dur / 2), vibrato=0.004, loop=loop)
+        theme = lead_line(random.Random(seed * 7 + 1), pitches, chords, bars, beat, density, len(pitches) // 3)
+        answer = lead_line(random.Random(seed * 7 + 2), pitches, chords, bars, beat, min(1.0, density + 0.1), len(pitches) // 2)
+        bright = wav is SAW or wav is SOFTSQ
+        for turn in range(turns):
+            line = theme if turn % 2 == 0 else answer
+            for t, dur, p in line:
+                tt = turn * bars * bar + t
+                put('lead', tt, voice(dur, midi(p), wav, amp, 0.02, min(0.2, dur / 2), vibrato=0.004,
+                                      cutoff=4500 if bright else 9000, detune=0.003))
+                # the harmony voice: a third (or sixth) below, from the second turn on
+                if turn % 2 == 1 or once:
+                    i = pitches.index(p)
+                    hp = pitches[i - 2] if i >= 2 else p - 12
+                    put('harm', tt, voice(dur, midi(hp), wav, amp * 0.45, 0.03, min(0.2, dur / 2), vibrato=0.004, cutoff=3500))
     if once:
-        # the last chord, held and let go
-        last = chords[(bars - 1) % len(chords)]
-        for n in last + [last[0] + 12]:
-            add_tone(out, seconds, tail, midi(n), style.get('pad_amp', 0.06) * 1.6, style.get('pad_wave', SAW), attack=0.05, release=tail * 0.8)
-        add_tone(out, seconds, tail, midi(last[0] - 12), style.get('bass_amp', 0.22), TRI, attack=0.005, decay=tail / 3)
-    echo(out, 60.0 / bpm * 0.75, style.get("echo", 0.25), loop=loop)
-    lowpass(out, 0.3)
-    normalise(out, 0.8)
-    MUSIC[name] = out
+        last = chords[(total - 1) % len(chords)]
+        for nn in last + [last[0] + 12]:
+            place(buses['pad'], int(seconds * RATE), voice(tail, midi(nn), pad_wave, pad_amp * 1.6, 0.05, tail * 0.8, cutoff=3000, detune=0.006), False)
+        place(buses['bass'], int(seconds * RATE), voice(tail, midi(last[0] - 12), TRI, style.get('bass_amp', 0.22), 0.005, 0.1, decay=tail / 3), False)
+    # the stage: pad wide through the chorus, arpeggio left and right, lead a little right, harmony left
+    mix = chorus(pan(buses['pad'], 0.0), loop, mix=0.5)
+    mix += pan(buses['bass'], 0.0) * 1.1
+    mix += pan(buses['arpL'], -0.45) + pan(buses['arpR'], 0.45)
+    lead = pan(buses['lead'], 0.15) + pan(buses['harm'], -0.3)
+    mix += lead
+    mix += pan(buses['drums'], 0.0) + pan(buses['hats'], 0.35)
+    # the lead's echo, dotted eighth, on the other side
+    dl = int(beat * 0.75 * RATE)
+    fb = style.get('echo', 0.25)
+    if loop:
+        ech = sum(fb ** k * np.roll(lead[:, ::-1] if k % 2 else lead, k * dl, axis=0) for k in range(1, 5))
+    else:
+        ech = np.zeros_like(lead)
+        for k in range(1, 5):
+            if k * dl < n: ech[k * dl:] += fb ** k * (lead[:, ::-1] if k % 2 else lead)[:n - k * dl]
+    mix += 0.8 * ech
+    room = room_ir(1.2 + 2.0 * fb, seed + 1000, bright=0.4)
+    dry_drums = pan(buses['drums'], 0.0)
+    wet = convolve(mix - 0.5 * dry_drums, room, loop)
+    mix = mix + (0.18 + 0.5 * fb) * wet * (np.sqrt((mix ** 2).mean()) / (np.sqrt((wet ** 2).mean()) or 1))
+    b, a = butter(2, 28, btype='highpass', fs=RATE)
+    mix = filt(b, a, mix, loop)
+    climax = style.get('climax')
+    if climax:
+        c0, c1 = climax
+        tt = np.arange(n) / RATE
+        swell = np.interp(tt, [0, c0 - 2.0, c0, c1, c1 + 2.0, seconds + tail], [0.35, 0.55, 1.0, 1.0, 0.5, 0.45])
+        mix *= swell[:, None]
+    if once:
+        r = int(0.02 * RATE)
+        mix[-r:] *= np.linspace(1, 0, r)[:, None]
+    MUSIC[name] = master(mix, integrated, MUSIC_LUFS)
 
 def make_music():
     Am = [57, 60, 64]; F = [53, 57, 60]; C = [48, 52, 55]; G = [55, 59, 62]; Dm = [50, 53, 57]; E = [52, 56, 59]
@@ -363,8 +605,10 @@ def make_music():
          dict(arp=(16, 0.09), arp_oct=12, melody=(SAW, 0.06, 0.85, 12), drums='drive', bass=[0, 0.5, 1, 1.5, 2, 2.5, 3, 3.5], bass_len=0.45, bass_decay=0.1, bass_amp=0.22, pad_amp=0.03, echo=0.12), 5)
     song('battle2', 128, 16, [Cm, Ab, Fm, [43, 47, 50]], 48,
          dict(arp=(16, 0.1), arp_oct=0, melody=(SAW, 0.07, 0.75, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums='drive', bass=[0, 0.75, 1.5, 2, 2.75, 3.5], bass_len=0.6, bass_decay=0.15, bass_amp=0.3, pad_amp=0.05, pad_wave=ORGAN, echo=0.2), 6)
-    song('Unryu', 110, 12, [Dm, Dm, Eb, Dm], 50,
-         dict(arp=None, melody=(VOICE, 0.1, 0.6, 12), scale=[0, 1, 5, 7, 8], drums='taiko', bass=[0], bass_len=3.5, bass_decay=1.0, bass_amp=0.25, pad_amp=0.05, pad_wave=VOICE, echo=0.3), 7)
+    # the 雲龍型: one pass of about 25 s, its climax under the fifteen strikes (5 to 8 s)
+    song('Unryu', 110, 11, [Dm, Dm, Eb, Dm], 50,
+         dict(arp=None, melody=(VOICE, 0.1, 0.6, 12), scale=[0, 1, 5, 7, 8], drums='taiko', bass=[0], bass_len=3.5, bass_decay=1.0, bass_amp=0.25, pad_amp=0.05, pad_wave=VOICE, echo=0.3,
+              tail=1.5, climax=(5.0, 8.0)), 7, once=True)
     song('bgm_city', 112, 12, [G, Em, C, D], 55,
          dict(arp=(8, 0.16), melody=(SOFTSQ, 0.08, 0.7, 12), scale=[0, 2, 4, 7, 9], drums='town', bass=[0, 2], bass_len=0.9, bass_decay=0.3, pad_amp=0.035), 8)
     # the ending: played once, slow and warm, from the story's minor home into its major
@@ -397,7 +641,7 @@ def make_music():
 
 def main():
     content = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), '..', '..', 'content')
-    ONLY.update(sys.argv[2:])  # names after the folder: make only those music loops
+    ONLY.update(sys.argv[2:])  # names after the folder: make only those music tracks
     if not ONLY:
         make_effects()
     for name, out in SE.items():
@@ -408,9 +652,11 @@ def main():
         wav_path = os.path.join(content, 'BGM', name + '.wav')
         write_wav(wav_path, out)
         if have_ogg:
-            subprocess.run(['oggenc', '-Q', '-q', '1', '-o', wav_path[:-4] + '.ogg', wav_path], check=True)
+            # quality 4 keeps the band up to about 18 kHz; a fixed serial number keeps the file the same run to run
+            subprocess.run(['oggenc', '-Q', '-q', '4', '-s', str(sum(map(ord, name)) + 1), '-o', wav_path[:-4] + '.ogg', wav_path], check=True)
             os.remove(wav_path)
-    print(f'{len(SE)} sound effects, {len(MUSIC)} music loops ({"ogg" if have_ogg else "wav"}) in {content}')
+    print(f'{len(SE)} sound effects, {len(MUSIC)} music tracks ({"ogg" if have_ogg else "wav"}) in {content}')
+
 
 if __name__ == '__main__':
     main()
