@@ -30,8 +30,10 @@ public class ContentSoundsTests
         Assert.Empty(bad);
     }
 
+    /// <summary>The looping tracks run a minute or two before they come round; 雲龍型's flourish is one
+    /// short pass.</summary>
     [Fact]
-    public void Every_music_track_is_a_loop_of_twenty_to_forty_seconds()
+    public void Every_music_track_is_a_loop_of_one_to_two_minutes_and_the_flourish_a_short_pass()
     {
         using var data = new TempDir();
         using var host = ContentHost(data);
@@ -39,7 +41,8 @@ public class ContentSoundsTests
         {
             var clip = host.LoadAudio("BGM/" + n);
             Assert.True(clip != null, $"BGM/{n} is missing");
-            Assert.InRange(clip!.Length, 20f, 40f);
+            if (n == "Unryu") Assert.InRange(clip!.Length, 20f, 30f);
+            else Assert.InRange(clip!.Length, 60f, 120f);
         }
     }
 
