@@ -220,15 +220,22 @@ public class WindowTests
         var (code, _) = Run(data, "--content", Fixtures.Story("tales"), "--scene", "Game", "--window", "540x960", "--script", script);
         Assert.Equal(0, code);
         var (story, menu, spent, closed) = (ReadPng(Shot("story")), ReadPng(Shot("menu")), ReadPng(Shot("spent")), ReadPng(Shot("closed")));
-        // the menu covers the text window, and Esc gives it back
-        Assert.NotEqual(Cell(story, 1, 20, 420, 500, 200), Cell(menu, 1, 20, 420, 500, 200));
-        Assert.Equal(Cell(story, 1, 20, 420, 500, 200), Cell(closed, 1, 20, 420, 500, 200));
+        // the menu covers the text window, and Esc gives it back. The window is see-through over the
+        // sky, which drifts between the shots, so a glyph's edge pixel may cross the cell's threshold:
+        // the text counts as back when all but a few of its lit pixels are where they were.
+        var (before, over, after) = (Cell(story, 1, 20, 420, 500, 200), Cell(menu, 1, 20, 420, 500, 200), Cell(closed, 1, 20, 420, 500, 200));
+        int lit = before.Count(c => c == '#');
+        Assert.True(lit > 200, $"the story's text shows in the window ({lit} lit pixels)");
+        Assert.True(Differing(before, over) > lit / 2, "the menu covers the text window");
+        Assert.True(Differing(before, after) <= lit / 50, $"the text window comes back as it was ({Differing(before, after)} of {lit} pixels moved)");
         // STR went from 10 to 11 and the points from ２ to １; the INT line stayed
         Assert.NotEqual(Cell(menu, 1, 170, 240, 120, 48), Cell(spent, 1, 170, 240, 120, 48));
         Assert.NotEqual(Cell(menu, 1, 170, 618, 120, 48), Cell(spent, 1, 170, 618, 120, 48));
         Assert.Equal(Cell(menu, 1, 170, 302, 120, 48), Cell(spent, 1, 170, 302, 120, 48));
         Assert.Equal(11, ReadStr(data.Path));
     }
+
+    private static int Differing(string a, string b) => a.Zip(b).Count(p => p.First != p.Second);
 
     private static int ReadStr(string dataDir)
     {
