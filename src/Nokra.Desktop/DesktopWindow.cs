@@ -167,7 +167,14 @@ public sealed class DesktopWindow
                 host.Clock.VSync = false;
                 // the loop paces itself, polling the input between frames (raylib would wait blind)
                 Raylib.SetTargetFPS(0);
-                return play();
+                var code = play();
+                if (Environment.GetEnvironmentVariable("NOKRA_REPORT_FRAMES") == "1")
+                {
+                    var (full, partial, copied) = renderer.FrameCounts;
+                    Console.Error.WriteLine($"frames: {full} drawn in full, {partial} over kept layers, {copied} copied whole; " +
+                                            $"glyph pages {glyphs.PeakBytes / 1048576.0:F1} MiB at most, {glyphs.AtlasCount} sizes at the end");
+                }
+                return code;
             }
         }
         finally

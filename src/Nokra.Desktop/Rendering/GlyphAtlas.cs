@@ -15,7 +15,8 @@ public readonly record struct Glyph(int Page, Rectangle Source, float OffsetX, f
 /// </summary>
 public sealed unsafe class GlyphAtlas : IDisposable
 {
-    private readonly int pageSize;
+    private readonly int maxPageSize;
+    private int pageSize;
     private const int Padding = 1;
     private readonly FontFile font;
     private readonly GCHandle pinned;
@@ -27,8 +28,10 @@ public sealed unsafe class GlyphAtlas : IDisposable
     {
         this.font = font;
         PixelSize = pixelSize;
-        // room for about 16 × 16 glyphs a page: small sizes (a label zooming in) stay cheap
-        pageSize = Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 16)), 256, 2048);
+        // pages grow with need: the first has room for about 4 × 4 glyphs (a damage number's digits),
+        // each next one is twice as wide up to room for about 16 × 16
+        maxPageSize = Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 16)), 256, 2048);
+        pageSize = Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4)), 128, maxPageSize);
         pinned = GCHandle.Alloc(font.Data, GCHandleType.Pinned);
     }
 
@@ -37,6 +40,8 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public long LastUsedFrame { get; set; }
     public IReadOnlyList<Texture2D> Pages => pages;
     public int Count => glyphs.Count;
+    /// <summary>The bytes its pages hold (four a pixel).</summary>
+    public long Bytes { get; private set; }
 
     public bool TryGet(int codePoint, out Glyph glyph) => glyphs.TryGetValue(codePoint, out glyph);
 
@@ -101,11 +106,13 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
     private void NewPage()
     {
+        if (pages.Count > 0) pageSize = Math.Min(pageSize * 2, maxPageSize);
         var img = Raylib.GenImageColor(pageSize, pageSize, new Color(255, 255, 255, 0));
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         pages.Add(tex);
+        Bytes += 4L * pageSize * pageSize;
         shelfX = 0; shelfY = 0; shelfHeight = 0;
     }
 
@@ -114,12 +121,19 @@ public sealed unsafe class GlyphAtlas : IDisposable
         foreach (var t in pages) Raylib.UnloadTexture(t);
         pages.Clear();
         glyphs.Clear();
+        Bytes = 0;
         if (pinned.IsAllocated) pinned.Free();
     }
 }
 
-/// <summary>The atlases of the running font, one per pixel size in use; sizes left unused for a while
-/// (a label that zoomed through many sizes) are let go.</summary>
+/// <summary>
+/// The atlases of the running font. Text at its own size (still, unscaled) gets an atlas of exactly
+/// the pixel size it shows at, so it is sharp; text that is scaled or turned (a damage number
+/// growing, a panel popping in) is drawn scaled from the nearest of a small set of sizes, so an
+/// animation does not make an atlas for every size it passes. Sizes left unused for a while are let
+/// go, and the pages of all atlases together stay within <see cref="Budget"/>: past it, the atlases
+/// used longest ago go first, and one atlas that alone outgrows a quarter of it starts afresh.
+/// </summary>
 public sealed class GlyphCache : IDisposable
 {
     private readonly Dictionary<int, GlyphAtlas> atlases = new();
@@ -128,11 +142,39 @@ public sealed class GlyphCache : IDisposable
     public GlyphCache(FontFile font) { Font = font; }
     public FontFile Font { get; }
     public long Frame { get; set; }
+    public long Budget { get; init; } = 64L << 20;
+    public long PeakBytes { get; private set; }
 
-    public GlyphAtlas At(int pixelSize)
+    /// <summary>The sizes scaled text is drawn from: about a quarter octave apart.</summary>
+    public static readonly int[] ScaledSizes = MakeScaledSizes();
+
+    private static int[] MakeScaledSizes()
+    {
+        var sizes = new List<int>();
+        for (double s = 8; s <= 320; s *= 1.1892) sizes.Add((int)Math.Round(s));
+        return sizes.Distinct().ToArray();
+    }
+
+    /// <summary>The size of the set nearest to a wanted size (in ratio, not in pixels).</summary>
+    public static int NearestScaledSize(int pixelSize)
+    {
+        int best = ScaledSizes[0];
+        foreach (var s in ScaledSizes)
+            if (Math.Abs(Math.Log((double)s / pixelSize)) < Math.Abs(Math.Log((double)best / pixelSize))) best = s;
+        return best;
+    }
+
+    public GlyphAtlas At(int pixelSize, bool scaled = false)
     {
         pixelSize = Math.Clamp(pixelSize, 4, 320);
-        if (!atlases.TryGetValue(pixelSize, out var a)) atlases[pixelSize] = a = new GlyphAtlas(Font, pixelSize);
+        if (scaled) pixelSize = NearestScaledSize(pixelSize);
+        if (atlases.TryGetValue(pixelSize, out var a) && a.Bytes > Budget / 4 && a.LastUsedFrame != Frame)
+        {
+            // one size that has gathered too many characters (hours of story) starts again with those it draws now
+            a.Dispose(); atlases.Remove(pixelSize); Generation++;
+            a = null;
+        }
+        if (a == null) atlases[pixelSize] = a = new GlyphAtlas(Font, pixelSize);
         a.LastUsedFrame = Frame;
         return a;
     }
@@ -144,13 +186,29 @@ public sealed class GlyphCache : IDisposable
             Nokra.Engine.Host.Log.Warn($"The font {Path.GetFileName(Font.Path)} has no glyph for '{char.ConvertFromUtf32(cp)}' (U+{cp:X4})");
     }
 
+    /// <summary>After a frame: lets go of the sizes unused for a while, then of the sizes used longest ago
+    /// while the pages hold more than the budget.</summary>
     public void DropUnused(long olderThanFrames)
     {
+        PeakBytes = Math.Max(PeakBytes, Bytes);
         foreach (var (size, a) in atlases.ToList())
-            if (Frame - a.LastUsedFrame > olderThanFrames) { a.Dispose(); atlases.Remove(size); }
+            if (Frame - a.LastUsedFrame > olderThanFrames) Drop(size);
+        while (Bytes > Budget && atlases.Where(p => p.Value.LastUsedFrame != Frame).OrderBy(p => p.Value.LastUsedFrame).FirstOrDefault() is { Value: not null } oldest)
+            Drop(oldest.Key);
+    }
+
+    private void Drop(int size)
+    {
+        atlases[size].Dispose();
+        atlases.Remove(size);
+        Generation++;
     }
 
     public int AtlasCount => atlases.Count;
+    public long Bytes => atlases.Values.Sum(a => a.Bytes);
+
+    /// <summary>Counts the atlases let go: their page texture ids may come back with other glyphs.</summary>
+    public long Generation { get; private set; }
 
     public void Dispose()
     {

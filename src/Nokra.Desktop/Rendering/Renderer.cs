@@ -24,6 +24,8 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Texture2D white;
     private readonly ConditionalWeakTable<Label, LayoutEntry> layouts = new();
     private (int x, int y, int w, int h)? scissor;
+    private DrawList frame = new();
+    private readonly FrameKeeper keeper = new() { Enabled = Environment.GetEnvironmentVariable("NOKRA_FULL_REDRAW") != "1" };
     private Letterbox box;
     private Matrix3x2 screen;
 
@@ -55,7 +57,8 @@ public sealed unsafe class Renderer : IDisposable
         box = letterbox;
         screen = letterbox.CanvasToScreen;
         glyphs.Frame++;
-        Raylib.ClearBackground(RColor.Black);
+        frame.Clear();
+        scissor = null;
         order.Clear();
         order.AddRange(UiTree.DrawOrder(world));
         var (cover, coverRect) = LastCover();
@@ -74,6 +77,8 @@ public sealed unsafe class Renderer : IDisposable
         SetClip(null);
         foreach (var o in world.Overlays.ToList())
             if (o.visible) DrawOverlay(o);
+        // what the frame asks is drawn now, over the layers kept from the frames before where it begins with them
+        keeper.Present(ref frame, box.WindowWidth, box.WindowHeight, textures.Generation + glyphs.Generation, RColor.Black);
         glyphs.DropUnused(300);
     }
 
@@ -146,9 +151,6 @@ public sealed unsafe class Renderer : IDisposable
             int x = (int)MathF.Floor(a.X), y = (int)MathF.Floor(a.Y);
             want = (x, y, Math.Max(0, (int)MathF.Ceiling(b.X) - x), Math.Max(0, (int)MathF.Ceiling(b.Y) - y));
         }
-        if (want == scissor) return;
-        if (want is { } r) { Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4); }
-        else Raylib.EndScissorMode();
         scissor = want;
     }
 
@@ -216,7 +218,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             var r = ScreenRect(m, min, max);
             var roundness = Math.Clamp(2 * radius * box.Scale / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1);
-            Raylib.DrawRectangleRounded(r, roundness, 8, ToRay(tint));
+            Rect(DrawOp.Rounded, r, roundness, 0, ToRay(tint));
             return;
         }
         DrawFilled(white.Id, m, min, max, Vector2.Zero, Vector2.One, ToRay(tint), method, fill);
@@ -230,13 +232,17 @@ public sealed unsafe class Renderer : IDisposable
         {
             var r = ScreenRect(m, min, max);
             if (radius > 0)
-                Raylib.DrawRectangleRoundedLinesEx(r, Math.Clamp(2 * radius * box.Scale / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1), 8, thick, c);
-            else Raylib.DrawRectangleLinesEx(r, thick, c);
+                Rect(DrawOp.RoundedLines, r, Math.Clamp(2 * radius * box.Scale / Math.Max(1, Math.Min(r.Width, r.Height)), 0, 1), thick, c);
+            else Rect(DrawOp.Lines, r, 0, thick, c);
             return;
         }
         Span<Vector2> p = stackalloc Vector2[] { new(min.X, min.Y), new(max.X, min.Y), new(max.X, max.Y), new(min.X, max.Y) };
         for (int i = 0; i < 4; i++)
-            Raylib.DrawLineEx(Vector2.Transform(p[i], m), Vector2.Transform(p[(i + 1) % 4], m), thick, c);
+        {
+            Vector2 from = Vector2.Transform(p[i], m), to = Vector2.Transform(p[(i + 1) % 4], m);
+            Add(new DrawCommand { Op = DrawOp.Line, Min = from, Max = to, B = thick, Color = c,
+                                  Area = AreaOf(Matrix3x2.Identity, Vector2.Min(from, to) - new Vector2(thick), Vector2.Max(from, to) + new Vector2(thick)) });
+        }
     }
 
     /// <summary>A stand-in for a picture the content lacks: a neutral framed box with the picture's name.</summary>
@@ -273,55 +279,31 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>A clockwise sweep from the top, as a fan of thin triangles clipped to the rectangle.</summary>
-    private static void Radial(uint tex, Matrix3x2 m, Vector2 min, Vector2 max, RColor c, float fill)
+    private void Radial(uint tex, Matrix3x2 m, Vector2 min, Vector2 max, RColor c, float fill)
+        => Add(new DrawCommand { Op = DrawOp.Radial, Texture = tex, M = m, Min = min, Max = max, Color = c, A = fill, Area = AreaOf(m, min, max) });
+
+    private void Quad(uint tex, Matrix3x2 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, RColor c)
+        => Add(new DrawCommand { Op = DrawOp.Quad, Texture = tex, M = m, Min = min, Max = max, UvMin = uvMin, UvMax = uvMax, Color = c, Area = AreaOf(m, min, max) });
+
+    private void Add(DrawCommand c)
     {
-        var centre = (min + max) / 2;
-        var half = (max - min) / 2;
-        int steps = Math.Max(2, (int)MathF.Ceiling(96 * fill));
-        Vector2 Edge(float turn)
-        {
-            var a = turn * MathF.Tau;
-            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
-            var t = Math.Min(Math.Abs(d.X) > 1e-6f ? half.X / Math.Abs(d.X) : float.MaxValue, Math.Abs(d.Y) > 1e-6f ? half.Y / Math.Abs(d.Y) : float.MaxValue);
-            return centre + d * t;
-        }
-        Vector2 Uv(Vector2 p) => (p - min) / (max - min);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Triangles);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        var prev = Edge(0);
-        for (int i = 1; i <= steps; i++)
-        {
-            var next = Edge(fill * i / steps);
-            foreach (var p in new[] { centre, next, prev })
-            {
-                var uv = Uv(p);
-                var s = Vector2.Transform(p, m);
-                Rlgl.TexCoord2f(uv.X, uv.Y);
-                Rlgl.Vertex2f(s.X, s.Y);
-            }
-            prev = next;
-        }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        if (scissor is { } r) { c.Clipped = true; c.ClipX = r.x; c.ClipY = r.y; c.ClipW = r.w; c.ClipH = r.h; }
+        frame.Add(c);
     }
 
-    private static void Quad(uint tex, Matrix3x2 m, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, RColor c)
+    /// <summary>The window pixels a drawn rectangle can touch (its bounding box, inside the window).</summary>
+    private float AreaOf(Matrix3x2 m, Vector2 min, Vector2 max)
     {
-        var tl = Vector2.Transform(min, m);
-        var bl = Vector2.Transform(new Vector2(min.X, max.Y), m);
-        var br = Vector2.Transform(max, m);
-        var tr = Vector2.Transform(new Vector2(max.X, min.Y), m);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(uvMin.X, uvMin.Y); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uvMin.X, uvMax.Y); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uvMax.X, uvMax.Y); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uvMax.X, uvMin.Y); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        Vector2 a = Vector2.Transform(min, m), b = Vector2.Transform(new Vector2(max.X, min.Y), m),
+                c = Vector2.Transform(max, m), d = Vector2.Transform(new Vector2(min.X, max.Y), m);
+        var lo = Vector2.Max(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Zero);
+        var hi = Vector2.Min(Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)), new Vector2(box.WindowWidth, box.WindowHeight));
+        return hi.X > lo.X && hi.Y > lo.Y ? (hi.X - lo.X) * (hi.Y - lo.Y) : 0;
     }
+
+    private void Rect(DrawOp op, Rectangle r, float a, float b, RColor c)
+        => Add(new DrawCommand { Op = op, Min = new Vector2(r.X, r.Y), Max = new Vector2(r.X + r.Width, r.Y + r.Height), A = a, B = b, Color = c,
+                                 Area = AreaOf(Matrix3x2.Identity, new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y + r.Height)) });
 
     // ---- text ----
 
@@ -376,7 +358,9 @@ public sealed unsafe class Renderer : IDisposable
         float glyphHeight = fontSize * font.HeightPerEm;
         int pixelSize = (int)MathF.Round(glyphHeight * pxPerUnit);
         if (pixelSize < 2) return;
-        var atlas = glyphs.At(pixelSize);
+        // text scaled or turned by its node (an animation) is drawn from the nearest of a few sizes
+        bool scaled = !IsAxisAligned(m) || MathF.Abs(pxPerUnit / box.Scale - 1) > 0.005f;
+        var atlas = glyphs.At(pixelSize, scaled);
         float atlasPxPerUnit = atlas.PixelSize / glyphHeight;
 
         EnsureGlyphs(atlas, lines);
@@ -506,5 +490,9 @@ public sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(white);
+        keeper.Dispose();
     }
+
+    /// <summary>Frames drawn in full, drawn over kept layers, and copied whole from them.</summary>
+    public (long full, long partial, long copied) FrameCounts => (keeper.Full, keeper.Partial, keeper.Copied);
 }

@@ -24,7 +24,7 @@ public sealed unsafe class TextureCache : IDisposable
     {
         foreach (var key in textures.Keys.Where(k => ContentStore.Normalise(k) == resourcePath).ToList())
         {
-            if (textures[key] is { } tex) { opaque.Remove(tex.Id); Raylib.UnloadTexture(tex); }
+            if (textures[key] is { } tex) { opaque.Remove(tex.Id); Raylib.UnloadTexture(tex); Generation++; }
             textures.Remove(key);
         }
     }
@@ -87,6 +87,9 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     public int Count => textures.Count;
+
+    /// <summary>Counts the pictures let go: a texture id may come back with other pixels after one.</summary>
+    public long Generation { get; private set; }
 
     public void Dispose()
     {

@@ -579,4 +579,41 @@ public class WindowTests
         var fresh = ReadPng(direct);
         Assert.Equal(Cell(fresh, 2, 20, 14, 500, 40), Cell(big, 2, 20, 14, 500, 40));
     }
+
+    /// <summary>The frames that copy the kept layers and draw only what changed show the same pixels
+    /// as frames drawn call by call: each scene at its first kept frame and after a second of it, with
+    /// the layers kept and with every frame drawn in full. A scene that stands still is copied whole.</summary>
+    [Fact]
+    public void Kept_layers_show_every_scene_exactly_as_a_full_redraw_and_a_still_screen_is_only_copied()
+    {
+        if (!Ready()) return;
+        using var data = new TempDir();
+        var fontPath = File.Exists(MachineFonts.Japanese) ? MachineFonts.Japanese : "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf";
+        var failures = new List<string>();
+        foreach (var scene in new[] { "Title", "Make", "Game", "GameOver", "Chance", "Ending", "Gallery" })
+            foreach (var frames in new[] { 2, 30 })
+            {
+                var pictures = new List<(int w, int h, byte[] rgb)>();
+                string? counts = null;
+                foreach (var full in new[] { "1", "0" })
+                {
+                    using var dir = new TempDir();
+                    var shot = Path.Combine(data.Path, $"{scene}-{frames}-{(full == "1" ? "full" : "kept")}.png");
+                    var (code, err) = RunWith(dir, new() { ["NOKRA_FULL_REDRAW"] = full, ["NOKRA_REPORT_FRAMES"] = "1" },
+                        "--scene", scene, "--window", "540x960", "--font", fontPath, "--seed", "5", "--frames", frames.ToString(), "--screenshot", shot);
+                    Assert.Equal(0, code);
+                    pictures.Add(ReadPng(shot));
+                    if (full == "0") counts = err.Split('\n').FirstOrDefault(l => l.StartsWith("frames: "));
+                }
+                int differ = 0;
+                for (int i = 0; i < pictures[0].rgb.Length; i++) if (pictures[0].rgb[i] != pictures[1].rgb[i]) differ++;
+                if (differ > 0) failures.Add($"{scene} after {frames} frames: {differ} bytes differ");
+                Assert.NotNull(counts);
+                // the end screen stands still once it is up: every frame after the first is one copy
+                if (scene == "GameOver" && frames == 30) Assert.StartsWith("frames: 1 drawn in full, 0 over kept layers, 29 copied whole", counts);
+                // the title moves all the time, under its night: the night alone is kept
+                if (scene == "Title" && frames == 30) Assert.StartsWith("frames: 1 drawn in full, 29 over kept layers", counts);
+            }
+        Assert.Empty(failures);
+    }
 }
