@@ -4,11 +4,17 @@ using System.IO.Compression;
 namespace Nokra.Tests.Desktop;
 
 /// <summary>Reads the screenshots the window writes: 8-bit RGB or RGBA PNG, not interlaced.
-/// Gives the pixels as RGB.</summary>
+/// Gives the pixels as RGB. With NOKRA_KEEP_SHOTS naming a folder, every screenshot read is also
+/// copied there under the reading test's name, to look at.</summary>
 public static class Png
 {
-    public static (int w, int h, byte[] rgb) Read(string file)
+    public static (int w, int h, byte[] rgb) Read(string file, [System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
+        if (Environment.GetEnvironmentVariable("NOKRA_KEEP_SHOTS") is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(file, Path.Combine(keep, $"{test}-{Path.GetFileName(file)}"), overwrite: true);
+        }
         var b = File.ReadAllBytes(file);
         if (b.Length < 33 || b[1] != 'P' || b[2] != 'N' || b[3] != 'G') throw new InvalidDataException($"{file} is no PNG");
         int w = 0, h = 0, channels = 0;

@@ -62,15 +62,10 @@ public class WindowTests
         return (p.ExitCode, err.Result);
     }
 
-    /// <summary>Reads a screenshot; with NOKRA_KEEP_SHOTS naming a folder, a copy is kept there to look at.</summary>
+    /// <summary>Reads a screenshot (kept to look at under NOKRA_KEEP_SHOTS, see <see cref="Png"/>).</summary>
     private static (int w, int h, byte[] rgb) ReadPng(string file, [System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
-        if (Environment.GetEnvironmentVariable("NOKRA_KEEP_SHOTS") is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(file, Path.Combine(keep, $"{test}-{Path.GetFileName(file)}"), overwrite: true);
-        }
-        var img = Png.Read(file);
+        var img = Png.Read(file, test);
         Assert.Equal(PngSize(file), (img.w, img.h));
         return img;
     }
