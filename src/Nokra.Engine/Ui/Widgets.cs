@@ -129,6 +129,9 @@ public sealed class ScrollView : Component
 
     public float MaxScroll => content == null ? 0 : Math.Max(0, content.Size.Y - Node.Size.Y);
 
+    /// <summary>Runs after every move of the content (a list that builds only the rows in view follows it).</summary>
+    public Action? Moved;
+
     public void ScrollBy(float dy)
     {
         if (!vertical || content == null) return;
@@ -144,5 +147,6 @@ public sealed class ScrollView : Component
         if (content == null) return;
         var top = -Node.Size.Y * Node.Pivot.Y;
         content.Position = new System.Numerics.Vector2(content.Position.X, top + content.Size.Y * content.Pivot.Y - scrollY);
+        Moved?.Invoke();
     }
 }

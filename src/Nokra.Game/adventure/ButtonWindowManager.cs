@@ -99,7 +99,15 @@ public sealed class ButtonWindowManager : Behaviour
         var manager = Manager;
         if (manager == null) return;
         if (!errorButton && manager.isBanByStats(b.needStats.type, b.needStats.val)) manager.BAN(b.needStats.type, b.needStats.val);
-        else manager.load(b.key);
+        else
+        {
+            // the choice goes into the history with the node it leads to: one commit
+            Engine.Storage.StoreJournal.Current.Run(() =>
+            {
+                StoryHistory.Choose(b.text);
+                manager.load(b.key);
+            });
+        }
     }
 
     /// <summary>Taps the n-th (1-based) visible choice as a click would: the list scrolls to it, and

@@ -24,6 +24,8 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
     public Node button2 = null!;
     /// <summary>Shown while the battle's potion menu is open.</summary>
     public Node menuWhite = null!;
+    /// <summary>The history button 「履歴」, shown in adventure mode.</summary>
+    public Node? historyButton;
     public Label goldText = null!;
     public Label hpText = null!;
     public Image hpSlider = null!;
@@ -46,6 +48,7 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
     {
         button.SetActive(false);
         button2.SetActive(true);
+        historyButton?.SetActive(false);
         // a fight always opens with its healing-item panel closed, also one that follows a won
         // fight straight away, without a stop in adventure mode
         menuWhite.SetActive(false);
@@ -56,6 +59,7 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
     {
         button.SetActive(true);
         button2.SetActive(false);
+        historyButton?.SetActive(true);
         menuWhite.SetActive(false);
         // the next battle brings a new screen with its healing-item panel closed
         isPotionTapped = false;
@@ -139,6 +143,12 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
         }
 
         RefreshBadge();
+        // the history opens over the story only: not over the menus, the storage or the quit panel
+        if (historyButton?.Get<Button>() is { } hb)
+        {
+            var may = CurrentWorld.FindIncludingInactive("GameManager")?.Get<GameManager>()?.MayShowHistory() ?? true;
+            if (hb.interactable != may) hb.interactable = may;
+        }
     }
 
     private void RefreshBadge()
@@ -155,7 +165,8 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
     /// <summary>Builds the character window "CharaWindow" along the top of the parent (a full-canvas
     /// panel), in adventure mode: HP bar "hpSlider" with "hpText", experience bar "mpSlider", gold
     /// "goldText" with the Culta mark "culcul", the menu button "menuButton" (hidden until it has a
-    /// menu) with the badge "numPop", and the potion button "potionButton" with its "menuWhite".</summary>
+    /// menu) with the badge "numPop", the history button "historyButton", and the potion button
+    /// "potionButton" with its "menuWhite".</summary>
     public static CharaWindowManager Build(Node parent)
     {
         var (l, t, w, h) = GameScreenLayout.CharaWindow;
@@ -164,10 +175,12 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
         Label Text(Node at, string name, string text, float left, float top, float width, float height, float size, TextAnchor align, Color c)
             => Ui.Text(at, name, text, left, top, width, height, size, c, align, Palette.CharaShadow, wrap: false, bestFit: true);
 
+        // the bars, the numbers, then the history and the menu buttons along the right
+        const float barWidth = 164;
         Image Bar(string name, string back, float top, float height, string sprite)
         {
-            var b = Ui.Box(win, back, 46, top, 200, height, Palette.BarBack, Palette.BarEdge, radius: 0, blocksTaps: false).Node;
-            var fill = Ui.Picture(b, name, sprite, 0, 0, 200, height);
+            var b = Ui.Box(win, back, 46, top, barWidth, height, Palette.BarBack, Palette.BarEdge, radius: 0, blocksTaps: false).Node;
+            var fill = Ui.Picture(b, name, sprite, 0, 0, barWidth, height);
             fill.type = ImageType.Filled;
             fill.fillMethod = FillMethod.Horizontal;
             return fill;
@@ -175,13 +188,13 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
 
         Text(win, "hpCaption", "HP", 10, 10, 34, 24, 18, TextAnchor.MiddleLeft, Palette.Pale);
         var hpBar = Bar("hpSlider", "hpBack", 15, 14, "Sprites/hpbar");
-        var hp = Text(win, "hpText", "", 252, 6, 110, 30, 22, TextAnchor.MiddleLeft, Palette.White);
+        var hp = Text(win, "hpText", "", 216, 6, 118, 30, 22, TextAnchor.MiddleLeft, Palette.White);
         Text(win, "expCaption", "EXP", 10, 40, 34, 20, 14, TextAnchor.MiddleLeft, Palette.Pale);
         var expBar = Bar("mpSlider", "expBack", 46, 8, "Sprites/expbar");
 
-        var goldIcon = Ui.Picture(win, "goldIcon", "Sprites/gold", 262, 40, 26, 26);
+        var goldIcon = Ui.Picture(win, "goldIcon", "Sprites/gold", 222, 40, 26, 26);
         goldIcon.preserveAspect = true;
-        var gold = Text(win, "goldText", "", 292, 38, 100, 30, 20, TextAnchor.MiddleLeft, Palette.GoldText);
+        var gold = Text(win, "goldText", "", 252, 38, 82, 30, 20, TextAnchor.MiddleLeft, Palette.GoldText);
         // where the Culta counter lands: over the right end of the strip
         var culcul = Ui.Area(win, "culcul", 441, 24, 28, 28);
 
@@ -191,6 +204,9 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
         menuButton.Node.SetActive(false);
         var badge = Ui.Picture(adventure, "numPop", "Sprites/badge", 100, -6, 30, 30).Node;
         Text(badge, "numPopText", "", 0, 0, 30, 30, 16, TextAnchor.MiddleCenter, Palette.White);
+
+        var history = Ui.Button(win, HistoryPanel.ButtonName, HistoryPanel.Caption, 340, 8, 64, 60,
+            () => { if (GameHost.Current is { } host) HistoryPanel.Toggle(host); }, Palette.CharaButton(Palette.MenuFace, 20, "historyCaption"));
 
         // battle mode: the potion button
         var battle = Ui.Area(win, "button2", 410, 8, 122, 60);
@@ -203,6 +219,7 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
         {
             button = adventure, button2 = battle, menuWhite = white, goldText = gold, hpText = hp,
             hpSlider = hpBar, mpSlider = expBar, numPop = badge, menuButton = menuButton,
+            historyButton = history.Node,
         });
         potionButton.AddListener(cw.tapPotionButton);
         _ = culcul; _ = goldIcon;

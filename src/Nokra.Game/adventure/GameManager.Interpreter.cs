@@ -119,6 +119,7 @@ public sealed partial class GameManager
     {
         textWindowManager.setText(text);
         buttonWindowManager.setButtonList(new List<Btn> { new("去る", leaveKey, new Term(xEventType.NONE, 0)) });
+        KeepInHistory();
         WriteSnapshot();
     }
 
@@ -129,6 +130,7 @@ public sealed partial class GameManager
         ButtonWindow.SetActive(true);
         buttonWindowManager.isBtnTouchable = false;
         buttonWindowManager.deleteAllButtons();
+        var before = textWindowManager.textController.getText();
         ShowNode(node, setLoopAlways: true);
         // 10. changes
         foreach (var e in node.eventList) doEvent(e.eventType, e.value);
@@ -162,9 +164,19 @@ public sealed partial class GameManager
         {
             DoSpecialEvent(node.SpecialKey);
         }
-        // a game killed without notice resumes at this node, its gifts already given
-        if (state == Mode.Adventure && !IsDestroyed) WriteSnapshot();
+        // a game killed without notice resumes at this node, its gifts already given, its text in the history
+        if (state == Mode.Adventure && !IsDestroyed)
+        {
+            // a node without a text of its own leaves the last one on screen: it is not read twice
+            if (node.text.Length > 0 || textWindowManager.textController.getText() != before) KeepInHistory();
+            WriteSnapshot();
+        }
     }
+
+    /// <summary>The text window's text and speaker join the story's history (in the frame's commit,
+    /// with the node's changes and its saved screen).</summary>
+    private void KeepInHistory()
+        => StoryHistory.Add(textWindowManager.cText.text, textWindowManager.textController.getText());
 
     /// <summary>Pictures, text, speaker, music and sound of a node (the shown part of a node).</summary>
     private void ShowNode(SBEvent node, bool setLoopAlways)
@@ -251,6 +263,10 @@ public sealed partial class GameManager
         if (refusal == null) return;
         textWindowManager.setText(refusal);
         // a game killed now resumes with the refusal on screen, as a paused one does
-        if (state == Mode.Adventure) WriteSnapshot();
+        if (state == Mode.Adventure)
+        {
+            KeepInHistory();
+            WriteSnapshot();
+        }
     }
 }

@@ -68,6 +68,18 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
         GameStart();
     }
 
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.H) && GameHost.Current is { } host) HistoryPanel.Toggle(host);
+    }
+
+    /// <summary>Whether the history may open now: over the story itself, not in a battle or the
+    /// director's film, nor over the quit panel, a tutorial page, the settings, the menus or the storage.</summary>
+    public bool MayShowHistory()
+        => state == Mode.Adventure && RewardVideo is not { IsShowing: true } && MainPanel.ActiveInHierarchy
+           && !IsQuitPanelOpen && OpenTutorialPage() == null && !BackKeyRows.Any(r => r.IsOpen())
+           && !Menus.SettingsPanel.IsOpen(CurrentWorld);
+
     /// <summary>Allows taps, then loads a key (for widgets of the scene).</summary>
     public void loadFromEvent(string key)
     {
@@ -124,6 +136,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     {
         var table = BackKeyTable.For(CurrentWorld);
         table.Ignores = () => state == Mode.Battle || RewardVideo is { IsShowing: true };
+        table.Rows.Add(new Nokra.Engine.Ui.BackRow("history", () => HistoryPanel.IsOpen(CurrentWorld), () => HistoryPanel.Close(CurrentWorld)));
         table.Rows.Add(new Nokra.Engine.Ui.BackRow("quit panel", () => IsQuitPanelOpen, quitPanelSetActiveFalse));
         table.Rows.Add(new Nokra.Engine.Ui.BackRow("tutorial", () => OpenTutorialPage() != null, () => OpenTutorialPage()?.pushButton(3)));
         table.Rows.Add(new Nokra.Engine.Ui.BackRow("over the story", () => BackKeyRows.Any(r => r.IsOpen()), () => BackKeyRows.First(r => r.IsOpen()).Close()));

@@ -6,7 +6,8 @@ namespace Nokra.Game.Core;
 public static class SavedScreen
 {
     /// <summary>Forgets the saved screen, so the game scene starts at its opening: the snapshot with
-    /// the character window's visibility and the music's loop, in one commit.</summary>
+    /// the character window's visibility and the music's loop, and the story's history of the life
+    /// that ends, in one commit.</summary>
     public static void Delete()
     {
         var save = SaveStore.Current;
@@ -15,6 +16,7 @@ public static class SavedScreen
             save.Delete(SaveKeys.NowKey);
             save.Delete(SaveKeys.CharaHiddenKey);
             save.Delete(SaveKeys.MusicLoopKey);
+            Adventure.StoryHistory.Clear();
         });
     }
 }

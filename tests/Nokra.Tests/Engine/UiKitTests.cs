@@ -123,4 +123,43 @@ public class UiKitTests
         Assert.False(list.Scrolls);
         Assert.Equal(0, list.View.scrollY);
     }
+
+    [Fact]
+    public void A_list_of_thousands_of_rows_holds_nodes_only_for_the_rows_in_view_and_fills_them_as_it_scrolls()
+    {
+        using var s = new Screen();
+        // 220 px of rows 48 + 8 apart: four or five in view, one more on either side
+        var list = Ui.ScrollList(s.Root, "list", 20, 100, 300, 220, 48, 8, scrollFrom: 1);
+        list.Node.Add(new Image { color = Color.clear });
+        int made = 0;
+        list.ShowMany(5000, parent => { made++; var n = parent.AddChild("line"); n.Add(new Label()); return n; },
+            (row, index) => row.Get<Label>()!.text = "row " + index);
+
+        (float top, string text)[] Shown() => list.Content.Children.Where(c => c.ActiveSelf)
+            .Select(c => (c.WorldBounds.min.Y, c.Get<Label>()!.text)).ToArray();
+        Assert.Equal(5000, list.Count);
+        Assert.Equal(5000 * 56f - 8, list.Content.Size.Y);
+        Assert.True(made <= 8, $"{made} row nodes for a view of four rows");
+        Assert.Equal(("row 0", 100f), (Shown()[0].text, Shown()[0].top));
+
+        // the wheel and a jump to the end: the rows under the view are the right ones, in order, with no new nodes
+        s.Frame(new Vector2(100, 150), wheel: -3);
+        var wheel = list.View.scrollY;
+        Assert.True(wheel > 0);
+        var inView = Shown().Where(x => x.top >= 100 - 48 && x.top < 320).ToArray();
+        Assert.All(inView, x => Assert.Equal("row " + (int)MathF.Round((x.top - 100 + wheel) / 56), x.text));
+        Assert.Equal(inView.OrderBy(x => x.top).ToArray(), inView);
+        list.ScrollToEnd();
+        Assert.Equal("row 4999", Shown().OrderBy(x => x.top).Last().text);
+        Assert.Equal(320f, Shown().Max(x => x.top) + 48, 1);
+        list.ScrollTo(2500);
+        Assert.Contains(Shown(), x => x.text == "row 2500" && x.top >= 100 && x.top + 48 <= 320);
+        Assert.True(made <= 8, $"{made} row nodes after scrolling");
+
+        // a shorter list keeps the view inside its new length
+        list.ShowMany(3, parent => { made++; var n = parent.AddChild("line"); n.Add(new Label()); return n; },
+            (row, index) => row.Get<Label>()!.text = "new " + index);
+        Assert.Equal(0, list.View.scrollY);
+        Assert.Equal(new[] { "new 0", "new 1", "new 2" }, Shown().OrderBy(x => x.top).Select(x => x.text));
+    }
 }
