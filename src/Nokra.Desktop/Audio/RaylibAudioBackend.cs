@@ -14,6 +14,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>Clips at least this long (seconds) stream instead of being decoded whole.</summary>
     public const float StreamFrom = 8f;
 
+    /// <summary>Frames in each half of a streaming voice's buffer. The game refills a stream once a
+    /// frame, so a half must outlast the slowest frame: raylib's own choice (a thirtieth of a second)
+    /// ran dry at 20 frames a second and the music crackled; 8192 frames (0.19 s) ride out a frame of
+    /// up to about a fifth of a second.</summary>
+    public const int StreamBufferFrames = 8192;
+
+    /// <summary>raylib's pan law plays a centred voice at 0.6875 of its volume in each channel
+    /// (−3.25 dB, measured on the recorded output). Every volume is raised by the inverse, so a voice at
+    /// full volume plays at the level its file was mastered at.</summary>
+    public const float CentreGain = 1f / 0.6875f;
+
     private sealed class ClipData
     {
         public required string File;
@@ -29,6 +40,10 @@ public sealed class RaylibAudioBackend : IAudioBackend
         public bool Loop, Paused;
     }
 
+    private static readonly OutputLimiter Limiter = new();
+    // kept in a field: the audio thread calls it for as long as the device is open
+    private static readonly AudioCallback<float> LimitOutput = buffer => Limiter.Process(buffer, 2);
+
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<Sound> decoded = new();
     private int next = 1;
@@ -43,6 +58,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        Raylib.AttachAudioMixedProcessor(LimitOutput);
         Log.Info("Sound plays through raylib's audio device");
         return new RaylibAudioBackend();
     }
@@ -77,7 +94,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         if (data.Sound is { } s && !loop && fromSeconds <= 0)
         {
             var alias = Raylib.LoadSoundAlias(s);
-            Raylib.SetSoundVolume(alias, volume);
+            Raylib.SetSoundVolume(alias, volume * CentreGain);
             Raylib.PlaySound(alias);
             v.Sound = alias;
         }
@@ -86,7 +103,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             var m = Raylib.LoadMusicStream(data.File);
             if (!Raylib.IsMusicValid(m)) { Log.Warn($"Cannot play sound file {data.File}"); return 0; }
             m.Looping = loop;
-            Raylib.SetMusicVolume(m, volume);
+            Raylib.SetMusicVolume(m, volume * CentreGain);
             Raylib.PlayMusicStream(m);
             if (fromSeconds > 0) Raylib.SeekMusicStream(m, fromSeconds % Math.Max(0.001f, clip.Length));
             v.Music = m;
@@ -119,8 +136,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         if (!voices.TryGetValue(voice, out var v)) return;
         v.Volume = volume;
-        if (v.Sound is { } s) Raylib.SetSoundVolume(s, volume);
-        if (v.Music is { } m) Raylib.SetMusicVolume(m, volume);
+        if (v.Sound is { } s) Raylib.SetSoundVolume(s, volume * CentreGain);
+        if (v.Music is { } m) Raylib.SetMusicVolume(m, volume * CentreGain);
     }
 
     public void SetLoop(int voice, bool loop)
@@ -166,6 +183,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         voices.Clear();
         foreach (var s in decoded) Raylib.UnloadSound(s);
         decoded.Clear();
+        Raylib.DetachAudioMixedProcessor(LimitOutput);
         Raylib.CloseAudioDevice();
     }
 }
