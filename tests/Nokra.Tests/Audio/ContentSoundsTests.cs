@@ -20,30 +20,70 @@ public class ContentSoundsTests
     private static GameHost ContentHost(TempDir data)
         => new(new GameHostOptions { DataDir = data.Path, ContentRoot = Repo.Content, EchoLog = false });
 
+    /// <summary>What a sound file's header says: sample rate and channels (WAV's fmt chunk, Vorbis's
+    /// identification header).</summary>
+    private static (int rate, int channels)? Format(string file)
+    {
+        var b = File.ReadAllBytes(file);
+        if (file.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+        {
+            for (int pos = 12; pos + 24 <= b.Length; pos += 8 + BitConverter.ToInt32(b, pos + 4))
+                if (b[pos] == 'f' && b[pos + 1] == 'm' && b[pos + 2] == 't' && b[pos + 3] == ' ')
+                    return (BitConverter.ToInt32(b, pos + 12), BitConverter.ToInt16(b, pos + 10));
+            return null;
+        }
+        var id = b.AsSpan().IndexOf("\u0001vorbis"u8);
+        return id < 0 || id + 16 > b.Length ? null : (BitConverter.ToInt32(b, id + 12), b[id + 11]);
+    }
+
+    /// <summary>The effects and music the shipped story's nodes name, beside the ones the screens name.</summary>
+    private static (IEnumerable<string> effects, IEnumerable<string> music) StoryNames(GameHost host)
+    {
+        var nodes = Nokra.Game.Adventure.EventStore.ReadQuietly(host.Content).Sources.Select(Nokra.Game.Adventure.EventStore.Peek).ToList();
+        static bool Named(string? n) => !string.IsNullOrEmpty(n) && n != "none";
+        return (nodes.Select(n => n.se).Where(Named).Select(n => n!), nodes.Select(n => n.bgm).Where(Named).Select(n => n!));
+    }
+
     [Fact]
-    public void Every_sound_effect_is_there_and_short()
+    public void Every_sound_effect_the_game_or_the_story_plays_is_there_short_and_in_44_1_kHz_stereo()
     {
         using var data = new TempDir();
         using var host = ContentHost(data);
-        var bad = Effects.Select(n => (n, clip: host.LoadAudio("SE/" + n)))
-            .Where(x => x.clip == null || x.clip.Length <= 0 || x.clip.Length > 3f).Select(x => x.n).ToList();
+        var names = Effects.Concat(StoryNames(host).effects).Distinct().ToList();
+        var bad = new List<string>();
+        foreach (var n in names)
+        {
+            var clip = host.LoadAudio("SE/" + n);
+            var file = host.Content.Resolve("SE/" + n, Nokra.Engine.Content.ContentStore.SoundExtensions);
+            if (clip == null || file == null) { bad.Add($"{n}: missing"); continue; }
+            if (clip.Length <= 0 || clip.Length > 3f) bad.Add($"{n}: {clip.Length:0.0} s");
+            if (Format(file) != (44100, 2)) bad.Add($"{n}: {Format(file)} (rate, channels)");
+        }
         Assert.Empty(bad);
     }
 
-    /// <summary>The looping tracks run a minute or two before they come round; 雲龍型's flourish is one
-    /// short pass.</summary>
+    /// <summary>Every track the screens or the story start is there in 44.1 kHz stereo; the looping ones
+    /// run a minute or two before they come round; 雲龍型's flourish is one short pass, and the ending
+    /// one pass of its own length.</summary>
     [Fact]
-    public void Every_music_track_is_a_loop_of_one_to_two_minutes_and_the_flourish_a_short_pass()
+    public void Every_music_track_the_game_or_the_story_plays_is_a_stereo_loop_of_one_to_two_minutes_or_a_pass_of_its_own()
     {
         using var data = new TempDir();
         using var host = ContentHost(data);
-        foreach (var n in Music)
+        var story = StoryNames(host).music.ToList();
+        Assert.NotEmpty(story);
+        var names = Music.Concat(story).Concat(new[] { "ending" }).Distinct().ToList();
+        var bad = new List<string>();
+        foreach (var n in names)
         {
             var clip = host.LoadAudio("BGM/" + n);
-            Assert.True(clip != null, $"BGM/{n} is missing");
-            if (n == "Unryu") Assert.InRange(clip!.Length, 20f, 30f);
-            else Assert.InRange(clip!.Length, 60f, 120f);
+            var file = host.Content.Resolve("BGM/" + n, Nokra.Engine.Content.ContentStore.SoundExtensions);
+            if (clip == null || file == null) { bad.Add($"{n}: missing"); continue; }
+            var (lo, hi) = n switch { "Unryu" => (20f, 30f), "ending" => (30f, 180f), _ => (60f, 120f) };
+            if (clip.Length < lo || clip.Length > hi) bad.Add($"{n}: {clip.Length:0.0} s, not {lo}–{hi} s");
+            if (Format(file) != (44100, 2)) bad.Add($"{n}: {Format(file)} (rate, channels)");
         }
+        Assert.Empty(bad);
     }
 
     [Theory]
