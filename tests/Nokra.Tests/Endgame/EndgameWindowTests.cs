@@ -112,4 +112,35 @@ public class EndgameWindowTests(XServer x, ITestOutputHelper output)
         using var after = TestGame.Start(scene: null, content: content.Path, dataDir: data.Path);
         Assert.Equal(700, Player.Gold);
     }
+    [Fact]
+    public async Task The_ending_plays_to_its_last_page_and_the_next_start_continues_in_the_town()
+    {
+        if (Skip()) return;
+        using var content = new EndgameContent();
+        using var data = new TempDir();
+        using (TestGame.Start(scene: null, content: content.Path, dataDir: data.Path)) Nokra.Tests.Adventure.Play.WriteCharacter();
+        string Shot(string name) => Path.Combine(data.Path, name + ".png");
+        // past the white, then each page: tap, and wait out the frames the button waits (20 a second)
+        var script = new List<string> { "wait 3.3", "screenshot " + Shot("white-gone") };
+        foreach (var (page, i) in Nokra.Game.Endgame.EndingManager.Pages.Select((p, i) => (p, i)))
+        {
+            script.Add("tapname nextButton");
+            script.Add($"wait {(page.wait ?? 20) / 20.0 + 0.4:0.##}");
+            if (i is 1 or 3 or 7) script.Add("screenshot " + Shot($"page{i}"));
+        }
+        script.AddRange(new[] { "screen", "tap タイトルへ", "wait 3", "screenshot " + Shot("title"), "screen", "quit" });
+        var ending = await Play(content, data.Path, "Ending", script.ToArray());
+        Assert.Contains(ending, l => l.StartsWith("control\tnextButton\tタイトルへ", StringComparison.Ordinal));
+        Assert.Equal("scene\tTitle", ending.Last(l => l.StartsWith("scene\t", StringComparison.Ordinal)));
+
+        // from the third page the picture grows over its frame and the decoration goes: beside the
+        // early picture's left edge the last page shows the picture, and the title line is gone
+        var (first, last) = (Png.Read(Shot("page1")), Png.Read(Shot("page7")));
+        Assert.True(Colours(first, 150, 4, 240, 30) > Colours(last, 150, 4, 240, 30), "the decoration's title line should be gone");
+        Assert.NotEqual(At(first, 40, 200), At(last, 40, 200));
+
+        var next = await Play(content, data.Path, "Title",
+            "wait 1", "tapname tapStart", "wait 0.6", "tap つづきから", "wait 5", "screenshot " + Shot("next"), "screen", "quit");
+        Assert.Contains(next, l => l.StartsWith("text\t", StringComparison.Ordinal) && l.Contains("夢から覚めた街。", StringComparison.Ordinal));
+    }
 }
