@@ -37,6 +37,22 @@ public sealed class DesktopWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (w, h) = options.Window ?? ((int)Canvas.Width, (int)Canvas.Height);
         Raylib.InitWindow(w, h, Title);
+        SetIcon();
+    }
+
+    /// <summary>The icon file beside the program (tools/release/icon.py draws it).</summary>
+    public const string IconFile = "nokra.png";
+
+    /// <summary>The window's icon (the task bar's, the window list's); a missing file leaves the system's own.</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, IconFile);
+        if (!File.Exists(path) || !Raylib.IsWindowReady()) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width == 0) { Log.Warn($"The window's icon {path} could not be read"); return; }
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     private static string? windowProblem;

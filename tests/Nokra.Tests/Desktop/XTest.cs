@@ -109,6 +109,24 @@ public sealed class XTest : IDisposable
         XFlush(display);
     }
 
+    /// <summary>The width and height of the first icon the window with this title carries
+    /// (_NET_WM_ICON), or null when there is no such window or it has no icon.</summary>
+    public (int width, int height)? IconSize(string title)
+    {
+        var w = FindWindow(title);
+        if (w == IntPtr.Zero) return null;
+        var atom = XInternAtom(display, "_NET_WM_ICON", false);
+        if (XGetWindowProperty(display, w, atom, 0, 2, false, IntPtr.Zero, out _, out var format, out var items, out _, out var data) != 0 || data == IntPtr.Zero)
+            return null;
+        try
+        {
+            // 32-bit items come as C longs, one pointer wide
+            if (format != 32 || items.ToUInt64() < 2) return null;
+            return ((int)Marshal.ReadIntPtr(data, 0), (int)Marshal.ReadIntPtr(data, IntPtr.Size));
+        }
+        finally { XFree(data); }
+    }
+
     private IntPtr FindWindow(string title)
     {
         var root = XDefaultRootWindow(display);
@@ -143,6 +161,8 @@ public sealed class XTest : IDisposable
     [DllImport("libX11.so.6")] private static extern int XQueryTree(IntPtr display, IntPtr w, out IntPtr root, out IntPtr parent, out IntPtr children, out uint count);
     [DllImport("libX11.so.6")] private static extern int XFetchName(IntPtr display, IntPtr w, out IntPtr name);
     [DllImport("libX11.so.6")] private static extern int XFree(IntPtr data);
+    [DllImport("libX11.so.6")] private static extern int XGetWindowProperty(IntPtr display, IntPtr w, IntPtr property, long offset, long length, bool delete,
+        IntPtr reqType, out IntPtr actualType, out int actualFormat, out UIntPtr items, out UIntPtr bytesAfter, out IntPtr data);
     [DllImport("libX11.so.6")] private static extern int XResizeWindow(IntPtr display, IntPtr w, uint width, uint height);
     [DllImport("libX11.so.6")] private static extern int XSetInputFocus(IntPtr display, IntPtr focus, int revertTo, ulong time);
     [DllImport("libX11.so.6")] private static extern IntPtr XInternAtom(IntPtr display, string name, bool onlyIfExists);
