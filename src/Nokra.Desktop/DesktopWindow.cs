@@ -383,7 +383,7 @@ public sealed class DesktopWindow
         host.Post(() => Nokra.Game.ScreenshotNotice.Show(host.World, name));
     }
 
-    private static bool SaveScreenshot(string file)
+    internal static bool SaveScreenshot(string file)
     {
         try
         {

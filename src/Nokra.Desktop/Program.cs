@@ -24,6 +24,8 @@ public static class Program
         public virtual void OpenWindow(DesktopOptions options) => DesktopWindow.OpenWindow(options);
         /// <summary>Closes a window opened for nothing (the game could not start).</summary>
         public virtual void CloseWindow() => DesktopWindow.CloseWindow();
+        /// <summary>Tells the player in the window why the game cannot start, until they close it.</summary>
+        public virtual void ShowMessage(string title, string body, DesktopOptions options) => MessageWindow.Show(title, body, options);
         /// <summary>Readies the game for its window: sound, the first scene. Runs beside the window's start.</summary>
         public virtual void Ready(GameHost host, FontFile font, DesktopOptions options, string scene) => DesktopWindow.Ready(host, font, options, scene);
         /// <summary>Plays in the window; returns the exit code.</summary>
@@ -85,6 +87,8 @@ public static class Program
         {
             if (p.Host == null || p.Font == null)
             {
+                // the terminal has had its line; a player who started the game from a menu sees it too
+                if (p.Exit == FontMissingExit) machine.ShowMessage(MessageWindow.FontTitle, MessageWindow.FontBody(), options);
                 machine.CloseWindow();
                 p.Host?.Dispose();
                 return p.Exit;
@@ -97,6 +101,9 @@ public static class Program
 
     private static ContentWatcher? Watch(GameHost host, DesktopOptions options)
         => options.Watch && host.World.FindObjectOfType<LiveReload>() is { } reload ? ContentWatcher.Start(host.Content.Root, reload) : null;
+
+    /// <summary>The exit code of a start without a Japanese font.</summary>
+    public const int FontMissingExit = 3;
 
     private sealed record Prepared(GameHost? Host, DataFolderLock? Lock, FontFile? Font, string Scene, int Exit);
 
@@ -111,12 +118,14 @@ public static class Program
         if (font == null)
         {
             machine.Error.WriteLine(FontLocator.InstallHint);
-            return new Prepared(host, folderLock, null, "", 3);
+            return new Prepared(host, folderLock, null, "", FontMissingExit);
         }
         Nokra.Engine.Host.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
 
         InstallScenes(host);
         var scene = options.Scene ?? GameApp.FirstScene(host);
+        // a story folder that cannot be played says so in the window, in Japanese and English
+        if (scene != GalleryScene.Name && ContentProblem.Install(host) is { } problemScene) scene = problemScene;
         if (!CheckScene(host, scene, machine)) return new Prepared(host, folderLock, null, "", 2);
         try { machine.Ready(host, font, options, scene); }
         catch (Exception e)

@@ -24,6 +24,8 @@ public class ProgramTests
         public int WindowsOpened, WindowsClosed;
         public override void OpenWindow(DesktopOptions options) => WindowsOpened++;
         public override void CloseWindow() => WindowsClosed++;
+        public readonly List<(string title, string body)> Messages = new();
+        public override void ShowMessage(string title, string body, DesktopOptions options) => Messages.Add((title, body));
         public Exception? ReadyFails;
         public GameHost? Host;
         public override void Ready(GameHost host, FontFile font, DesktopOptions options, string scene)
@@ -84,8 +86,74 @@ public class ProgramTests
         Assert.Contains("fonts-noto-cjk", err);
         Assert.DoesNotContain("   at ", err);
         Assert.Null(m.Played);
-        // the window that opened beside the search is closed again
+        // the window says it too, in English (there is no font to write Japanese with), before it closes
+        var (title, body) = Assert.Single(m.Messages);
+        Assert.Equal("Nokra needs a Japanese font", title);
+        Assert.Contains("sudo apt-get install fonts-ipaexfont-gothic", body);
+        Assert.Contains("--font", body);
+        Assert.True(body.All(c => c < 0x80), "the message must be drawable without a Japanese font");
         Assert.Equal((1, 1), (m.WindowsOpened, m.WindowsClosed));
+    }
+
+    public static TheoryData<string, Action<string>, string> BrokenStories => new()
+    {
+        { "no folder at all", root => Directory.Delete(root), "does not exist" },
+        { "a file where the folder belongs", root => { Directory.Delete(root); File.WriteAllText(root, "x"); }, "does not exist" },
+        { "an empty folder", root => { }, "has no Events folder" },
+        { "pictures but no story", root => { Directory.CreateDirectory(Path.Combine(root, "Back")); File.WriteAllBytes(Path.Combine(root, "Back", "sky.png"), new byte[] { 1 }); }, "has no Events folder" },
+        { "story files that do not read", root =>
+            {
+                Directory.CreateDirectory(Path.Combine(root, "Events"));
+                File.WriteAllText(Path.Combine(root, "Events", "a.json"), "{ \"x\": ");
+                File.WriteAllText(Path.Combine(root, "Events", "b.json"), "[1, 2]");
+            }, "Not one story node" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenStories))]
+    public void A_story_folder_that_cannot_be_played_opens_on_a_message_in_Japanese_and_English(string _, Action<string> spoil, string english)
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        using var data = new TempDir();
+        using var story = new TempDir();
+        var root = Path.Combine(story.Path, "pack");
+        Directory.CreateDirectory(root);
+        spoil(root);
+        var m = new FakeMachine();
+        m.Env["NOKRA_FONT"] = MachineFonts.Japanese;
+        List<string> screen = new();
+        var exits = 0;
+        m.DuringPlay = () =>
+        {
+            screen = Nokra.Game.Scripting.ScriptRunner.Screen(m.Host!.World).ToList();
+            // its one button (Enter, Esc or a click) quits
+            m.Host.ExitRequested += () => exits++;
+            m.Host.PressKey(Key.Escape);
+            m.Host.Step();
+            return 0;
+        };
+        // the exit code stays the game's own: the player closes the message
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--content", root }, m));
+        Assert.Equal(Nokra.Game.ContentProblem.SceneName, m.Played!.Value.scene);
+        Assert.Contains(screen, l => l.StartsWith("text\tproblemHeading\t物語のデータを読み込めません\t", StringComparison.Ordinal));
+        Assert.Contains(screen, l => l.StartsWith("text\tproblemText\t物語のフォルダ " + root, StringComparison.Ordinal));
+        Assert.Contains(screen, l => l.StartsWith("text\tproblemTextEnglish\t", StringComparison.Ordinal) && l.Contains(english, StringComparison.Ordinal) && l.Contains(root, StringComparison.Ordinal));
+        Assert.Contains(screen, l => l.StartsWith("control\tbtn_quit\t", StringComparison.Ordinal));
+        Assert.Equal(1, exits);
+    }
+
+    [Fact]
+    public void A_playable_story_folder_opens_on_the_title_and_the_gallery_needs_no_story()
+    {
+        if (!MachineFonts.Have(MachineFonts.Japanese)) return;
+        using var data = new TempDir();
+        var m = new FakeMachine();
+        m.Env["NOKRA_FONT"] = MachineFonts.Japanese;
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--content", Fixtures.Story("tales") }, m));
+        Assert.Equal("Title", m.Played!.Value.scene);
+        using var empty = new TempDir();
+        Assert.Equal(0, Program.Run(new[] { "--data-dir", data.Path, "--content", empty.Path, "--scene", "Gallery" }, m));
+        Assert.Equal("Gallery", m.Played!.Value.scene);
     }
 
     [Fact]
