@@ -347,12 +347,8 @@ public sealed class DesktopWindow
         }
 
         if (Raylib.IsGamepadAvailable(0))
-        {
-            foreach (var (button, key) in GamepadKeys.Buttons)
-                if (Raylib.IsGamepadButtonPressed(0, button)) polledKeys.Add(key);
-            if (gamepad.Stick(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)) is { } tilt)
-                polledKeys.Add(tilt);
-        }
+            polledKeys.AddRange(gamepad.Poll(b => Raylib.IsGamepadButtonPressed(0, b),
+                Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
 
         var canvas = box.ToCanvas(Raylib.GetMousePosition());
         Vector2? at = box.InsideCanvas(canvas) && Raylib.IsCursorOnScreen() ? canvas : null;

@@ -23,6 +23,15 @@ public sealed class GamepadKeys
 
     private Key? held;
 
+    /// <summary>The keys one poll of the pad gives: each button pressed since the last poll
+    /// (<paramref name="pressed"/> answers for a button), then the stick's arrow.</summary>
+    public IEnumerable<Key> Poll(Func<GamepadButton, bool> pressed, float stickX, float stickY)
+    {
+        foreach (var (button, key) in Buttons)
+            if (pressed(button)) yield return key;
+        if (Stick(stickX, stickY) is { } tilt) yield return tilt;
+    }
+
     /// <summary>The arrow a lean of the stick gives, once per lean (the stick must come back to rest first).</summary>
     public Key? Stick(float x, float y)
     {

@@ -8,11 +8,11 @@ namespace Nokra.Game.Menus;
 /// <summary>
 /// The settings panel 「設定」 over any screen: music and effect volume in steps of 10 %, the text
 /// speed, the story text's size, window or full screen. Every change is kept in the settings store
-/// and takes effect at once; 「とじる」 closes it.
+/// and takes effect at once; 「とじる」 and the back key close it.
 /// </summary>
 public static class SettingsPanel
 {
-    public const string NodeName = "settingsPanel", ButtonName = "settingsButton", Caption = "設定";
+    public const string NodeName = "settingsPanel", ButtonName = "settingsButton", Caption = "設定", BackRowName = "settings";
 
     private static readonly (TextSpeed speed, string caption)[] Speeds =
         { (TextSpeed.Slow, "おそい"), (TextSpeed.Normal, "ふつう"), (TextSpeed.Fast, "はやい"), (TextSpeed.AtOnce, "一瞬") };
@@ -27,6 +27,9 @@ public static class SettingsPanel
     {
         var world = host.World;
         if (IsOpen(world)) return;
+        // the back key closes it first, over whatever it was opened from
+        var back = BackKeyTable.For(world);
+        if (!back.Rows.Any(r => r.Screen == BackRowName)) back.Rows.Insert(0, new BackRow(BackRowName, () => IsOpen(world), () => Close(world)));
         var root = world.CreateRoot(NodeName).Place(0, 0, Canvas.Width, Canvas.Height);
         root.Add(new DrawOnTop());
         var veil = Ui.Blocker(root, "settingsVeil", Palette.Veil);

@@ -50,4 +50,41 @@ public class DesktopKeysTests
         Assert.Equal(new[] { Key.Up, Key.Down, Key.Left, Key.Right },
             new[] { Raylib_cs.GamepadButton.LeftFaceUp, Raylib_cs.GamepadButton.LeftFaceDown, Raylib_cs.GamepadButton.LeftFaceLeft, Raylib_cs.GamepadButton.LeftFaceRight }.Select(b => map[b]));
     }
+
+    [Fact]
+    public void A_gamepad_plays_the_title_through_the_same_queue_as_the_keyboard()
+    {
+        using var g = TestGame.Start(scene: "Title");
+        g.RunFrames(3);
+        var focus = Nokra.Game.KeyFocus.Ensure(g.World);
+        var router = new PointerRouter(g.Host);
+        var queue = new InputQueue();
+        var pad = new GamepadKeys();
+        // one poll of the pad, handed to the game at its next frame as the window does
+        void Pad(int frames, float x = 0, float y = 0, params Raylib_cs.GamepadButton[] buttons)
+        {
+            var keys = pad.Poll(b => buttons.Contains(b), x, y).ToList();
+            queue.Add(new PointerReading(null, false, false, false, false, 0, keys.Count == 0 ? null : keys));
+            queue.Drain(router, g.Host);
+            g.RunFrames(frames);
+        }
+        string? Focused() => focus.Focused is { } b ? Nokra.Engine.Ui.UiDriver.PlainText(b.Caption) : null;
+
+        Pad(1, buttons: Raylib_cs.GamepadButton.RightFaceDown);      // A shows the ring
+        Assert.Equal("― タップしてはじめる ―", Focused());
+        Pad(40, buttons: Raylib_cs.GamepadButton.RightFaceDown);     // A taps
+        Assert.Equal("はじめから", Focused());
+        Pad(1, y: 0.9f);                                            // the stick leans down: one step
+        Assert.Equal("設定", Focused());
+        Pad(1, y: 0.9f);                                            // held: no second step
+        Assert.Equal("設定", Focused());
+        Pad(1, buttons: Raylib_cs.GamepadButton.LeftFaceUp);         // the d-pad (the stick still leans)
+        Assert.Equal("はじめから", Focused());
+        Pad(1, buttons: Raylib_cs.GamepadButton.LeftFaceDown);
+        Pad(2, buttons: Raylib_cs.GamepadButton.MiddleRight);        // Start taps like A: the settings open
+        Assert.True(Nokra.Game.Menus.SettingsPanel.IsOpen(g.World));
+        Pad(2, buttons: Raylib_cs.GamepadButton.RightFaceRight);     // B is the back key: they close
+        Assert.False(Nokra.Game.Menus.SettingsPanel.IsOpen(g.World));
+        Assert.Equal(0, g.Host.PointerUses);
+    }
 }

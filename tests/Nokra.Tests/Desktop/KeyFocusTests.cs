@@ -63,6 +63,45 @@ public class KeyFocusTests(ITestOutputHelper output)
         Assert.Equal(max + new System.Numerics.Vector2(KeyFocus.Margin), rmax);
     }
 
+    public static TheoryData<string, string[], string[]> GameScreens => new()
+    {
+        // the story: the history and the menu in the character window's row, then the choices top to bottom
+        { "story", new string[0], new[] { "履歴", "メニュー", "奥へ", "戻る" } },
+        // a panel over the story takes the ring to itself alone
+        { "history", new[] { "key h", "frames 2" }, new[] { "とじる" } },
+        { "quit panel", new[] { "key esc", "frames 2" }, new[] { "終了する", "続ける", "設定" } },
+        { "settings", new[] { "key esc", "frames 2", "tapname settingsButton", "frames 2" },
+          new[] { "－", "＋", "－", "＋", "おそい", "ふつう", "はやい", "一瞬", "100%", "125%", "150%", "ウィンドウ", "全画面", "とじる" } },
+        // five choices and more scroll: the ones below the view are still in the order
+        { "the menu open", new[] { "tapname menuButton", "frames 3" }, null! },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameScreens))]
+    public void The_focus_moves_over_the_game_screens_in_reading_order(string screen, string[] steps, string[]? expected)
+    {
+        using var p = Nokra.Tests.Adventure.Play.Start(() => Nokra.Engine.Storage.SettingsStore.Current.SetInt("isCampTrue", 1));
+        p.Load("plain/a");
+        p.Settle();
+        Assert.Equal(0, ScriptRunner.RunLines(p.Game.Host, steps, new StringWriter()));
+        var order = Captions(p.Game.World);
+        if (expected != null) Assert.Equal(expected, order);
+        else
+        {
+            // the menu covers the story: no choice and not the history, the menu's own buttons instead
+            Assert.DoesNotContain("奥へ", order);
+            Assert.DoesNotContain("履歴", order);
+            Assert.NotEmpty(order);
+        }
+        output.WriteLine($"{screen}: {string.Join(" | ", order)}");
+        // Down walks the whole order and comes round to the first again
+        var focus = KeyFocus.Ensure(p.Game.World);
+        Press(p.Game, Key.Down);
+        var buttons = KeyFocus.Order(p.Game.World);
+        for (int i = 1; i <= buttons.Count; i++) Press(p.Game, Key.Down);
+        Assert.Same(buttons[0], focus.Focused);
+    }
+
     [Fact]
     public void Enter_and_Space_tap_the_focused_button_only_once_it_shows_and_the_pointer_hides_the_ring()
     {

@@ -125,6 +125,12 @@ public class PlayerSettingsTests
         Assert.True(g.Node("quitPanel").ActiveInHierarchy);
         g.TapNode(SettingsPanel.ButtonName);
         Assert.True(SettingsPanel.IsOpen(g.World));
+        // the back key closes the settings first, the quit panel under them next
+        g.Host.PressKey(Nokra.Engine.Host.Key.Escape);
+        g.RunFrames(1);
+        Assert.False(SettingsPanel.IsOpen(g.World));
+        Assert.True(g.Node("quitPanel").ActiveInHierarchy);
+        g.TapNode(SettingsPanel.ButtonName);
         g.TapNode("screenFull");
         Assert.True(PlayerSettings.FullScreen(g.Settings));
         g.Relaunch("Game");
