@@ -127,11 +127,20 @@ public class KeyFocusTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_new_game_is_played_from_the_title_to_its_first_fight_with_the_keys_alone()
+    public void A_new_game_is_played_from_the_title_to_its_first_fight_with_the_keys_alone_and_the_same_keys_are_a_script_session()
     {
-        using var g = TestGame.Start(scene: "Title");
+        // the film director's video as the program has it (it fills), so the town offers the same choices
+        using var g = TestGame.Start(scene: "Title", videos: true);
         var focus = KeyFocus.Ensure(g.World);
         g.RunFrames(3);
+        // every key and wait, written as the script commands that do the same
+        var script = new List<string> { "frames 3" };
+        void Key(Key k, string name, int frames = 1)
+        {
+            Press(g, k, frames);
+            script.Add("key " + name);
+            if (frames > 1) script.Add($"frames {frames - 1}");
+        }
         // what a player aiming at the first fight presses next: the way on of each screen, else the story's first open choice
         string[] wayOn = { "tapStart", "btn_newGame", "EnterButton", "StartButton", "DiceButton", "btn_close" };
         int presses = 0;
@@ -144,18 +153,36 @@ public class KeyFocusTests(ITestOutputHelper output)
                          ?? ChoiceButton.Visible(g.World).Where(c => !c.barred)
                                 .Select(c => (c, b: order.FirstOrDefault(b => IsIn(b.Node, c.Node)))).Where(x => x.b != null)
                                 .OrderBy(x => taken.GetValueOrDefault(x.c.btn.text)).Select(x => x.b).FirstOrDefault();
-            if (target == null) { g.RunSeconds(0.5); continue; }
-            if (focus.Focused == null) { Press(g, Key.Down); presses++; continue; }
+            if (target == null) { g.RunSeconds(0.5); script.Add("wait 0.5"); continue; }
+            if (focus.Focused == null) { Key(Nokra.Engine.Host.Key.Down, "down"); presses++; continue; }
             int at = order.IndexOf(focus.Focused), want = order.IndexOf(target);
-            if (at < 0) { g.RunFrames(1); continue; }
-            if (at != want) { Press(g, want > at ? Key.Down : Key.Up); presses++; continue; }
+            if (at < 0) { g.RunFrames(1); script.Add("frames 1"); continue; }
+            if (at != want) { if (want > at) Key(Nokra.Engine.Host.Key.Down, "down"); else Key(Nokra.Engine.Host.Key.Up, "up"); presses++; continue; }
             if (target.Node.GetInParents<ChoiceButton>() is { } chosen) taken[chosen.btn.text] = taken.GetValueOrDefault(chosen.btn.text) + 1;
-            Press(g, Key.Enter, 30);
+            Key(Nokra.Engine.Host.Key.Enter, "enter", 30);
             presses++;
         }
         output.WriteLine($"{presses} key presses");
         foreach (var l in ScriptRunner.Screen(g.World)) output.WriteLine(l);
         Assert.Equal(Mode.Battle, GameManager.state);
         Assert.Equal(0, g.Host.PointerUses);      // not one tap
+
+        // the same keys as a script of the real program, on a fresh data folder with the same seed:
+        // the session ends in the same fight, its attack button on screen
+        using var data = new TempDir();
+        var file = Path.Combine(data.Path, "keys.txt");
+        File.WriteAllLines(file, script.Append("frames 5").Append("screen"));
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Repo.BuiltDesktopBinary(), "--data-dir", Path.Combine(data.Path, "save"), "--scene", "Title", "--seed", "1", "--script", file })
+            psi.ArgumentList.Add(a);
+        using var run = System.Diagnostics.Process.Start(psi)!;
+        var stdout = run.StandardOutput.ReadToEndAsync();
+        var stderr = run.StandardError.ReadToEndAsync();
+        Assert.True(run.WaitForExit(240_000), "the script did not finish");
+        output.WriteLine(stderr.Result);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("scene\tGame", stdout.Result);
+        Assert.Contains("control\tAttackButton\t攻撃\t", stdout.Result);
+        Assert.DoesNotContain("tap ", string.Join("\n", script));
     }
 }
