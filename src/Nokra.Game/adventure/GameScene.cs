@@ -108,7 +108,8 @@ public static class GameScene
         return n;
     });
 
-    /// <summary>The quit panel: a veil over the whole screen with the question and its two answers.</summary>
+    /// <summary>The quit panel: a veil over the whole screen with the question and its two answers (the
+    /// menus add their settings button under them).</summary>
     private static Node BuildQuitPanel(Node parent, GameManager gm)
     {
         var panel = Ui.Blocker(parent, "quitPanel", Palette.Veil);
@@ -116,7 +117,6 @@ public static class GameScene
         Ui.Text(box, "quitText", "冒険を中断して\nゲームを終了しますか？", 20, 30, 380, 90, 24, Palette.QuitText, TextAnchor.MiddleCenter);
         Ui.Button(box, "quitYes", "終了する", 30, 150, 170, 60, gm.appQuit, Palette.QuitAnswer);
         Ui.Button(box, "quitNo", "続ける", 220, 150, 170, 60, gm.quitPanelSetActiveFalse, Palette.QuitAnswer);
-        Nokra.Game.Menus.SettingsPanel.AddButton(box, 125, 232, 170, 56, Palette.QuitAnswer);
         panel.SetActive(false);
         return panel;
     }

@@ -7,7 +7,8 @@ namespace Nokra.Game.Menus;
 /// <summary>
 /// Adds the menus to a game scene that has just been built: the status menu just under the character
 /// window (whose "メニュー" opens it), the storage screens in "StoragePanel" (the chests open them), and
-/// their rows of the back key (the storage first, then the menu).
+/// their rows of the back key (the storage first, then the menu), and the settings button 「設定」 under
+/// the quit panel's two answers.
 /// </summary>
 public static class MenuScene
 {
@@ -39,5 +40,8 @@ public static class MenuScene
             gm.BackKeyRows.Add(new GameManager.BackRow("storage", () => storage.IsOpen, storage.closeStrage));
         }
         gm.BackKeyRows.Add(new GameManager.BackRow("status menu", () => menu.IsOpen, menu.tapStatsMenu));
+
+        if (world.FindIncludingInactive("quitBox") is { } quitBox) SettingsPanel.AddButton(quitBox, 125, 232, 170, 56, Palette.QuitAnswer);
+        else Log.Warn("No quitBox in the game scene; the quit panel has no settings button");
     }
 }

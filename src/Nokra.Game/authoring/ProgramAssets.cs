@@ -1,7 +1,7 @@
 using Nokra.Game.Battle;
 using Nokra.Game.Core;
 
-namespace Nokra.Game;
+namespace Nokra.Game.Authoring;
 
 /// <summary>One asset the program asks for by name, whatever the story says: who asks, and how to find it.</summary>
 public sealed record ProgramAsset(string Path, string What, string NamedBy, string[] Extensions);
