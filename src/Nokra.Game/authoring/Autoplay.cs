@@ -6,6 +6,8 @@ using Nokra.Engine.Ui;
 using Nokra.Game.Adventure;
 using Nokra.Game.Battle;
 using Nokra.Game.Core;
+using Nokra.Game.Title;
+using Nokra.Engine.Content;
 
 namespace Nokra.Game.Authoring;
 
@@ -20,7 +22,16 @@ public sealed record AutoplayOptions
 }
 
 /// <summary>One character's life as autoplay saw it end.</summary>
-public sealed record AutoplayLife(int Number, int Frame, int Level, int Gold, int Culta, string End);
+public sealed record AutoplayLife(int Number, int Frame, int Level, int Gold, int Culta, string End)
+{
+    /// <summary>The job the character took, the Culta the life began with, and what ended it (the enemy, or the node).</summary>
+    public string Job { get; init; } = "";
+    public int CultaAtStart { get; init; }
+    public string Cause { get; init; } = "";
+}
+
+/// <summary>One fight against a boss: which, at what level and job, and how it ended.</summary>
+public sealed record AutoplayBossFight(string Boss, int Life, int Level, string Job, bool Won);
 
 /// <summary>What one autoplay run covered and what went wrong.</summary>
 public sealed class AutoplayReport
@@ -32,6 +43,11 @@ public sealed class AutoplayReport
     public SortedSet<string> EventsRun { get; } = new(StringComparer.Ordinal);
     public SortedSet<string> BossesBeaten { get; } = new(StringComparer.Ordinal);
     public List<AutoplayLife> Lives { get; } = new();
+    public List<AutoplayBossFight> BossFights { get; } = new();
+    /// <summary>Jobs unlocked with Culta on the creation screen, in order.</summary>
+    public List<string> JobsUnlocked { get; } = new();
+    /// <summary>Weapons and armour the robot put on from its bag, and pieces it bought.</summary>
+    public int PiecesWorn { get; set; }
     public SortedSet<string> ScenesVisited { get; } = new(StringComparer.Ordinal);
     public int Battles { get; set; }
     public int BattlesWon { get; set; }
@@ -61,7 +77,10 @@ public sealed class AutoplayReport
         sb.Append(CultureInfo.InvariantCulture, $"battles: {Battles} fought, {BattlesWon} won; bosses beaten: {(BossesBeaten.Count == 0 ? "none" : string.Join(", ", BossesBeaten))}\n");
         sb.Append(CultureInfo.InvariantCulture, $"deaths: {Deaths}; ending reached: {(EndingReached ? "yes" : "no")}; scenes: {string.Join(", ", ScenesVisited)}\n");
         foreach (var l in Lives)
-            sb.Append(CultureInfo.InvariantCulture, $"  life {l.Number}: {l.End} at frame {l.Frame}, level {l.Level}, gold {l.Gold}, Culta {l.Culta}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"  life {l.Number}: {l.End} at frame {l.Frame}, {l.Job}, level {l.Level}, gold {l.Gold}, Culta {l.Culta} (+{l.Culta - l.CultaAtStart} earned){(l.Cause.Length > 0 ? ", " + l.Cause : "")}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"jobs unlocked: {(JobsUnlocked.Count == 0 ? "none" : string.Join(", ", JobsUnlocked))}; pieces worn from the bag: {PiecesWorn}\n");
+        foreach (var g in BossFights.GroupBy(f => f.Boss).OrderBy(g => g.Key, StringComparer.Ordinal))
+            sb.Append(CultureInfo.InvariantCulture, $"  {g.Key}: {g.Count(f => f.Won)} won, {g.Count(f => !f.Won)} lost; levels {string.Join(" ", g.Select(f => (f.Won ? "W" : "L") + f.Level.ToString(CultureInfo.InvariantCulture) + "/" + f.Job))}\n");
         sb.Append(CultureInfo.InvariantCulture, $"last node: {(LastNode.Length == 0 ? "none" : LastNode)}; on screen at the end: {LastScreen}\n");
         sb.Append(CultureInfo.InvariantCulture, $"errors in the log: {Errors.Count}\n");
         foreach (var e in Errors.Take(20)) sb.Append("  ").Append(e).Append('\n');
@@ -72,10 +91,14 @@ public sealed class AutoplayReport
 /// <summary>
 /// A robot player for story authors: headless, on the game's own host and through the same UI driver
 /// as scripted sessions, it starts at the title, makes characters, reads the nodes and chooses among
-/// their choices (preferring a way it has not seen, never a barred one), fights battles (attacking when
-/// the gauge is full, using the skill when it is ready, eating a potion when its hit points run low),
-/// dies, and goes on with the next character until the ending, the life limit or the frame budget.
-/// Every error line of the game's log is kept; the run has failed when there is one.
+/// their choices, fights battles, dies, and goes on with the next character until the ending, the life
+/// limit or the frame budget. It plays as a careful person would: it takes the best job its Culta buys
+/// and rolls the dice again for a poor character, spends its points, wears the best weapon and armour
+/// it carries, eats when it is hurt, saves a long skill for a boss, goes back to a rest or the inn when
+/// its hit points run low, buys healing items and better arms when it has the gold, meets a boss only
+/// rested and, after losing to one, only stronger than the last time; otherwise it walks towards the
+/// nearest way it has not seen, over the ways it knows. Every error line of the game's log is kept;
+/// the run has failed when there is one.
 /// </summary>
 public sealed class Autoplay
 {
@@ -91,6 +114,16 @@ public sealed class Autoplay
     private string lastScene = "";
     /// <summary>How often each key was chosen, so a hub does not send the robot round the same loop.</summary>
     private readonly Dictionary<string, int> chosen = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The ways on from every node (choices, forks, checks, won battles, special events), as node keys.</summary>
+    private readonly Dictionary<string, List<(string written, string to, Term? need)>> ways = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>Enemy templates whose defeat leads to a boss's special event ("bs0" …), with the boss's name.</summary>
+    private readonly Dictionary<string, string> bosses = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The highest level at which the robot lost to each boss: it comes back stronger.</summary>
+    private readonly Dictionary<string, int> lostAt = new(StringComparer.Ordinal);
+    private string lifeJob = "";
+    private int lifeCulta;
+    private string battleEnemy = "";
+    private int battleLevel;
 
     private Autoplay(AutoplayOptions options)
     {
@@ -104,6 +137,7 @@ public sealed class Autoplay
         var all = store.Sources.Select(s => s.Key).ToList();
         report = new AutoplayReport { Seed = options.Seed, NodesTotal = all.Count };
         store.Fetched += Reached;
+        ReadWays();
     }
 
     public static AutoplayReport Run(AutoplayOptions options)
@@ -112,11 +146,38 @@ public sealed class Autoplay
         using (robot.host) return robot.Play();
     }
 
+    private void ReadWays()
+    {
+        var graph = StoryGraph.Build(store);
+        foreach (var node in graph.Nodes.Values)
+        {
+            var list = new List<(string, string, Term?)>();
+            foreach (var e in node.Out)
+                foreach (var r in KeyRoutes.Read(e.To).Routes)
+                    if (store.Contains(r.Key)) list.Add((e.To, r.Key, e.Requirement));
+            ways[node.Key] = list;
+        }
+        foreach (var node in graph.Nodes.Values)
+        {
+            var n = node.Event;
+            if (n.Enemies.Count == 0 || n.randomEvent.Count > 0 || n.useHantei) continue;
+            var won = Peek(n.SpecialKey);
+            if (won != null && won.SpecialKey.Length == 3 && won.SpecialKey.StartsWith("bs", StringComparison.Ordinal))
+                bosses[n.Enemies[0]] = "boss " + won.SpecialKey[2];
+        }
+    }
+
+    /// <summary>A node as written, without the store telling anyone it was fetched (that is how the
+    /// robot notes what it has seen).</summary>
+    private SBEvent? Peek(string key) => store.Contains(key) && store.SourceOf(key) is { } s ? EventStore.Peek(s) : null;
+
+    private static bool IsKind(string item, int type) => Resources.Load<ItemInfo>(ItemInfo.Folder + item) is { } i && (int)i.Type == type;
+
     private void Reached(string key, SBEvent node)
     {
         report.NodesSeen.Add(key);
+        if (key == "_gameover") NoteDeath(inBattle ? Enemy.Name ?? battleEnemy : "after " + report.LastNode);
         report.LastNode = key;
-        if (key == "_gameover") NoteDeath();
         if (node.randomEvent.Count == 0 && !node.useHantei && node.Enemies.Count == 0 && NamedEventFacts.Of(node.SpecialKey) != null)
         {
             report.EventsRun.Add(node.SpecialKey);
@@ -125,11 +186,11 @@ public sealed class Autoplay
         }
     }
 
-    private void NoteDeath()
+    private void NoteDeath(string cause)
     {
         if (deathNoted) return;
         deathNoted = true;
-        report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "death"));
+        report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "death") { Job = lifeJob, CultaAtStart = lifeCulta, Cause = cause });
     }
 
     private AutoplayReport Play()
@@ -160,7 +221,7 @@ public sealed class Autoplay
         }
         report.Frames = frame;
         if (!deathNoted && lifeStart >= 0 && host.World.ActiveScene == "Game")
-            report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, report.EndingReached ? "ending" : "alive"));
+            report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, report.EndingReached ? "ending" : "alive") { Job = lifeJob, CultaAtStart = lifeCulta });
         for (int i = 0; i < 5; i++)
             if (host.Settings.GetInt("bosCode" + i.ToString(CultureInfo.InvariantCulture)) == 1) report.BossesBeaten.Add("boss " + i);
         report.LastScreen = host.World.ActiveScene + ": " + string.Join(", ", driver.Controls().Select(c => (c.Caption.Length > 0 ? c.Caption : c.Name) + (c.Enabled ? "" : " (disabled)")));
@@ -190,7 +251,12 @@ public sealed class Autoplay
             lastScene = scene;
             report.ScenesVisited.Add(scene);
             idle = 0;
-            if (scene == "Make") { deathNoted = false; lifeStart = frame; spendTries = 0; menuOpened = false; }
+            if (scene == "Make")
+            {
+                deathNoted = false; lifeStart = frame; menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
+                unlockedBefore = Enumerable.Range(1, 8).Where(MakeManager.IsJobUnlocked).ToHashSet();
+            }
+            if (scene == "Game" && lifeJob.Length == 0) lifeJob = Player.job.ToString();
         }
         switch (scene)
         {
@@ -212,6 +278,8 @@ public sealed class Autoplay
         return driver.TapName(name) == null;
     }
 
+    private bool TapButton(Button b) => driver.Tap(driver.Reach(b)) == null;
+
     private bool Shown(string name) => host.World.Find(name) is { ActiveInHierarchy: true };
 
     private void Title()
@@ -224,30 +292,84 @@ public sealed class Autoplay
         if (idle > 400) AnyButton();
     }
 
+    // ---- character creation ----
+
+    /// <summary>The jobs in the order a careful player values them for getting through: the wrestler's
+    /// skill ends a boss at a stroke, the mage's fire ignores armour, the healers keep a life going; the
+    /// mercenary's death march kills its own.</summary>
+    private static readonly int[] JobRank = { 8, 7, 5, 4, 6, 1, 2, 3, 0 };
+    private int rerolls;
+    private HashSet<int> unlockedBefore = new();
+
+    private static JobInfo? JobOf(int job) => Resources.Load<JobInfo>(JobInfo.Folder + job.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The job to take: the best one unlocked, or a better one the Culta buys now.</summary>
+    private static int WantedJob()
+    {
+        foreach (var j in JobRank)
+        {
+            if (j == 0 || MakeManager.IsJobUnlocked(j)) return j;
+            if (JobOf(j) is { } info && Vip.Culta >= info.cultaCost) return j;
+        }
+        return 0;
+    }
+
     private void Make()
     {
         if (++idle % 4 != 0) return;
+        var mm = host.World.FindObjectOfType<MakeManager>();
         if (Shown("btn_man") && Shown("genderPanel")) { Tap(rng.Next(2) == 0 ? "男性" : "女性"); return; }
-        if (Shown("StartButton")) { TapName("StartButton"); return; }
-        if (Shown("statsPanel")) { if (idle % 12 == 0) TapName("DiceButton"); return; }
-        if (Shown("EnterButton") && TapName("EnterButton")) return;
-        if (Shown("UnlockButton") && TapName("UnlockButton")) return;
-        // a job the character may take: try them in a random order, the free one among them
-        var jobs = Enumerable.Range(0, 9).Select(j => "job" + j.ToString(CultureInfo.InvariantCulture)).Where(Shown).OrderBy(_ => rng.Next()).ToList();
-        foreach (var j in jobs) if (TapName(j)) return;
+        if (Shown("statsPanel"))
+        {
+            if (Shown("StartButton"))
+            {
+                // a poor roll is rolled again, as a careful player does, a few dozen times at most
+                if (mm != null && rerolls < 30 && DiceTotal(mm) < 46 + BonusTotal(mm._job)) { rerolls++; TapName("DiceButton"); return; }
+                lifeJob = ((Job)(mm?._job ?? 0)).ToString();
+                foreach (var j in Enumerable.Range(1, 8).Where(j => MakeManager.IsJobUnlocked(j) && !unlockedBefore.Contains(j)))
+                    report.JobsUnlocked.Add(((Job)j).ToString());
+                unlockedBefore = Enumerable.Range(1, 8).Where(MakeManager.IsJobUnlocked).ToHashSet();
+                TapName("StartButton");
+                return;
+            }
+            if (idle % 12 == 0) TapName("DiceButton");
+            return;
+        }
+        if (mm == null) return;
+        var want = WantedJob();
+        if (mm._job != want)
+        {
+            if (want == 0) { TapButton(mm.job0); return; }
+            var jb = mm.jobButtons.FirstOrDefault(b => b.job == want);
+            if (jb != null) TapButton(jb.isActiveJob ? jb.btnActive : jb.btnDisactive);
+            return;
+        }
+        if (Shown("UnlockButton"))
+        {
+            TapName("UnlockButton");
+            return;
+        }
+        if (Shown("EnterButton")) TapName("EnterButton");
     }
+
+    private static int DiceTotal(MakeManager mm) => mm._str + mm._int + mm._con + mm._dex + mm._luk + mm._pow;
+
+    private static int BonusTotal(int job)
+        => JobOf(job) is { } j ? j._strBonus + j._intBonus + j._dexBonus + j._conBonus + j._wilBonus + j._lukBonus : 0;
+
+    // ---- the adventure ----
 
     private void Game()
     {
         var bm = host.World.FindObjectOfType<BattleManager>();
         if (bm != null && bm.Node.ActiveInHierarchy) { Battle(bm); return; }
-        if (inBattle) { inBattle = false; }
+        if (inBattle) inBattle = false;
         if (!Player.IsAlive)
         {
             // dead on the death node: the game-over screen takes over; without one, the app is started again
             if (++idle > 200 && !host.World.HasScene("GameOver"))
             {
-                NoteDeath();
+                NoteDeath("at " + report.LastNode);
                 host.StartScene("Title");
             }
             else if (idle % 30 == 0) ChooseAny();
@@ -261,18 +383,41 @@ public sealed class Autoplay
             if (++idle % 10 == 0) Tap("戻る");
             return;
         }
-        if (SpendPoints()) return;
         var bw = host.World.FindObjectOfType<ButtonWindowManager>();
+        if (MenuWork(bw != null && bw.isBtnTouchable)) return;
         if (bw == null || !bw.isBtnTouchable) return;
         Choose();
     }
 
     private void Battle(BattleManager bm)
     {
-        if (!inBattle) { inBattle = true; report.Battles++; lastBattleFrame = frame; }
-        if (Shown("endButton")) { if (TapName("endButton")) report.BattlesWon++; return; }
+        if (!inBattle)
+        {
+            inBattle = true; report.Battles++; lastBattleFrame = frame;
+            battleEnemy = Enemy.enemyInfoFileName; battleLevel = Player.LEVEL;
+        }
+        lastBattleFrame = frame;
+        if (Shown("endButton"))
+        {
+            if (TapName("endButton"))
+            {
+                report.BattlesWon++;
+                if (bosses.TryGetValue(battleEnemy, out var b)) report.BossFights.Add(new AutoplayBossFight(b, report.Lives.Count + 1, battleLevel, Player.job.ToString(), true));
+            }
+            return;
+        }
         if (Shown("ChestButton")) { TapName("ChestButton"); return; }
-        if (Shown("GameOverButton")) { NoteDeath(); TapName("GameOverButton"); return; }
+        if (Shown("GameOverButton"))
+        {
+            if (bosses.TryGetValue(battleEnemy, out var b))
+            {
+                report.BossFights.Add(new AutoplayBossFight(b, report.Lives.Count + 1, battleLevel, Player.job.ToString(), false));
+                lostAt[b] = Math.Max(lostAt.GetValueOrDefault(b), battleLevel);
+            }
+            NoteDeath(Enemy.Name ?? battleEnemy);
+            TapName("GameOverButton");
+            return;
+        }
         if (Player.MaxHp > 0 && Player.CurrentHp * 100 < Player.MaxHp * 35)
         {
             // the healing items sit in a panel the item button opens
@@ -280,24 +425,63 @@ public sealed class Autoplay
                 if (Shown(p) && TapName(p)) return;
             if (frame % 60 == 0 && Shown("potionButton") && TapName("potionButton")) return;
         }
-        if (bm.maxSkillGageValue > 0 && Player.Mp >= bm.maxSkillGageValue && Shown("SkillButton") && TapName("SkillButton")) return;
+        if (bm.maxSkillGageValue > 0 && Player.Mp >= bm.maxSkillGageValue && Shown("SkillButton") && SkillNow(bm) && TapName("SkillButton")) return;
         if (bm.AP >= bm.maxPower && Shown("AttackButton")) TapName("AttackButton");
     }
 
-    private bool menuOpened;
-    private int spendTries, spent;
-    private static readonly string[] Attributes = { "bt_con", "bt_str", "bt_dex", "bt_con", "bt_luk" };
-
-    /// <summary>Spends the level-up points in the status menu (CON, STR and DEX first), then closes it.</summary>
-    private bool SpendPoints()
+    /// <summary>Whether a careful player fires the job's skill now: a heal when hurt, the death march only
+    /// when it surely finishes the enemy, the long wrestler's skill kept for a strong enemy.</summary>
+    private bool SkillNow(BattleManager bm)
     {
-        if (Player.StatsPoint <= 0 || spendTries > 40)
+        var hurt = Player.CurrentHp * 100 < Player.MaxHp * 60;
+        var boss = Enemy.BGM is 1 or 2 || bosses.ContainsKey(Enemy.enemyInfoFileName);
+        switch ((int)Player.job)
+        {
+            case 1: return Player.CurrentHp * 100 < Player.MaxHp * 80;
+            case 2: return Player.CurrentHp > 20;
+            case 3:
+            {
+                // thirteen seconds of a racing gauge: enough blows to finish it, or not at all
+                var w = Player.Weapon;
+                var max = Math.Max(1, WeaponManager.getWeaponMaxPowerGage(w));
+                var blows = 260f * (3 * Player.DEX + 2) / max;
+                return blows * Blow(w, Enemy.Def) > Enemy.Hp * 1.3f;
+            }
+            case 4: return hurt;
+            case 5: return Player.CurrentHp * 100 < Player.MaxHp * 40;
+            case 6: return Enemy.BGM != 2;
+            case 8: return boss || Enemy.Hp > 400;
+            default: return true;
+        }
+    }
+
+    // ---- the menu: points, weapon, armour ----
+
+    private bool menuOpened;
+    private int menuTries, spent, menuBlockedUntil;
+
+    private string[] AttributeOrder() => (int)Player.job switch
+    {
+        7 => new[] { "bt_int", "bt_con", "bt_int", "bt_dex" },
+        8 => new[] { "bt_str", "bt_con", "bt_int", "bt_str" },
+        5 => new[] { "bt_con", "bt_int", "bt_str", "bt_dex" },
+        _ => new[] { "bt_con", "bt_str", "bt_dex", "bt_con", "bt_str" },
+    };
+
+    /// <summary>Something to do in the menu: spend points, or wear a better piece from the bag.</summary>
+    private bool MenuWork(bool calm)
+    {
+        // the open menu hides the choices: what was begun with them touchable goes on
+        calm |= menuOpened && Shown("MenuPanel");
+        int weapon = calm ? BetterWeapon() : -1, armour = calm && weapon < 0 ? BetterArmour() : -1;
+        var points = Player.StatsPoint > 0;
+        if (frame < menuBlockedUntil || !points && weapon < 0 && armour < 0)
         {
             if (!menuOpened) return false;
             menuOpened = false;
-            return TapName("menuButton");
+            return Shown("MenuPanel") && TapName("menuButton");
         }
-        spendTries++;
+        if (++menuTries > 60) { menuBlockedUntil = frame + 3000; menuTries = 0; return false; }
         if (!Shown("MenuPanel"))
         {
             if (!Shown("menuButton") || !TapName("menuButton")) return false;
@@ -305,14 +489,159 @@ public sealed class Autoplay
             return true;
         }
         menuOpened = true;
-        var plus = Attributes[spent % Attributes.Length];
-        if (!Shown(plus)) return TapName("btn_stats");
-        if (TapName(plus)) { spent++; spendTries = 0; report.PointsSpent++; }
+        if (points)
+        {
+            var order = AttributeOrder();
+            var plus = order[spent % order.Length];
+            if (!Shown(plus)) return TapName("btn_stats");
+            if (TapName(plus)) { spent++; menuTries = 0; report.PointsSpent++; }
+            return true;
+        }
+        var (tab, panel, index) = weapon >= 0 ? ("btn_weapon", "WeaponPanel", weapon) : ("btn_armor", "ArmorPanel", armour);
+        var p = host.World.Find(panel);
+        if (p is not { ActiveInHierarchy: true }) return TapName(tab);
+        var row = p.Find("row" + (index + 1).ToString(CultureInfo.InvariantCulture))?.Get<Button>();
+        if (row != null && TapButton(row)) { report.PiecesWorn++; menuTries = 0; }
+        else menuBlockedUntil = frame + 3000;
         return true;
     }
 
-    /// <summary>Picks a choice: never a barred one when another is open, the least chosen way first,
-    /// among equals one that leads to a node not seen yet, then at random.</summary>
+    /// <summary>One blow at a full gauge against an enemy of this defence, per frame of filling.</summary>
+    private static float Blow(Weapon w, int def)
+    {
+        var max = WeaponManager.getWeaponMaxPowerGage(w);
+        var (d, _) = DamageRule.Compute(new DamageRule.Blow(w.weaponBase.Type, max, Math.Max(1, max), max, Player.STR, def,
+            WeaponManager.getWeaponBasicAtk(w), w.weaponBase.RandomAtk / 2, WeaponManager.getWeaponAdditionalDamage(w), false));
+        return d;
+    }
+
+    private static float Rate(Weapon w)
+    {
+        var fill = Math.Max(1, WeaponManager.getWeaponMaxPowerGage(w) - WeaponManager.getWeaponMinPowerGage(w));
+        return Blow(w, 6) / (fill / (float)(Player.DEX + 1) + 6);
+    }
+
+    private static float Rate(Armor a)
+        => ArmorManager.getRatioDef(a) + 2 * a.CON_BONUS + a.STR_BONUS + a.DEX_BONUS + a.INT_BONUS + a.LUK_BONUS
+           + (a.Base.Name == "破魔の衣" ? 8 : 0);
+
+    /// <summary>The carried weapon clearly better than the one worn, or −1.</summary>
+    private static int BetterWeapon()
+    {
+        var list = Inventory.weaponList;
+        var best = Rate(Player.Weapon) * 1.05f + 0.01f;
+        int at = -1;
+        for (int i = 0; i < list.Count; i++) { var r = Rate(list[i]); if (r > best) { best = r; at = i; } }
+        return at;
+    }
+
+    private static int BetterArmour()
+    {
+        var list = Inventory.armorList;
+        var best = Rate(Player.Armor) + 0.5f;
+        int at = -1;
+        for (int i = 0; i < list.Count; i++) { var r = Rate(list[i]); if (r > best) { best = r; at = i; } }
+        return at;
+    }
+
+    // ---- choosing ----
+
+    private int Potions => Inventory.getPotion1num() + Inventory.getPotion2num() + Inventory.getPotion3num();
+
+    private static bool Meets(Term? t)
+    {
+        if (t == null) return true;
+        int have = t.type switch
+        {
+            xEventType.MONEY => Player.Gold, xEventType.currentHP => Player.CurrentHp, xEventType.maxHP => Player.MaxHp,
+            xEventType.STR => Player.STR, xEventType.CON => Player.CON, xEventType.DEX => Player.DEX,
+            xEventType.INT => Player.INT, xEventType.POW => Player.POW, xEventType.LUK => Player.LUK,
+            _ => int.MaxValue,
+        };
+        return have >= t.val;
+    }
+
+    private static int Cost(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.MONEY && e.value < 0).Sum(e => e.value);
+
+    /// <summary>A node worth walking to now, as the player's state stands: a rest or a paid bed when
+    /// hurt, the cake shop when the bag has few, the arms shop for a clearly better piece.</summary>
+    private Func<string, string, bool>? Goal()
+    {
+        var gold = Player.Gold;
+        if (Player.CurrentHp * 100 < Player.MaxHp * 50)
+            return (written, key) => KeyRoutes.Read(written).Instruction == KeyInstruction.Rest
+                || Peek(key) is { } n && n.eventList.Any(e => e.eventType == xEventType.currentHP && e.value > 0) && Cost(n) <= gold;
+        var wantPotions = (int)Player.job == 8 ? 8 : 3;
+        if (Potions < wantPotions && gold >= 60)
+            return (_, key) => Peek(key) is { } n && n.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(n) is > 0 and var c && c <= gold - 20;
+        if (gold >= 150)
+        {
+            var wr = Rate(Player.Weapon) * 1.15f + 0.01f;
+            var ar = Rate(Player.Armor) + 3;
+            return (_, key) => Peek(key) is { } n && Cost(n) is > 0 and var c && c <= gold && n.getItem.Count == 1
+                && (IsKind(n.getItem[0], 2) && WeaponInfo.Load(n.getItem[0]) is { } wi && Rate(new Weapon { weaponBase = new WeaponBase(wi) }) > wr
+                    || IsKind(n.getItem[0], 3) && ArmorInfo.Load(n.getItem[0]) is { } ai && Rate(new Armor { Base = new ArmorBase(ai) }) > ar);
+        }
+        return null;
+    }
+
+    /// <summary>Steps from a choice's key to the nearest node that passes <paramref name="goal"/>,
+    /// over the nodes the robot has seen (it knows only those ways); −1 when none is known.</summary>
+    private int Distance(string written, Func<string, string, bool> goal, bool unseenIsGoal)
+    {
+        var queue = new Queue<(string key, int d)>();
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var r in KeyRoutes.Read(written).Routes)
+        {
+            if (!store.Contains(r.Key)) continue;
+            if (goal(written, r.Key) || unseenIsGoal && New(written, r.Key)) return 0;
+            if (seen.Add(r.Key)) queue.Enqueue((r.Key, 0));
+        }
+        while (queue.Count > 0)
+        {
+            var (key, d) = queue.Dequeue();
+            if (d > 40 || !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
+            if (!ways.TryGetValue(key, out var outs)) continue;
+            foreach (var (w, to, need) in outs)
+            {
+                if (!Meets(need)) continue;
+                if (goal(w, to) || unseenIsGoal && New(w, to)) return d + 1;
+                if (seen.Add(to)) queue.Enqueue((to, d + 1));
+            }
+        }
+        return -1;
+    }
+
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") == "1";
+    private static readonly Func<string, string, bool> Nothing = (_, _) => false;
+
+    /// <summary>A node not seen yet behind a way not tried too often: a door that gave the same answer
+    /// three times (a flag branch, a check, a fork) is taken to lead nowhere new for now.</summary>
+    private bool New(string written, string key) => !report.NodesSeen.Contains(key) && chosen.GetValueOrDefault(written) < 3;
+
+    /// <summary>The enemy a choice leads into at once (through forks and checks), and whether it is a boss.</summary>
+    private (bool fight, string? boss) FightAhead(string written)
+    {
+        bool fight = false; string? boss = null;
+        void Look(string key, int depth)
+        {
+            var n = Peek(key);
+            if (n == null || depth > 3) return;
+            if (n.randomEvent.Count > 0) { foreach (var k in n.randomEvent) Look(k, depth + 1); return; }
+            if (n.useHantei) { Look(n.hantei.successEvent, depth + 1); Look(n.hantei.failEvent, depth + 1); return; }
+            if (n.Enemies.Count > 0) { fight = true; if (bosses.TryGetValue(n.Enemies[0], out var b)) boss = b; }
+        }
+        foreach (var r in KeyRoutes.Read(written).Routes) Look(r.Key, 0);
+        return (fight, boss);
+    }
+
+    /// <summary>Rested and, after a defeat by it, stronger than then.</summary>
+    private bool ReadyFor(string boss)
+        => Player.CurrentHp * 100 >= Player.MaxHp * 85 && (Player.LEVEL > lostAt.GetValueOrDefault(boss) || Player.LEVEL >= 10);
+
+    /// <summary>Picks a choice: never a barred one when another is open; a boss only when ready and any
+    /// fight only with hit points to spare; towards what the player needs now (a rest, cakes, arms),
+    /// else towards the nearest way not seen yet, the least chosen first, then at random.</summary>
     private void Choose()
     {
         var choices = ChoiceButton.Visible(host.World);
@@ -320,9 +649,24 @@ public sealed class Autoplay
         if (choices.Count == 0) { if (++idle % 10 == 0) CloseWhatCovers(choices); return; }
         var open = choices.Where(c => !c.barred).ToList();
         var pool = open.Count > 0 ? open : choices.ToList();
-        var best = pool
-            .Select(c => (c, score: chosen.GetValueOrDefault(c.btn.key) * 10 + (LeadsSomewhereNew(c.btn.key) ? 0 : 5), tie: rng.Next()))
-            .OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
+        var goal = Goal();
+        var least = pool.Min(c => chosen.GetValueOrDefault(c.btn.key));
+        var scored = pool.Select(c =>
+        {
+            var key = c.btn.key;
+            // the way taken least often of these first, but a way towards something new before it
+            float score = Math.Min(chosen.GetValueOrDefault(key) - least, 15) * 2;
+            var (fight, boss) = FightAhead(key);
+            if (boss != null && !ReadyFor(boss)) score += 1000;
+            else if (fight && Player.CurrentHp * 100 < Player.MaxHp * 40) score += 300;
+            var toGoal = goal == null ? -1 : Distance(key, goal, false);
+            if (toGoal >= 0) score += toGoal * 6 - 200;
+            var toNew = Distance(key, Nothing, true);
+            score += toNew < 0 ? 120 : Math.Min(toNew, 25) * 4;
+            return (c, score, tie: rng.Next());
+        }).ToList();
+        var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
+        if (Trace) Console.Error.WriteLine($"{frame} L{Player.LEVEL} hp {Player.CurrentHp}/{Player.MaxHp} g{Player.Gold} at {report.LastNode}: " + string.Join(" | ", scored.Select(x => $"{x.c.btn.text}->{x.c.btn.key}={x.score}")) + " => " + best.btn.key);
         if (driver.Tap(driver.Reach(best.button)) == null)
             chosen[best.btn.key] = chosen.GetValueOrDefault(best.btn.key) + 1;
         else CloseWhatCovers(choices);
@@ -345,9 +689,6 @@ public sealed class Autoplay
         var choices = ChoiceButton.Visible(host.World);
         if (choices.Count > 0) driver.Tap(driver.Reach(choices[rng.Next(choices.Count)].button));
     }
-
-    private bool LeadsSomewhereNew(string key)
-        => KeyRoutes.Read(key).Routes.Any(r => store.Contains(r.Key) && !report.NodesSeen.Contains(r.Key));
 
     /// <summary>A screen the robot has no plan for: it taps one of its buttons now and then.</summary>
     private void AnyButton()

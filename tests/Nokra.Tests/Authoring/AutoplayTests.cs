@@ -107,4 +107,32 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.True(report.Frames < 60_000);
         Assert.All(report.Lives, l => Assert.Equal(1, l.Level));
     }
+    [Fact]
+    public void It_wears_a_better_weapon_from_its_bag_and_rests_when_hurt_before_it_fights_again()
+    {
+        // a sword handed over, a fall that leaves the character hurt, then a fight or a bench
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "小屋", "getItem": [ "hagane" ], "btnList": [ { "text": "外へ", "key": "hurt" } ] },
+              "hurt": { "text": "転んだ", "eventList": [ { "eventType": "currentHP", "value": -9999 }, { "eventType": "currentHP", "value": 3 } ],
+                        "btnList": [ { "text": "戦う", "key": "fight" }, { "text": "ベンチ", "key": "bench" } ] },
+              "bench": { "text": "ベンチ", "btnList": [ { "text": "座る", "key": "bench/1/?CHP" }, { "text": "戦う", "key": "fight" } ] },
+              "bench/1/on": { "text": "座った", "btnList": [ "bench" ] },
+              "bench/1/off": { "text": "座った", "btnList": [ "bench" ] },
+              "fight": { "Enemies": [ "slime" ], "SpecialKey": "won" },
+              "won": { "text": "勝った", "btnList": [ "bench" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 4, frames: 30_000, lives: 1);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.True(report.PiecesWorn >= 1, report.ToText());
+        // three hit points are not enough to meet the slime: it sat down first, and then won
+        Assert.Contains("bench/1/off", report.NodesSeen);
+        Assert.True(report.BattlesWon >= 1, report.ToText());
+        Assert.Equal(0, report.Deaths);
+    }
 }
