@@ -43,8 +43,7 @@ convert -size 540x76 gradient:'#2a2233'-'#120e18' -fill none -stroke '#b09a66' -
   -draw 'line 0,74 540,74' -depth 8 "$out/charawindow.png"
 convert -size 200x14 gradient:'#ff7a6a'-'#b3201a' -depth 8 "$out/hpbar.png"
 convert -size 200x8 gradient:'#9ad8ff'-'#2a6cc0' -depth 8 "$out/expbar.png"
-convert -size 36x36 xc:none -fill '#e8b030' -stroke '#7a5410' -strokewidth 2 -draw 'circle 18,18 18,3' \
-  -fill '#fff0b0' -stroke none -draw 'circle 14,13 14,9' -depth 8 "$out/gold.png"
+# (the gold coin is painted by tools/pictures/sprites.py)
 convert -size 32x32 xc:none -fill '#d02828' -stroke white -strokewidth 2 -draw 'circle 16,16 16,2' -depth 8 "$out/badge.png"
 # the film director's gilded choice plate, and its pressed look
 convert -size 512x48 gradient:'#f4b13c'-'#b8650e' \( +clone -alpha extract -fill black -colorize 100 -fill white -draw 'roundrectangle 0,0 511,47 10,10' \) \

@@ -246,9 +246,9 @@ class Canvas:
     # painting
     def over(self, colour, alpha):
         """Lays a colour (an array H x W x 3 or a colour) with an alpha over the picture."""
-        if isinstance(colour, str):
-            c = rgb(colour)
-            alpha = alpha * c[3]
+        if isinstance(colour, str) or (isinstance(colour, np.ndarray) and colour.ndim == 1):
+            c = rgb(colour) if isinstance(colour, str) else colour
+            alpha = alpha * (c[3] if len(c) > 3 else 1)
             colour = c[:3]
         alpha = np.clip(alpha, 0, 1)
         a3 = alpha[..., None]

@@ -1,20 +1,23 @@
 #!/usr/bin/env python3
 """Draws the people the story speaks with (content/Sub, 540 x 316, a clear ground): each one waist up in
 the middle of the picture area, painted in the game's look with paint.py (moon light from the upper
-left, a dark outline, a little grain). "toumei" is left as it is: fully clear.
+left, a dark outline, a little grain), and "toumei", the picture area wholly clear.
 
 Run from the repository root:  /usr/bin/python3 tools/pictures/people.py [NAME ...]   (no names: all)
+The folder can be changed with NOKRA_PICTURES_OUT.
 """
 import math
 import os
 import sys
+
+from PIL import Image
 
 sys.path.insert(0, os.path.dirname(__file__))
 from paint import (Canvas, save, smooth, ellipse_pts, rot, flipx, INK, BONE, AMBER, EMBER, BLOOD, MOSS, CURSE, NIGHT1,
                    NIGHT2, ASH, MOON)  # noqa: E402
 
 W, H = 540, 316
-OUT = "content/Sub"
+OUT = os.path.join(os.environ.get("NOKRA_PICTURES_OUT", "content"), "Sub")
 CX = 270
 
 
@@ -535,7 +538,10 @@ def main():
         draw(c)
         img = c.finish(outline=0 if name in NO_OUTLINE else 2.0, grain=0 if name == "fog" else 0.03)
         save(img, os.path.join(OUT, name + ".png"))
-    print(f"people in {OUT}: {len(wanted) or len(PEOPLE)}")
+    if not wanted or "toumei" in wanted:
+        # "toumei" takes the person away: the picture area's size, wholly clear
+        save(Image.new("RGBA", (W, H), (0, 0, 0, 0)), os.path.join(OUT, "toumei.png"))
+    print(f"people in {OUT}: {len(wanted) or len(PEOPLE) + 1}")
 
 
 if __name__ == "__main__":

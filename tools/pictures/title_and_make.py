@@ -106,31 +106,5 @@ convert("-size", "26x28", "xc:none", "-fill", "none", "-stroke", "#c8c8d8", "-st
         "-fill", "#16161f", "-draw", "rectangle 12,16 14,22", f"{M}/lock.png")
 
 
-def die_face(pips):
-    spots = {1: [(1, 1)], 2: [(0, 0), (2, 2)], 3: [(0, 0), (1, 1), (2, 2)], 4: [(0, 0), (2, 0), (0, 2), (2, 2)],
-             5: [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2)], 6: [(0, 0), (0, 1), (0, 2), (2, 0), (2, 1), (2, 2)]}[pips]
-    return spots
-
-
-def dice_button(path, caption, face, pips, tilt):
-    args = ["-size", "200x170", "xc:none",
-            "-fill", "#00000066", "-draw", "roundrectangle 8,10 196,166 26,26",
-            "-fill", face, "-stroke", "#7a4a10", "-strokewidth", "4", "-draw", "roundrectangle 4,4 192,160 24,24",
-            "-stroke", "none"]
-    for i, (p, cx) in enumerate(((pips[0], 58), (pips[1], 138))):
-        x0, y0 = cx - 34, 22
-        rot = tilt if i == 0 else -tilt
-        args += ["-fill", "#fbf7ee", "-stroke", "#3a2a1a", "-strokewidth", "2",
-                 "-draw", f"translate {cx},{y0 + 34} rotate {rot} roundrectangle -32,-32 32,32 9,9", "-stroke", "none"]
-        for (gx, gy) in die_face(p):
-            px, py = -20 + gx * 20, -20 + gy * 20
-            colour = "#c0202a" if p == 1 else "#2a1a12"
-            args += ["-fill", colour, "-draw", f"translate {cx},{y0 + 34} rotate {rot} circle {px},{py} {px + 6},{py}"]
-    args += ["-font", FONT, "-pointsize", "30", "-gravity", "south", "-fill", "#2a1a12", "-annotate", "+0+14", caption]
-    convert(*args, path)
-
-
-# rolling: the button stops the dice; stopped: it rolls again
-dice_button(f"{S}/DICE_1p.png", "ストップ！", "#ffd27a", (5, 2), 14)
-dice_button(f"{S}/DICE_1.png", "もう一度ふる", "#b8d8ff", (6, 3), 0)
+# the dice buttons (Sprites/DICE_1, DICE_1p) are painted by tools/pictures/sprites.py
 print("pictures written")

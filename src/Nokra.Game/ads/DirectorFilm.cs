@@ -23,12 +23,13 @@ public sealed class DirectorFilm : Behaviour
     public const float TitleCardSeconds = 3f;
     public const float EndCardSeconds = 1.5f;
 
-    /// <summary>The pans: the place's picture and the director's words under it.</summary>
+    /// <summary>The pans: the film's own wide frame of a place (drawn at the size it pans over, so it is
+    /// neither stretched nor blown up) and the director's words under it.</summary>
     public static readonly IReadOnlyList<(string picture, string words)> Shots = new[]
     {
-        ("Back/town", "「見よ、灰の街の朝を。\n誰もが、自分だけの物語を抱えて歩いている」"),
-        ("Back/forest", "「森は何も語らぬ。\nだが、通り過ぎた者のことは、すべて覚えている」"),
-        ("Back/castle", "「旅人よ。物語とは、\nお前が歩いた道のことだ」"),
+        ("Sprites/Film/town", "「見よ、灰の街の朝を。\n誰もが、自分だけの物語を抱えて歩いている」"),
+        ("Sprites/Film/forest", "「森は何も語らぬ。\nだが、通り過ぎた者のことは、すべて覚えている」"),
+        ("Sprites/Film/castle", "「旅人よ。物語とは、\nお前が歩いた道のことだ」"),
     };
 
     private const float ShotWidth = 760, FrameWidth = 540, FrameHeight = 560;

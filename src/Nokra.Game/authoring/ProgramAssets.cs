@@ -42,8 +42,11 @@ public static class ProgramAssets
         "hpbar", "expbar", "gold", "badge", "sky", "white", "black", "DICE_1", "DICE_1p",
     };
 
-    /// <summary>The gacha's pictures of the weapon kinds.</summary>
-    public static readonly string[] GachaSprites = { "w_dg", "w_sw", "w_ax" };
+    /// <summary>The gacha's pictures of the weapon kinds, and its frames of the rarities.</summary>
+    public static readonly string[] GachaSprites = { "w_dg", "w_sw", "w_ax", "frame_rare", "frame_epic", "frame_legendary" };
+
+    /// <summary>The film director's film: its frames of the places it pans over.</summary>
+    public static readonly string[] FilmSprites = { "Film/town", "Film/forest", "Film/castle" };
 
     public static IReadOnlyList<ProgramAsset> All { get; } = Build();
 
@@ -68,8 +71,9 @@ public static class ProgramAssets
         foreach (var kind in GachaKinds)
             foreach (var n in GachaNumbers)
                 Add(WeaponInfo.Folder + kind + "_" + n, "weapon template", "the death gacha", Json);
-        foreach (var s in GachaSprites) Add("Sprites/" + s, "picture", "the death gacha's weapon picture", Pictures);
+        foreach (var s in GachaSprites) Add("Sprites/" + s, "picture", "the death gacha's weapon picture or rarity frame", Pictures);
         foreach (var s in ScreenSprites) Add("Sprites/" + s, "picture", "the game's screens", Pictures);
+        foreach (var s in FilmSprites) Add("Sprites/" + s, "picture", "the film director's film", Pictures);
         foreach (var s in SoundEffects) Add("SE/" + s, "sound effect", "the game's screens", Sounds);
         foreach (var m in Music) Add("BGM/" + m, "music", "the game's screens", Sounds);
         return list;

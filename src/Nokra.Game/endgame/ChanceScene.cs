@@ -28,6 +28,8 @@ public static class ChanceScene
         // the rarity colours are dark on dark: the label sits on a pale plate, the name has a pale edge
         Ui.Box(card, "rarityPlate", 145, 16, 160, 40, Palette.RarityPlate, Palette.Brass, 12, blocksTaps: false);
         var rarity = Ui.Text(card, "wepRarelityText", "", 145, 16, 160, 40, 26, Palette.White, TextAnchor.MiddleCenter, wrap: false);
+        // the rarity's frame round the weapon's picture: blue for rare, violet for epic, gold with rays for legendary
+        var frame = Ui.Picture(card, "wepFrame", null, 115, 56, 220, 220, Palette.White);
         var picture = Ui.Picture(card, "wepImage", null, 125, 66, 200, 200, Palette.White);
         picture.preserveAspect = true;
         var name = Ui.Text(card, "wepText", "", 16, 282, 418, 56, 30, Palette.White, TextAnchor.MiddleCenter, Palette.TextShadow, wrap: false, bestFit: true);
@@ -71,6 +73,7 @@ public static class ChanceScene
         gm.ButtonImage = diceImage;
         gm.wepText = name;
         gm.wepImage = picture;
+        gm.wepFrame = frame;
         gm.wepAtkText = atk;
         gm.wepRarelityText = rarity;
     }

@@ -28,6 +28,8 @@ public sealed class GachaManager : Behaviour
     public Weapon? weapon;
     public Label wepText = null!;
     public Image wepImage = null!;
+    /// <summary>The frame round the weapon's picture, by its rarity.</summary>
+    public Image? wepFrame;
     public Label wepAtkText = null!;
     public Label wepRarelityText = null!;
 
@@ -37,6 +39,15 @@ public sealed class GachaManager : Behaviour
 
     public const string DiceStopped = "Sprites/DICE_1";
     public const string DiceSpinning = "Sprites/DICE_1p";
+    public const string RareFrame = "Sprites/frame_rare", EpicFrame = "Sprites/frame_epic", LegendaryFrame = "Sprites/frame_legendary";
+
+    /// <summary>The frame picture of a rarity.</summary>
+    public static string FrameOf(Rarelity r) => r switch
+    {
+        Rarelity.legendary => LegendaryFrame,
+        Rarelity.epic => EpicFrame,
+        _ => RareFrame,
+    };
     public const string ClaimCaption = "この装備を獲得する";
 
     /// <summary>Whether a fade to the title has begun (the screen then ignores its buttons).</summary>
@@ -135,6 +146,7 @@ public sealed class GachaManager : Behaviour
             _ => null,
         };
         if (picture != null) wepImage.sprite = picture;
+        if (wepFrame != null) wepFrame.sprite = FrameOf(weapon.rarelity);
     }
 
     // ---- buttons ----

@@ -3,9 +3,9 @@ using System.IO.Compression;
 
 namespace Nokra.Tests.Desktop;
 
-/// <summary>Reads the screenshots the window writes: 8-bit RGB or RGBA PNG, not interlaced.
-/// Gives the pixels as RGB. With NOKRA_KEEP_SHOTS naming a folder, every screenshot read is also
-/// copied there under the reading test's name, to look at.</summary>
+/// <summary>Reads the screenshots the window writes and the content's pictures: 8-bit grey, grey with
+/// alpha, RGB or RGBA PNG, not interlaced. Gives the pixels as RGB, or as RGBA. With NOKRA_KEEP_SHOTS
+/// naming a folder, every screenshot read as RGB is also copied there under the reading test's name, to look at.</summary>
 public static class Png
 {
     public static (int w, int h, byte[] rgb) Read(string file, [System.Runtime.CompilerServices.CallerMemberName] string test = "")
@@ -15,6 +15,15 @@ public static class Png
             Directory.CreateDirectory(keep);
             File.Copy(file, Path.Combine(keep, $"{test}-{Path.GetFileName(file)}"), overwrite: true);
         }
+        var (w, h, rgba) = ReadRgba(file);
+        var rgb = new byte[w * h * 3];
+        for (int i = 0, n = w * h; i < n; i++)
+            for (int k = 0; k < 3; k++) rgb[i * 3 + k] = rgba[i * 4 + k];
+        return (w, h, rgb);
+    }
+
+    public static (int w, int h, byte[] rgba) ReadRgba(string file)
+    {
         var b = File.ReadAllBytes(file);
         if (b.Length < 33 || b[1] != 'P' || b[2] != 'N' || b[3] != 'G') throw new InvalidDataException($"{file} is no PNG");
         int w = 0, h = 0, channels = 0;
@@ -29,7 +38,7 @@ public static class Png
                 w = (int)BinaryPrimitives.ReadUInt32BigEndian(data);
                 h = (int)BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
                 if (data[8] != 8 || data[12] != 0) throw new InvalidDataException("only 8-bit, non-interlaced PNG");
-                channels = data[9] switch { 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {data[9]}") };
+                channels = data[9] switch { 0 => 1, 4 => 2, 2 => 3, 6 => 4, _ => throw new InvalidDataException($"colour type {data[9]}") };
             }
             else if (type == "IDAT") idat.Write(data);
             else if (type == "IEND") break;
@@ -43,7 +52,7 @@ public static class Png
         while (read < raw.Length) { int n = z.Read(raw, read, raw.Length - read); if (n == 0) break; read += n; }
         var prev = new byte[stride];
         var cur = new byte[stride];
-        var rgb = new byte[w * h * 3];
+        var rgba = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
         {
             int filter = raw[y * (stride + 1)];
@@ -62,10 +71,15 @@ public static class Png
                 });
             }
             for (int x = 0; x < w; x++)
-                for (int k = 0; k < 3; k++) rgb[(y * w + x) * 3 + k] = cur[x * channels + k];
+            {
+                int o = (y * w + x) * 4, i = x * channels;
+                bool grey = channels <= 2;
+                for (int k = 0; k < 3; k++) rgba[o + k] = cur[i + (grey ? 0 : k)];
+                rgba[o + 3] = channels == 4 ? cur[i + 3] : channels == 2 ? cur[i + 1] : (byte)255;
+            }
             (prev, cur) = (cur, prev);
         }
-        return (w, h, rgb);
+        return (w, h, rgba);
     }
 
     private static int Paeth(int a, int b, int c)

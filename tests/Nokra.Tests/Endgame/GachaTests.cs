@@ -234,13 +234,14 @@ public class GachaTests
             var w = g.weapon!;
             seen.Add(WeaponManager.getWeaponName(w));
             Assert.Equal(WeaponManager.getWeaponName(w), g.wepText.text);
-            var (label, colour) = w.rarelity switch
+            var (label, colour, frame) = w.rarelity switch
             {
-                Rarelity.legendary => ("レジェンド", new Color(1, 0.75f, 0)),
-                Rarelity.epic => ("エピック", new Color(0.6f, 0, 1)),
-                _ => ("レア", new Color(0, 0, 1)),
+                Rarelity.legendary => ("レジェンド", new Color(1, 0.75f, 0), "Sprites/frame_legendary"),
+                Rarelity.epic => ("エピック", new Color(0.6f, 0, 1), "Sprites/frame_epic"),
+                _ => ("レア", new Color(0, 0, 1), "Sprites/frame_rare"),
             };
             Assert.Equal(label, g.wepRarelityText.text);
+            Assert.Equal(frame, g.wepFrame!.sprite);
             Assert.Equal(colour, g.wepText.color);
             Assert.Equal(colour, g.wepRarelityText.color);
             Assert.Equal(Nokra.Game.Palette.RarityEdge(colour), g.wepText.outlineColor);   // blue on the dark card needs its pale edge
