@@ -73,11 +73,12 @@ def envelope(n, attack, release, decay):
     return np.minimum(np.minimum(1.0, i / a_n), (n - i) / r_n)
 
 
-def osc(wav, freq, n, sweep_to=None, vibrato=0.0, phase0=0.0):
+def osc(wav, freq, n, sweep_to=None, vibrato=0.0, phase0=0.0, vib_delay=0.0):
     i = np.arange(n)
     f = freq * (sweep_to / freq) ** (i / n) if sweep_to is not None else np.full(n, float(freq))
     if vibrato:
-        f = f * (1 + vibrato * np.sin(TAU * 5.2 * i / RATE))
+        depth = vibrato * (np.minimum(1.0, i / (vib_delay * RATE)) if vib_delay else 1.0)
+        f = f * (1 + depth * np.sin(TAU * 5.2 * i / RATE))
     size = len(wav)
     ph = (phase0 * size + np.cumsum(f) * size / RATE) % size
     j = ph.astype(int); fr = ph - j
@@ -98,6 +99,8 @@ def coloured(n, color, g):
     if color >= 0:
         c = color ** 0.5  # the same time constant as at the workshop's old 22 kHz rate
         return lfilter([1 - c], [1, -c], w)
+    if color <= -2:
+        return np.diff(w, n=2, prepend=[0.0, 0.0]) * 0.25
     return np.diff(w, prepend=0.0) * 0.5
 
 
@@ -131,17 +134,50 @@ def kick(out, t, amp=0.7, loop=True):
 
 
 def snare(out, t, amp=0.35, rng=None, loop=True):
-    add_noise(out, t, 0.22, amp, rng, decay=0.06, color=-1, loop=loop)
-    add_tone(out, t, 0.15, 190, amp * 0.5, SINE, decay=0.05, loop=loop)
+    """The wires' rattle (noise from 1.2 to 11 kHz) over the shell's knock, two tones that drop a little."""
+    n = int(0.25 * RATE)
+    i = np.arange(n)
+    env = np.exp(-i / (0.065 * RATE)) * np.minimum(1.0, i / 20)
+    place(out, int(t * RATE), amp * 0.9 * env * metal_noise(n, np_rng(rng), 1200, 11000), loop)
+    add_tone(out, t, 0.15, 190, amp * 0.5, SINE, decay=0.05, sweep_to=170, loop=loop)
+    add_tone(out, t, 0.1, 330, amp * 0.25, TRI, decay=0.03, loop=loop)
 
 
 def hat(out, t, amp=0.12, rng=None, loop=True):
-    add_noise(out, t, 0.06, amp, rng, decay=0.015, color=-1, loop=loop)
+    n = int(0.06 * RATE)
+    i = np.arange(n)
+    env = np.exp(-i / (0.015 * RATE)) * np.minimum(1.0, i / 20)
+    place(out, int(t * RATE), amp * 0.9 * env * metal_noise(n, np_rng(rng), 6000, 16000), loop)
 
 
 def taiko(out, t, amp=0.8, loop=True):
     add_tone(out, t, 0.8, 95, amp, SINE, attack=0.002, decay=0.22, sweep_to=55, loop=loop)
     add_noise(out, t, 0.05, amp * 0.3, decay=0.02, color=0.6, loop=loop)
+
+
+def metal_noise(n, g, lo, hi):
+    """White noise band-passed to a cymbal's or a shaker's band."""
+    b, a = butter(2, [lo, hi], btype='bandpass', fs=RATE)
+    return lfilter(b, a, g.uniform(-1, 1, n)) * 1.2
+
+
+def crash(out, t, amp=0.12, rng=None, decay=1.1, loop=True):
+    """A cymbal: a bright wash that dies slowly, over a few inharmonic metal partials."""
+    g = np_rng(rng)
+    n = int(decay * 3 * RATE)
+    i = np.arange(n)
+    env = np.exp(-i / RATE / decay) * np.minimum(1.0, i / 40)
+    place(out, int(t * RATE), amp * env * metal_noise(n, g, 3500, 13000), loop)
+    for f in (3150, 4720, 6310, 8870, 11400):
+        f *= g.uniform(0.97, 1.03)
+        add_tone(out, t, decay * 2, f, amp * 0.06, SINE, attack=0.001, decay=decay * 0.6, loop=loop)
+
+
+def shaker(out, t, amp=0.05, rng=None, loop=True):
+    n = int(0.08 * RATE)
+    i = np.arange(n)
+    env = np.minimum(1.0, i / (0.012 * RATE)) * np.exp(-i / (0.02 * RATE))
+    place(out, int(t * RATE), amp * env * metal_noise(n, np_rng(rng), 5000, 14000), loop)
 
 
 def echo(out, delay, feedback, loop=False):
@@ -425,32 +461,97 @@ MIN_LOOP = 62.0  # seconds: a loop plays its progression as often as it takes to
 
 
 def lead_line(rng, pitches, chords, bars, beat, density, start_idx):
-    """A phrase over the chords: strong beats on chord tones, steps between. Returns (time, length, pitch)."""
+    """A melody in four-bar phrases, each built of a two-bar motif (a rhythm on the eighths and a
+    contour of scale steps) stated and then answered on the next chords, the answer's second half
+    turned over. The phrases follow a song's form: A, A' (the same a third higher), B (a motif of its
+    own, in another part of the range), A' again. Every beat's note is a tone of its bar's chord, and
+    each phrase breathes out on a long chord tone. Returns (time, length, pitch)."""
+    top = len(pitches) - 1
+    def motif():
+        slots = [0] + [k for k in range(1, 14) if rng.random() < density * (0.95 if k % 2 == 0 else 0.45)]
+        return slots, [0] + [rng.choice([-2, -1, -1, 1, 1, 2, 3, -3]) for _ in slots[1:]]
+    motifs = {'A': motif(), 'B': motif()}
+    phrases = max(1, (bars + 3) // 4)
+    form = {1: ['A'], 2: ['A', 'B'], 3: ['A', "A'", 'B']}.get(phrases, ['A', "A'", 'B', "A'"])
+    lift = {'A': 0, "A'": 2, 'B': -2}
+    def tones(b):
+        return [i for i, p in enumerate(pitches) if p % 12 in [c % 12 for c in chords[b % len(chords)]]]
     notes = []
     idx = start_idx
-    for b in range(bars):
-        ch = chords[b % len(chords)]
-        for k in range(8):
-            if rng.random() > density: continue
-            if k % 2 == 0:
-                cands = [i for i, p in enumerate(pitches) if p % 12 in [c % 12 for c in ch]]
-                idx = min(cands, key=lambda i: abs(i - idx))
-            else:
-                idx = max(0, min(len(pitches) - 1, idx + rng.choice([-1, 1, 1, -2, 2])))
-            notes.append((b * 4 * beat + k * beat / 2, beat / 2 * rng.choice([1, 2, 2, 3]), pitches[idx]))
+    for b0 in range(0, bars, 2):
+        part = form[min(len(form) - 1, b0 // 4) if b0 // 4 < len(form) else (b0 // 4) % len(form)]
+        slots, steps = motifs[part[0]]
+        target = (start_idx + lift[part]) if b0 % 4 == 0 else idx
+        idx = min(tones(b0), key=lambda i: abs(i - target))
+        answer = (b0 // 2) % 2 == 1
+        breath = b0 + 2 >= bars or (b0 + 2) % 4 == 0
+        group = []
+        for k, (slot, st) in enumerate(zip(slots, steps)):
+            if breath and slot > 9: break
+            if answer and k >= len(slots) // 2: st = -st
+            i = idx + st
+            if i < 0 or i > top: i = idx - st   # turn back at the ends of the range
+            i = max(0, min(top, i))
+            if slot % 2 == 0:
+                # on the beat: the nearest tone of the bar's chord, moving on rather than standing still
+                i = min(tones(b0 + slot // 8), key=lambda j: (abs(j - i) + (0.6 if j == idx and k else 0), j))
+            group.append((slot, i)); idx = i
+        if breath:
+            # the phrase's last note: a chord tone of its last bar, held
+            idx = min(tones(b0 + 1), key=lambda j: (j == idx, abs(j - idx)))
+            group.append((12 if group[-1][0] < 12 else group[-1][0] + 1, idx))
+        t_group = b0 * 4 * beat
+        for k, (slot, i) in enumerate(group):
+            nxt = group[k + 1][0] if k + 1 < len(group) else 16
+            dur = min(6, nxt - slot) * beat / 2 * (0.92 if k + 1 < len(group) else 0.85)
+            notes.append((t_group + slot * beat / 2, dur, pitches[i]))
     return notes
 
 
-def voice(dur, freq, wav, amp, attack, release, decay=None, vibrato=0.0, cutoff=None, detune=0.0, sweep_to=None):
-    """One note of an instrument: oscillators (detuned in pairs for width), envelope, low-pass."""
+BREATH = np.random.default_rng(4242).uniform(-1, 1, RATE * 4)
+
+
+def voice_lead(chords):
+    """The pad's voicing of each chord: the inversion (within an octave either way) that moves least
+    from the one before, so the pad's voices glide from chord to chord instead of jumping in step."""
+    def shapes(ch):
+        for r in range(len(ch)):
+            inv = sorted(ch[r:] + [x + 12 for x in ch[:r]])
+            for shift in (-12, 0):
+                yield [x + shift for x in inv]
+    out = [sorted(chords[0])]
+    for ch in chords[1:]:
+        prev = out[-1]
+        centre = sum(chords[0]) / len(chords[0])
+        out.append(min(shapes(ch), key=lambda v: (sum(abs(a - b) for a, b in zip(v, prev))
+                                                  + 0.5 * abs(sum(v) / len(v) - centre), v)))
+    return out
+
+
+def voice(dur, freq, wav, amp, attack, release, decay=None, vibrato=0.0, cutoff=None, detune=0.0, sweep_to=None,
+          bloom=0.0, breath=0.0, vib_delay=0.0):
+    """One note of an instrument: oscillators (detuned in pairs for width), envelope, low-pass.
+    bloom: the low-pass opens this many times wider at the attack and closes over 0.2 s (a plucked or
+    blown note's bright start); breath: that much air (band-passed noise) under the tone."""
     n = int(dur * RATE)
     env = envelope(n, attack, release, decay)
-    v = osc(wav, freq, n, sweep_to, vibrato)
+    v = osc(wav, freq, n, sweep_to, vibrato, vib_delay=vib_delay)
     if detune:
-        v = 0.5 * (v + osc(wav, freq * (1 + detune), n, sweep_to, vibrato, 0.3))
+        v = 0.5 * (v + osc(wav, freq * (1 + detune), n, sweep_to, vibrato, 0.3, vib_delay=vib_delay))
     if cutoff:
         b, a = butter(2, min(cutoff, RATE * 0.45), fs=RATE)
-        v = lfilter(b, a, v)
+        lo = lfilter(b, a, v)
+        if bloom:
+            b, a = butter(2, min(cutoff * bloom, RATE * 0.45), fs=RATE)
+            w = np.exp(-np.arange(n) / (0.2 * RATE))
+            v = w * lfilter(b, a, v) + (1 - w) * lo
+        else:
+            v = lo
+    if breath:
+        k = int(freq * 997) % (len(BREATH) - 1)
+        air = np.resize(np.roll(BREATH, -k), n)
+        b, a = butter(2, [3000, 9000], btype='bandpass', fs=RATE)
+        v = v + breath * lfilter(b, a, air)
     return amp * env * v
 
 
@@ -478,18 +579,31 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
 
     pad_wave = style.get('pad_wave', SAW)
     pad_amp = style.get('pad_amp', 0.06)
+    voiced = voice_lead(chords)
     for b in range(total):
         ch = chords[b % len(chords)]
         t0 = b * bar
         turn = b // bars
         root = ch[0]
         if style.get('pad', True):
-            for k, nn in enumerate(ch):
-                put('pad', t0, voice(bar + 0.5, midi(nn), pad_wave, pad_amp, 0.35, 0.6, cutoff=2400 if pad_wave is SAW else 3500, detune=0.006))
-        for k in style.get('bass', [0, 2]):
+            # a pad note held into the next chord is tied over, not struck again
+            now = voiced[b % len(chords)]
+            before = voiced[(b - 1) % len(chords)] if b > 0 else []
+            for nn in now:
+                if nn in before: continue
+                run = 1
+                while b + run < total and nn in voiced[(b + run) % len(chords)]: run += 1
+                put('pad', t0, voice(run * bar + 0.5, midi(nn), pad_wave, pad_amp, 0.35, 0.6, cutoff=2400 if pad_wave is SAW else 3500, detune=0.006,
+                                     breath=0.12 if pad_wave is VOICE else 0.0))
+        pattern = style.get('bass', [0, 2])
+        for k in pattern:
             d = beat * style.get('bass_len', 1.6)
-            put('bass', t0 + k * beat, voice(d, midi(root - 12), TRI, style.get('bass_amp', 0.22), 0.004, 0.05, decay=style.get('bass_decay', 0.5), cutoff=1400)
-                + voice(d, midi(root - 24), SINE, style.get('bass_amp', 0.22) * 0.5, 0.004, 0.05, decay=style.get('bass_decay', 0.5)))
+            # a two-note bar walks root to fifth; a driven bar jumps the octave on its last off-beat
+            bn = root - 12
+            if len(pattern) == 2 and k == pattern[1]: bn = ch[2] - 12 if ch[2] - ch[0] == 7 else root - 12
+            elif len(pattern) >= 6 and k == pattern[-1]: bn = root
+            put('bass', t0 + k * beat, voice(d, midi(bn), TRI, style.get('bass_amp', 0.22), 0.004, 0.05, decay=style.get('bass_decay', 0.5), cutoff=1400, bloom=1.8)
+                + voice(d, midi(bn - 12), SINE, style.get('bass_amp', 0.22) * 0.5, 0.004, 0.05, decay=style.get('bass_decay', 0.5)))
         arp = style.get('arp')
         if arp:
             steps, amp = arp
@@ -499,8 +613,11 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
                 one = buf(4 * beat / steps * 2.5)
                 add_pluck(one, 0, len(one) / RATE, midi(nn), amp, style.get('damp', 0.995), rng)
                 put('arpL' if s % 2 == 0 else 'arpR', t0 + s * bar / steps, one)
-        dr = style.get('drums')
+        dr = style.get('drums') if b >= style.get('drums_from', 0) else None
         d, h = buses['drums'], buses['hats']
+        # a cymbal marks the start of every turn and every eighth bar of the driven tracks
+        if dr in ('rock', 'drive', 'taiko') and b % 8 == 0:
+            crash(h, t0, 0.11 if b % bars == 0 else 0.07, rng, loop=loop)
         if dr == 'rock':
             for k in range(4):
                 kick(d, t0 + k * beat, loop=loop) if k in (0, 2) else snare(d, t0 + k * beat, 0.3, rng, loop=loop)
@@ -518,19 +635,27 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
             for k in (0, 1.5, 2, 3, 3.5):
                 taiko(d, t0 + k * beat, 0.7 if k in (0, 2) else 0.45, loop=loop)
             if b % 2 == 1: hat(h, t0 + 3.75 * beat, 0.08, rng, loop=loop)
+            for k in range(8):
+                shaker(h, t0 + k * beat / 2, 0.05 if k % 2 else 0.03, rng, loop=loop)
         elif dr == 'soft':
             kick(d, t0, 0.35, loop=loop)
             hat(h, t0 + 2 * beat, 0.05, rng, loop=loop)
             if turn % 2 == 1: hat(h, t0 + 3 * beat, 0.035, rng, loop=loop)
+            for k in range(1, 8, 2):
+                shaker(h, t0 + k * beat / 2, 0.03, rng, loop=loop)
         elif dr is None and turn >= 1 or dr == 'brush':
             # the quiet tracks: a brushed pulse, only after the first turn
             add_noise(h, t0 + beat, 0.12, 0.03, rng, decay=0.04, color=-1, loop=loop)
             add_noise(h, t0 + 3 * beat, 0.12, 0.035, rng, decay=0.05, color=-1, loop=loop)
             add_tone(d, t0, 0.5, 70, 0.12, SINE, attack=0.01, decay=0.18, loop=loop)
+            for k in (1, 3, 5, 7):
+                shaker(h, t0 + k * beat / 2, 0.018, rng, loop=loop)
         elif dr == 'town':
             for k in range(4):
                 if k % 2 == 0: kick(d, t0 + k * beat, 0.35, loop=loop)
                 else: add_noise(h, t0 + k * beat, 0.08, 0.12, rng, decay=0.03, color=-1, loop=loop)
+            for k in range(8):
+                shaker(h, t0 + k * beat / 2, 0.035 if k % 2 else 0.02, rng, loop=loop)
     mel = style.get('melody')
     if mel:
         wav, amp, density, octave = mel
@@ -543,14 +668,26 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
             line = theme if turn % 2 == 0 else answer
             for t, dur, p in line:
                 tt = turn * bars * bar + t
-                put('lead', tt, voice(dur, midi(p), wav, amp, 0.02, min(0.2, dur / 2), vibrato=0.004,
-                                      cutoff=4500 if bright else 9000, detune=0.003))
+                # notes on the beat a little stronger than those between
+                acc = 1.0 if abs(t / beat - round(t / beat)) < 1e-6 else 0.8
+                put('lead', tt, voice(dur, midi(p), wav, amp * acc, 0.02, min(0.2, dur / 2), vibrato=0.005, vib_delay=0.25,
+                                      cutoff=4500 if bright else 9000, bloom=2.0 if bright else 1.6, detune=0.003,
+                                      breath=0.1 if wav is VOICE else 0.0))
                 # the harmony voice: a third (or sixth) below, from the second turn on
                 if turn % 2 == 1 or once:
                     i = pitches.index(p)
                     hp = pitches[i - 2] if i >= 2 else p - 12
-                    put('harm', tt, voice(dur, midi(hp), wav, amp * 0.45, 0.03, min(0.2, dur / 2), vibrato=0.004, cutoff=3500))
+                    put('harm', tt, voice(dur, midi(hp), wav, amp * 0.45 * acc, 0.03, min(0.2, dur / 2), vibrato=0.004, vib_delay=0.3, cutoff=3500,
+                                          breath=0.1 if wav is VOICE else 0.0))
+    climax = style.get('climax')
+    if climax:
+        # the climax opens on a cymbal
+        crash(buses['hats'], round(climax[0] / beat) * beat, 0.16, rng, decay=1.6, loop=False)
     if once:
+        # a cymbal swells into the last chord and rings over it
+        k = int(2 * beat * RATE)
+        place(buses['hats'], int(seconds * RATE) - k, 0.06 * (np.arange(k) / k) ** 2 * metal_noise(k, np_rng(rng), 3500, 13000), False)
+        crash(buses['hats'], seconds, 0.1, rng, decay=1.8, loop=False)
         last = chords[(total - 1) % len(chords)]
         for nn in last + [last[0] + 12]:
             place(buses['pad'], int(seconds * RATE), voice(tail, midi(nn), pad_wave, pad_amp * 1.6, 0.05, tail * 0.8, cutoff=3000, detune=0.006), False)
@@ -572,18 +709,23 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
         for k in range(1, 5):
             if k * dl < n: ech[k * dl:] += fb ** k * (lead[:, ::-1] if k % 2 else lead)[:n - k * dl]
     mix += 0.8 * ech
-    room = room_ir(1.2 + 2.0 * fb, seed + 1000, bright=0.4)
+    room = room_ir(1.2 + 2.0 * fb, seed + 1000, bright=0.7)
     dry_drums = pan(buses['drums'], 0.0)
     wet = convolve(mix - 0.5 * dry_drums, room, loop)
     mix = mix + (0.18 + 0.5 * fb) * wet * (np.sqrt((mix ** 2).mean()) / (np.sqrt((wet ** 2).mean()) or 1))
     b, a = butter(2, 28, btype='highpass', fs=RATE)
     mix = filt(b, a, mix, loop)
-    climax = style.get('climax')
     if climax:
         c0, c1 = climax
         tt = np.arange(n) / RATE
         swell = np.interp(tt, [0, c0 - 2.0, c0, c1, c1 + 2.0, seconds + tail], [0.35, 0.55, 1.0, 1.0, 0.5, 0.45])
         mix *= swell[:, None]
+    grow = style.get('swell')
+    if grow:
+        # a piece that grows: from `db` below its full level at the start to full at `until` seconds
+        db, until = grow
+        tt = np.arange(n) / RATE
+        mix *= (10 ** (db * (1 - np.minimum(1.0, tt / until)) ** 1.5 / 20))[:, None]
     if once:
         r = int(0.02 * RATE)
         mix[-r:] *= np.linspace(1, 0, r)[:, None]
@@ -611,10 +753,11 @@ def make_music():
               tail=1.5, climax=(5.0, 8.0)), 7, once=True)
     song('bgm_city', 112, 12, [G, Em, C, D], 55,
          dict(arp=(8, 0.16), melody=(SOFTSQ, 0.08, 0.7, 12), scale=[0, 2, 4, 7, 9], drums='town', bass=[0, 2], bass_len=0.9, bass_decay=0.3, pad_amp=0.035), 8)
-    # the ending: played once, slow and warm, from the story's minor home into its major
+    # the ending: played once, slow and warm, from the story's minor home into its major, growing as
+    # it goes: a soft pulse joins when it turns major, and it reaches its full level on the last chords
     song('ending', 76, 16, [Am, F, C, G, Am, F, G, G, C, G, Am, F, C, G, F, C], 60,
-         dict(arp=(8, 0.13), melody=(BELL, 0.09, 0.5, 12), scale=[0, 2, 4, 5, 7, 9, 11], drums=None, echo=0.4, bass=[0, 2], bass_len=1.8,
-              bass_decay=0.9, pad_amp=0.05, pad_wave=ORGAN, tail=5.0), 9, once=True)
+         dict(arp=(8, 0.13), melody=(BELL, 0.09, 0.5, 12), scale=[0, 2, 4, 5, 7, 9, 11], drums='soft', echo=0.4, bass=[0, 2], bass_len=1.8,
+              bass_decay=0.9, pad_amp=0.05, pad_wave=ORGAN, tail=5.0, drums_from=8, swell=(-8.0, 44.0)), 9, once=True)
     # the story's places, each with its own loop
     song('camp', 66, 8, [Am, Em, F, C, Am, Em, Dm, E], 57,
          dict(arp=(4, 0.12), melody=(BELL, 0.07, 0.4, 12), drums=None, echo=0.4, bass=[0], bass_len=3.5, bass_decay=1.4, pad_amp=0.05), 11)
