@@ -579,17 +579,25 @@ def boss4(c):
     c.glow(c.ellipse(180, 190, 190, 190), CURSE, 46, 0.7)
     c.glow(c.ellipse(180, 230, 120, 110), BLOOD, 30, 0.6)
     for sx in (-1, 1):  # wings of torn cape
-        wing = [(C + sx * 40, 170), (C + sx * 120, 60), (C + sx * 180, 20), (C + sx * 176, 120), (C + sx * 150, 110), (C + sx * 170, 200),
-                (C + sx * 130, 180), (C + sx * 150, 280), (C + sx * 100, 240), (C + sx * 70, 300)]
+        wing = [(C + sx * 40, 170), (C + sx * 116, 64), (C + sx * 168, 28), (C + sx * 164, 120), (C + sx * 142, 112), (C + sx * 160, 200),
+                (C + sx * 124, 182), (C + sx * 142, 280), (C + sx * 98, 240), (C + sx * 70, 300)]
         c.part(c.poly(wing), "#2a0a18", soft=12, rim=0.7)
         for k in range(3):
             c.flat(c.line([(C + sx * 50, 180), (C + sx * (140 + k * 14), 60 + k * 70)], 3), "#5a1420", 0.8, hold=False)
     body = smooth([(70, 360), (80, 230), (120, 150), (240, 150), (280, 230), (290, 360)], True, 6)
     c.part(c.poly(body), "#1e1826", soft=18, spec=0.9, rim=0.8)
-    core = smooth([(150, 190), (210, 190), (226, 260), (180, 320), (134, 260)], True, 6)
+    # the breastplate burst open: a jagged hole of fire, its torn edges bent outward, his red gem bare in it
+    core = [(150, 186), (164, 200), (176, 182), (188, 204), (206, 184), (214, 214), (232, 226), (216, 248), (228, 276), (204, 280),
+            (196, 312), (180, 292), (164, 314), (156, 282), (130, 282), (144, 254), (126, 230), (148, 216)]
     mc = c.poly(core)
     c.part(mc, "#ff5030", soft=10, light="#ffe0a0", shadow="#8a1010", spec=0, rim=0)
     c.glow(mc, "#ff4020", 24, 1.0)
+    for (x0, y0), (x1, y1) in zip(core[::3], core[1::3]):
+        shard = [(x0, y0), (x1, y1), ((x0 + x1) / 2 + (x0 + x1 - 2 * C) * 0.18, (y0 + y1) / 2 + (y0 + y1 - 2 * 248) * 0.18)]
+        c.part(c.poly(shard), "#342a40", soft=2, spec=1.0, cast=0.2)
+    gem = c.ellipse(180, 246, 16, 20)
+    c.part(gem, "#c02030", soft=4, spec=1.0)
+    c.glow(gem, "#ffe0a0", 10, 0.8)
     for k, (x0, y0, x1, y1) in enumerate([(150, 190, 110, 240), (210, 190, 252, 232), (180, 320, 170, 360), (140, 250, 96, 300),
                                           (220, 260, 270, 310)]):
         m = c.line([(x0, y0), ((x0 + x1) / 2 + (6 if k % 2 else -6), (y0 + y1) / 2), (x1, y1)], 4)
@@ -636,7 +644,8 @@ def main():
         zoom = 1.0 if name in BOSSES else 0.84
         c = Canvas(S, S, "enemy/" + name, ss=2, zoom=zoom, anchor=(C, 345))
         draw(c)
-        save(c.finish(outline=2.0, grain=0.03), os.path.join(OUT, name + ".png"))
+        # the glows fade well before the frame; what the frame's bottom would cut sinks into the ground's mist
+        save(c.finish(outline=2.0, grain=0.03, edge=70, ground=48), os.path.join(OUT, name + ".png"))
     print(f"enemies in {OUT}: {len(wanted) or len(ENEMIES)}")
 
 

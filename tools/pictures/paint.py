@@ -337,16 +337,23 @@ class Canvas:
         if hold:
             self.union = np.maximum(self.union, m * alpha)
 
-    def finish(self, outline=2.0, grain=0.035, edge=24):
+    def finish(self, outline=2.0, grain=0.035, edge=24, ground=0):
         """The dark outline round everything held, the grain, and the picture at its own size (RGBA). A glow
-        fades out before the picture's edge, so no frame shows round a figure; the figure itself is kept."""
+        fades out before the picture's edge, so no frame shows round a figure; the figure itself is kept,
+        unless `ground` is given: then everything fades out over that many pixels above the lower edge, as a
+        figure cut by the frame's bottom would sink into the mist of the ground."""
         s = self.ss
+        yy, xx = np.mgrid[0:self.H, 0:self.W].astype(np.float32) / s
         if edge > 0:
-            yy, xx = np.mgrid[0:self.H, 0:self.W].astype(np.float32) / s
             d = np.minimum(np.minimum(xx, self.w - xx), np.minimum(yy, self.h - yy))
             fade = np.clip(d / edge, 0, 1) ** 1.5
             held = np.clip(self.union * 2, 0, 1)
             self.a = self.a * (held + (1 - held) * fade)
+        if ground > 0:
+            sink = np.clip((self.h - yy) / ground, 0, 1)
+            sink = sink * sink * (3 - 2 * sink)
+            self.a = self.a * sink
+            self.union = self.union * np.clip(sink * 3, 0, 1)
         if outline > 0:
             ring = np.clip(dilate(np.clip(self.union * 2 - 0.4, 0, 1), outline * s), 0, 1)
             ink = rgb(INK)[:3]

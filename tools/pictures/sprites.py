@@ -2,8 +2,8 @@
 """Draws the game screens' painted sprites (content/Sprites) in the game's look with paint.py: the weapon
 pictures of the menus and the gacha (w_hd, w_dg, w_sw, w_ax) and of the battle's attack button (HAND,
 DAGGER, SWORD, AXE), the nine skill badges, the attack effects (fx_*), the dice buttons, the gacha's
-rarity frames, the film director's film, the chest, the gold, the 魔符 card, the healing buns' buttons
-and the battle's back. Each picture keeps the name and size the screens ask for.
+rarity frames, the film director's film, the chest, the gold, the 魔符 card, the healing buns' buttons,
+the battle's back and its flash when hurt. Each picture keeps the name and size the screens ask for.
 
 Run from the repository root:  /usr/bin/python3 tools/pictures/sprites.py [NAME ...]   (no names: all)
 The folder can be changed with NOKRA_PICTURES_OUT.
@@ -506,6 +506,20 @@ def battle_back():
     return img.convert("RGB")
 
 
+def damage_frame():
+    # the flash when hurt: a red that comes in from the screen's edges, ragged, clear in the middle. Drawn at
+    # half the screen's size (the battle stretches it over the whole screen; it is all soft edges)
+    w, h = 270, 480
+    c = Canvas(w, h, "damageFrame", ss=1)
+    yy, xx = np.mgrid[0:h, 0:w].astype(np.float32)
+    d = np.minimum(np.minimum(xx, w - xx) / (w / 2), np.minimum(yy, h - yy) / (h / 2))
+    n = np.asarray(Image.fromarray(c.rng.standard_normal((24, 14)).astype(np.float32), mode="F").resize((w, h), Image.BICUBIC))
+    edge = np.clip(1 - (d + n * 0.03) / 0.42, 0, 1) ** 1.6
+    c.rgb = np.broadcast_to(rgb(BLOOD)[:3], (h, w, 3)).astype(np.float32).copy()
+    c.a = edge * 0.95
+    return c.finish(outline=0, grain=0, edge=0)  # one colour, a smooth alpha: a small file
+
+
 # ---------------------------------------------------------------- the film director's film (three wide frames, 760 x 560)
 def film_frame(name, kind):
     def draw():
@@ -618,7 +632,7 @@ PICTURES = {
     "frame_legendary": rarity_frame("frame_legendary", GOLD, "#fff0b0", 4, True),
     "chest": chest, "battleGold": battle_gold, "gold": gold, "culta": culta,
     "potion1": potion(1), "potion2": potion(2), "potion3": potion(3),
-    "battleBack": battle_back,
+    "battleBack": battle_back, "damageFrame": damage_frame,
     "Film/town": film_frame("Film/town", "town"), "Film/forest": film_frame("Film/forest", "forest"),
     "Film/castle": film_frame("Film/castle", "castle"),
 }
