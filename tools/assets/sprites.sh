@@ -10,16 +10,7 @@ tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
 convert -size 8x8 xc:white "$out/white.png"
 convert -size 8x8 xc:black "$out/black.png"
 
-# the turning sky: a dim nebula with scattered stars, round so its turning never shows a corner
-convert -size 1024x1024 xc: -seed 11 +noise Random -channel R -separate +channel -blur 0x40 -auto-level \
-  -swirl 220 +level-colors '#070d22','#3b2a6e' "$tmp/neb.png"
-convert -size 1024x1024 xc:black -seed 12 +noise Random -channel R -separate +channel -threshold 99.6% \
-  -morphology Dilate Disk:0.7 -blur 0x0.6 "$tmp/stars.png"
-convert -size 1024x1024 xc:black -seed 13 +noise Random -channel R -separate +channel -threshold 99.92% \
-  -morphology Dilate Disk:1.5 -blur 0x1.4 "$tmp/bigstars.png"
-convert "$tmp/neb.png" "$tmp/stars.png" -compose Screen -composite "$tmp/bigstars.png" -compose Screen -composite \
-  \( -size 1024x1024 radial-gradient:white-black -level 0,45% \) -alpha off -compose CopyOpacity -composite \
-  -depth 8 "$out/sky.png"
+# (the turning sky, Sprites/sky, is painted by tools/pictures/scenes.py)
 
 # the stat-check paper: a small sheet of old paper with a soft dark edge
 convert -size 160x140 xc: -seed 21 +noise Random -channel R -separate +channel -blur 0x3 -auto-level \

@@ -1,74 +1,153 @@
 #!/usr/bin/env python3
-"""Draws the pictures of the title and character-creation screens with ImageMagick's convert.
+"""Draws the pictures of the title and character-creation screens: the scenery (night, dawn, hills,
+cave, tree, floating island) painted in the look of docs/ART.md with look.py (numpy and Pillow), the
+logo, buttons, lock and gem with ImageMagick's convert. Seeded: a second run draws the same.
 
-Run from the repository root:  python3 tools/pictures/title_and_make.py
+Run from the repository root:  /usr/bin/python3 tools/pictures/title_and_make.py
 """
+import math
 import os
-import random
 import subprocess
 
 FONT = subprocess.run(["fc-match", "-f", "%{file}", ":lang=ja"], capture_output=True, text=True, check=True).stdout.strip()
-T, M, S = "content/Sprites/Title", "content/Sprites/Make", "content/Sprites"
+T, M = "content/Sprites/Title", "content/Sprites/Make"
 for d in (T, M):
     os.makedirs(d, exist_ok=True)
 
 
 def convert(*args):
-    subprocess.run(["convert", *args], check=True)
+    # no date chunks in the file, so a second run writes the same bytes
+    subprocess.run(["convert", *args[:-1], "-define", "png:exclude-chunk=date,time", args[-1]], check=True)
 
 
-def stars(rng, w, h, n, colour="#ffffffcc"):
-    draws = []
-    for _ in range(n):
-        x, y = rng.randrange(w), rng.randrange(h)
-        r = rng.choice((1, 1, 1, 2))
-        draws += ["-fill", colour, "-draw", f"circle {x},{y} {x + r},{y}"]
-    return draws
+import sys  # noqa: E402
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+import numpy as np  # noqa: E402
+from look import Canvas, tone  # noqa: E402
+import scenes  # noqa: E402
 
 
-def night(path, seed):
-    rng = random.Random(seed)
-    convert("-size", "540x960", "gradient:#060919-#2b1a3a", *stars(rng, 540, 640, 110), path)
+def sprite(w, h, seed):
+    """A canvas for a piece of scenery on a transparent ground."""
+    c = Canvas(w, h, seed)
+    c.alpha = np.zeros((h, w), np.float32)
+    c.premultiplied = True  # painted over black: the edges' colours are divided by their cover at the end
+    return c
 
 
-def hills(path, w, h, colour, points, edge=None):
-    poly = " ".join(f"{x},{y}" for x, y in points)
-    args = ["-size", f"{w}x{h}", "xc:none", "-fill", colour, "-draw", f"polygon {poly}"]
-    if edge:
-        ridge = " ".join(f"{x},{y}" for x, y in points[1:-1])
-        args += ["-fill", "none", "-stroke", edge, "-strokewidth", "3", "-draw", f"polyline {ridge}"]
-    convert(*args, path)
+def put(c, mask, colour, **kw):
+    """Paints a shape and makes it opaque in the picture's own transparency."""
+    c.paint(mask, colour, **kw)
+    c.alpha = np.maximum(c.alpha, mask)
 
 
-def wave(w, h, base, amp, period, phase=0.0, step=20):
-    import math
-    pts = [(0, h)]
-    for x in range(0, w + step, step):
-        pts.append((min(x, w), int(base + amp * math.sin(x / period + phase) + amp * 0.4 * math.sin(x / (period * 0.37) + phase * 2))))
-    pts.append((w, h))
-    return pts
+def night(path, seed, moon=(96, 110)):
+    """The night behind the title and the creation: deep blue, thin clouds, stars, the moon upper left."""
+    c = Canvas(540, 960, seed)
+    scenes.night_sky(c, horizon=0.7, moon=moon, moon_r=20, stars=130)
+    c.save(path)
+
+
+def dawn(path, w, h, seed, top, bottom, fade=False):
+    """The dawn that pulses over the night: a wash from the top colour to the bottom one, with clouds."""
+    c = Canvas(w, h, seed)
+    c.gradient(*top, *bottom)
+    cloud = c.noise(90, 4, aspect=3.5)
+    k = np.clip((cloud - 0.5) * 2.5, 0, 1)
+    c.veil("curse", 0.25, k * np.clip(c.yy / h, 0, 1))
+    if fade:
+        c.alpha = np.clip(1.2 - c.yy / h * 1.3, 0, 1)
+    c.save(path)
+
+
+def ridge_layer(path, w, h, seed, base, amp, colour, depth, firs=0, fir_h=(30, 60), castle=None, grass=False, mist=0.0):
+    """A layer of land: a fractal ridge, firs on it, maybe the castle far off, moonlit from the upper
+    left, on a transparent ground."""
+    c = sprite(w, h, seed)
+    ys = c.ridge(base, amp, 110)
+    items = []
+    for _ in range(firs):
+        x = c.r(0, w)
+        fh = c.r(*fir_h)
+        items.append(scenes.conifer(x, ys[int(min(w - 1, max(0, x)))] + 6, fh, fh * 0.26, c))
+    land = np.maximum(c.below(ys), c.shape(*items) if items else 0)
+    put(c, land, colour, depth=depth, texture=0.06, tex_scale=10, lit=0.35, lit_r=3, shade=0.2)
+    if castle:
+        cx, cs = castle
+        body = scenes.castle_far(c, cx, ys[cx] + 4, cs, depth=depth + 0.1, colour=colour, light=False, windows=2)
+        c.alpha = np.maximum(c.alpha, body)
+    if grass:
+        blades = [("line", [(x, ys[min(w - 1, x)] + 3), (x + c.r(-3, 3), ys[min(w - 1, x)] - c.r(3, 10))], 1.4) for x in range(0, w, 3)]
+        gm = c.shape(*blades)
+        put(c, gm, colour, depth=depth, texture=0.05, lit=0.6, lit_r=1)
+    if mist:
+        m = np.clip((c.yy - ys[None, :]) / (h * 0.6), 0, 1) * c.alpha
+        c.veil("haze", mist, m)
+    c.grain(0.012)
+    c.save(path)
+
+
+def cave(path):
+    """The cave: a mound of rock with a dark mouth, a lamp's glow deep inside."""
+    c = sprite(210, 180, 31)
+    rock = c.shape(("ellipse", 105, 182, 102, 150), ("ellipse", 70, 150, 56, 46), ("ellipse", 150, 140, 40, 36))
+    put(c, rock, tone("ash", "night_deep", 0.6), texture=0.14, tex_scale=6, lit=0.6, lit_r=4, shade=0.5)
+    cracks = [("line", [(40, 120), (58, 100), (52, 80)], 1.5), ("line", [(160, 110), (150, 130), (170, 150)], 1.5), ("line", [(90, 60), (110, 50)], 1.5)]
+    c.paint(c.shape(*cracks) * rock, "night_deep", alpha=0.6, texture=0)
+    mouth = c.shape(("ellipse", 105, 182, 42, 66))
+    c.paint(mouth, "night_deep", texture=0.02)
+    glow = c.shape(("ellipse", 105, 178, 22, 34), soft=8)
+    c.light(glow * mouth, "amber", 0.55)
+    c.light(c.shape(("ellipse", 105, 176, 6, 10), soft=3) * mouth, "bone", 0.5)
+    moss = c.shape(("ellipse", 40, 150, 30, 22), ("ellipse", 176, 156, 24, 18), ("ellipse", 100, 34, 36, 8), soft=3)
+    c.paint(moss * rock, tone("moss", "night_deep", 0.4), alpha=0.7, texture=0.2, tex_scale=3)
+    c.grain(0.012)
+    c.save(path)
+
+
+def tree(path):
+    """The tree on the hill: a gnarled trunk and a crown of leaf clusters, moonlit on its upper left."""
+    c = sprite(180, 330, 41)
+    limbs = []
+    scenes.branch(limbs, 90, 330, 2, 120, 13, 4, c)
+    tm = c.shape(*limbs)
+    put(c, tm, "night_deep", texture=0.08, tex_scale=4, lit=0.4, lit_r=2)
+    clusters = []
+    for _ in range(26):
+        a = c.r(0, 2 * math.pi)
+        rr = c.r(0, 1) ** 0.6
+        x, y = 90 + math.cos(a) * 70 * rr, 100 + math.sin(a) * 62 * rr
+        size = c.r(16, 28)
+        clusters.append(("ellipse", x, y, size, size * 0.85))
+    crown = c.shape(*clusters)
+    put(c, crown, tone("moss", "night_deep", 0.72), texture=0.12, tex_scale=5, lit=0.45, lit_r=4, shade=0.5)
+    # leaves: a faint flicker on the crown
+    n = c.noise(4, 2)
+    c.paint(crown * np.clip((n - 0.6) * 4, 0, 1), tone("moss", "dusk", 0.4), alpha=0.3, texture=0)
+    c.grain(0.012)
+    c.save(path)
+
+
+def island(path):
+    """The floating island of the creation: grass on a cone of rock, a small fir on it."""
+    c = sprite(170, 120, 51)
+    rockm = c.shape(("poly", [(10, 40), (160, 40), (124, 84), (88, 118), (70, 96), (44, 80)]))
+    put(c, rockm, tone("ash", "night", 0.45), texture=0.14, tex_scale=4, lit=0.5, lit_r=3, shade=0.5)
+    grass = c.shape(("ellipse", 85, 40, 78, 13))
+    put(c, grass, tone("moss", "haze", 0.1), texture=0.14, tex_scale=3, lit=0.6, lit_r=2, shade=0.3)
+    fir = c.shape(scenes.conifer(116, 38, 36, 10, c))
+    put(c, fir, tone("moss", "night_deep", 0.4), texture=0.1, lit=0.6, lit_r=1)
+    c.grain(0.012)
+    c.save(path)
 
 
 # ---- title ----
 night(f"{T}/night.png", 7)
-# the dawn that pulses over the night: warm at the bottom, violet above, clear at the top
-convert("-size", "800x700", "gradient:#141032-#6a3a78", "-size", "800x640", "gradient:#6a3a78-#ff9a5a", "-append", f"{T}/sky.png")
-hills(f"{T}/ground2.png", 720, 420, "#241a3c", wave(720, 420, 170, 55, 70.0, 0.5))
-hills(f"{T}/ground1.png", 780, 300, "#120c1c", wave(780, 300, 60, 22, 45.0, 2.0), edge="#3b2c55")
-# the cave: a rock mound with a dark mouth and a faint glow inside
-convert("-size", "210x180", "xc:none",
-        "-fill", "#2e2440", "-draw", "ellipse 105,180 100,150 180,360",
-        "-fill", "#3c3054", "-draw", "ellipse 80,150 50,40 180,360",
-        "-fill", "#07040c", "-draw", "ellipse 105,180 42,64 180,360",
-        "-fill", "#ffb06a40", "-draw", "ellipse 105,180 16,26 180,360",
-        f"{T}/cave.png")
-# the tree: a dark trunk with branches and a crown of overlapping leaf clusters
-convert("-size", "180x330", "xc:none",
-        "-fill", "#120b16", "-draw", "polygon 80,330 102,330 97,190 124,130 116,126 93,168 88,120 80,122 84,190 58,140 52,146 80,200",
-        "-fill", "#1b1230", "-draw", "circle 90,86 90,30", "-draw", "circle 50,112 50,72", "-draw", "circle 132,108 132,66",
-        "-fill", "#22183a", "-draw", "circle 70,70 70,34", "-draw", "circle 116,70 116,36", "-draw", "circle 30,140 30,112",
-        "-draw", "circle 150,140 150,114", "-draw", "circle 92,130 92,100",
-        f"{T}/tree.png")
+dawn(f"{T}/sky.png", 800, 1340, 8, [(0, "night_deep"), (0.4, tone("curse", "night", 0.3))], [(0.75, tone("curse", "ember", 0.45)), (1, "ember")])
+ridge_layer(f"{T}/ground2.png", 720, 420, 9, 170, 55, "dusk", 0.45, firs=34, fir_h=(18, 40), castle=(560, 0.55), mist=0.35)
+cave(f"{T}/cave.png")
+ridge_layer(f"{T}/ground1.png", 780, 300, 10, 62, 22, "night_deep", 0.0, firs=6, fir_h=(40, 70), grass=True)
+tree(f"{T}/tree.png")
 # the logo: the name in the Japanese font, gold with a dark edge, and a line beneath
 convert("-size", "480x230", "xc:none", "-font", FONT, "-gravity", "north",
         "-pointsize", "128", "-stroke", "#1a0f24", "-strokewidth", "10", "-fill", "#1a0f24", "-annotate", "+0+8", "ノクラ",
@@ -78,17 +157,10 @@ convert("-size", "480x230", "xc:none", "-font", FONT, "-gravity", "north",
         f"{T}/logo.png")
 
 # ---- character creation ----
-night(f"{M}/night.png", 11)
-convert("-size", "620x1240", "gradient:#3d6fb0-#00000000", f"{M}/sky.png")
-hills(f"{M}/land.png", 620, 400, "#1f2a44", wave(620, 400, 150, 45, 60.0, 1.2))
-# the floating island: grassy top, rocky cone below
-convert("-size", "170x120", "xc:none",
-        "-fill", "#3b2f45", "-draw", "polygon 10,40 160,40 110,100 85,118 60,100",
-        "-fill", "#3f7a4a", "-draw", "ellipse 85,40 78,14 0,360",
-        "-fill", "#5fae64", "-draw", "ellipse 85,36 70,9 0,360",
-        "-fill", "#1d1430", "-draw", "rectangle 112,10 116,36",
-        "-fill", "#2a6a3a", "-draw", "circle 114,10 114,0",
-        f"{M}/island.png")
+night(f"{M}/night.png", 11, moon=(70, 150))
+dawn(f"{M}/sky.png", 620, 1240, 12, [(0, tone("dusk", "haze", 0.3)), (0.5, "dusk")], [(1, "night")], fade=True)
+ridge_layer(f"{M}/land.png", 620, 400, 13, 150, 45, "night", 0.3, firs=26, fir_h=(20, 46), mist=0.25)
+island(f"{M}/island.png")
 # a Culta gem
 convert("-size", "40x40", "xc:none", "-fill", "#ffd27a", "-stroke", "#7a4a10", "-strokewidth", "2",
         "-draw", "polygon 20,3 36,16 20,37 4,16", "-stroke", "none", "-fill", "#fff2c8", "-draw", "polygon 20,7 28,16 20,16",
