@@ -26,8 +26,36 @@ def seed_of(name):
 
 
 # ================================================================ shared motifs
+def morning(c):
+    return getattr(c, "mood", "night") == "morning"
+
+
+def dawn_sky(c, horizon=0.75, sun=(70, None)):
+    """Nokra's first morning: a plain white sky, pale blue above, a low sun in the haze at the left."""
+    c.gradient((0, tone("dusk", "haze", 0.55)), (horizon * 0.6, tone("haze", "bone", 0.45)), (horizon, tone("bone", "amber", 0.2)), (1, tone("bone", "amber", 0.2)))
+    cloud = c.noise(70, 5, aspect=3.5)
+    band = np.clip((cloud - 0.5) * 3.0, 0, 1) * np.clip(1 - c.yy / (c.h * horizon), 0, 1)
+    c.veil("bone", 0.35, band)
+    c.veil("haze", 0.2, band * np.clip(1 - c.xx / c.w, 0, 1))
+    sx, sy = sun[0], sun[1] if sun[1] is not None else c.h * horizon * 0.85
+    c.glow(sx, sy, 160, "amber", 0.35, squash=0.6)
+    c.glow(sx, sy, 14, "bone", 0.9)
+
+
+def morning_light(c):
+    """The whole scene in the first morning's flat white light: shadows lifted toward the haze, a warm
+    wash from the low sun at the left."""
+    c.img = c.img * 1.18
+    c.veil(tone("haze", "bone", 0.3), 0.22)
+    warm = np.clip(1 - c.xx / c.w, 0, 1) ** 1.5 * (0.6 + 0.4 * np.clip(c.yy / c.h, 0, 1))
+    c.veil("amber", 0.22, warm)
+
+
 def night_sky(c, horizon=0.75, moon=(78, 52), moon_r=15, stars=60, low="dusk", top="night_deep"):
-    """The night: deep blue at the top, paler toward the horizon, the moon upper left."""
+    """The night: deep blue at the top, paler toward the horizon, the moon upper left (in the morning,
+    the dawn sky instead)."""
+    if morning(c):
+        return dawn_sky(c, horizon)
     c.gradient((0, top), (0.45, "night"), (horizon, low), (1, low))
     c.paint(np.ones((c.h, c.w), np.float32), "night", alpha=0.25, texture=0.0)
     cloud = c.noise(70, 5, aspect=3.5)
@@ -62,7 +90,7 @@ def castle_far(c, x, base, s=1.0, depth=0.65, light=True, colour="night", window
                 tx = x + dx * s
                 wins.append([(tx - 1.6 * s, wy), (tx + 1.6 * s, wy), (tx + 1.6 * s, wy + 5 * s), (tx - 1.6 * s, wy + 5 * s)])
         window_lights(c, wins, 0.45, glow=0.8, colour="ember")
-    if light:
+    if light and not morning(c):
         c.glow(x, base - 70 * s, 60 * s, "blood", 0.35)
         c.glow(x, base - 95 * s, 5 * s, "ember", 0.9)
         for dx, dy in ((-30, -60), (30, -55), (-12, -40), (14, -30)):
@@ -132,6 +160,9 @@ def quad(p00, p10, p11, p01):
 def window_lights(c, windows, lit_share=0.5, glow=1.0, depth=0.0, colour="amber"):
     """Windows as four-cornered shapes: some lit amber with a glow, the rest dark panes."""
     lit, dark = [], []
+    if morning(c):
+        lit_share *= 0.3
+        glow *= 0.4
     for pts in windows:
         (lit if c.r() < lit_share else dark).append(("poly", pts))
     if dark:
@@ -259,6 +290,8 @@ def lantern(c, x, y, size=1.0, colour="amber", strength=1.0, post=None, hang=Non
         items.append(("line", [(x, y - 10 * s), (x, hang)], 1.0 * s))
     c.paint(c.shape(*items), "night_deep", texture=0.03, lit=0.4, lit_r=1)
     c.paint(c.shape(("rect", x - 2.8 * s, y - 4.5 * s, x + 2.8 * s, y + 4.5 * s)), colour, texture=0.1, tex_scale=2)
+    if morning(c):
+        return  # put out at daybreak
     c.glow(x, y, 40 * s, colour, 0.42 * strength)
     c.glow(x, y, 8 * s, "bone", 0.45 * strength)
 
@@ -310,6 +343,10 @@ def floor(c, top, colour, planks=True, vanish=(270, 120), depth=0.0):
 
 
 def finish(c, vignette=0.3, grain=0.02):
+    if morning(c):
+        morning_light(c)
+        vignette *= 0.5
+        grain *= 0.6
     if vignette:
         c.vignette(vignette)
     c.grain(grain)
@@ -336,10 +373,19 @@ def back_town(c):
     lantern(c, 168, 178, 1.0, post=238)
     lantern(c, 394, 172, 1.1, post=242)
     lantern(c, 238, 178, 0.5, post=197, strength=0.7)
-    c.light(c.shape(("ellipse", 168, 244, 70, 13), soft=8), "amber", 0.3)
-    c.light(c.shape(("ellipse", 394, 250, 76, 14), soft=8), "amber", 0.3)
-    c.shaft((70, 0), (170, 316), (260, 316), "moon", 0.05, soft=12)
+    if morning(c):
+        c.shaft((0, 150), (300, 316), (420, 316), "bone", 0.12, soft=14)
+    else:
+        c.light(c.shape(("ellipse", 168, 244, 70, 13), soft=8), "amber", 0.3)
+        c.light(c.shape(("ellipse", 394, 250, 76, 14), soft=8), "amber", 0.3)
+        c.shaft((70, 0), (170, 316), (260, 316), "moon", 0.05, soft=12)
     finish(c)
+
+
+def back_town_morning(c):
+    """灰の街 on the first morning: the same street under a white sky, the lamps out, the castle dark."""
+    c.mood = "morning"
+    back_town(c)
 
 
 
@@ -448,12 +494,25 @@ def back_camp(c):
     c.paint(c.shape(*stones), "ash", texture=0.1, lit=0.5, lit_r=1, shade=0.4)
     logs = [("poly", [(150, 282), (212, 270), (216, 280), (154, 292)]), ("poly", [(330, 272), (400, 282), (396, 292), (326, 282)])]
     c.paint(c.shape(*logs), tone("ember", "night_deep", 0.75), texture=0.12, tex_scale=3, lit=0.4, lit_r=1)
-    fire(c, 270, 262, 26, 44)
-    c.light(c.shape(("ellipse", 270, 270, 190, 40), soft=12), "ember", 0.25)
-    # sparks rising
-    for _ in range(16):
-        c.glow(270 + c.r(-30, 30), 240 - c.r(0, 110), 1.6, "amber", c.r(0.3, 0.8))
+    if morning(c):
+        # the fire put out: grey ash, a thread of smoke rising
+        c.paint(c.shape(("ellipse", 270, 262, 22, 6)), "ash", texture=0.2, tex_scale=2)
+        c.paint(c.shape(("ellipse", 268, 261, 6, 2)), "ember", alpha=0.6, texture=0)
+        smoke = [("line", [(270, 258), (262, 220), (276, 180), (262, 140), (280, 90)], 7)]
+        c.paint(c.shape(*smoke, soft=5), "bone", alpha=0.35, texture=0.2, tex_scale=6)
+    else:
+        fire(c, 270, 262, 26, 44)
+        c.light(c.shape(("ellipse", 270, 270, 190, 40), soft=12), "ember", 0.25)
+        # sparks rising
+        for _ in range(16):
+            c.glow(270 + c.r(-30, 30), 240 - c.r(0, 110), 1.6, "amber", c.r(0.3, 0.8))
     finish(c)
+
+
+def back_camp_morning(c):
+    """The camp on the first morning: the fire put out, a thread of smoke, the firs in a white sky."""
+    c.mood = "morning"
+    back_camp(c)
 
 
 def back_office(c):
@@ -535,8 +594,15 @@ def back_shop(c):
         x = 110 + k * 62
         c.paint(c.shape(("line", [(x, 140), (x + 6, 120), (x - 4, 100), (x + 3, 84)], 5), soft=3), "bone", alpha=0.18, texture=0)
     lantern(c, 270, 110, 1.3, colour="amber", hang=60)
-    c.light(c.shape(("ellipse", 270, 170, 220, 50), soft=16), "amber", 0.22)
+    if not morning(c):
+        c.light(c.shape(("ellipse", 270, 170, 220, 50), soft=16), "amber", 0.22)
     finish(c)
+
+
+def back_shop_morning(c):
+    """The manjuu stall on the first morning: the buns' colour plain to see in the daylight."""
+    c.mood = "morning"
+    back_shop(c)
 
 
 def back_smithy(c):
@@ -612,10 +678,25 @@ def back_plaza(c):
     c.paint(c.shape(*board), tone("ember", "night_deep", 0.72), texture=0.1, lit=0.5, lit_r=1, shade=0.3)
     papers = [("rect", 460, 130, 486, 160), ("rect", 492, 128, 520, 150), ("rect", 490, 156, 516, 184), ("rect", 464, 164, 484, 184)]
     c.paint(c.shape(*papers), "bone", texture=0.1, tex_scale=2, lit=0.3, shade=0.3)
+    if morning(c):
+        # the dry fountain running again: a thin jet from the bowl, water in the basin
+        c.paint(c.shape(("ellipse", 280, 224, 118, 15)), tone("haze", "bone", 0.25), alpha=0.8, texture=0.12, tex_scale=3)
+        jet = [("line", [(280, 112), (278, 96), (270, 100), (262, 130), (256, 222)], 1.6), ("line", [(280, 112), (284, 96), (292, 102), (298, 132), (304, 222)], 1.6)]
+        c.paint(c.shape(*jet, soft=0.6), "bone", alpha=0.8, texture=0)
+        ripples = [("ellipse", 280, 224, 20 + k * 18, 3 + k * 2) for k in range(4)]
+        rm = c.shape(*ripples) - c.shape(*[("ellipse", 280, 224, 18 + k * 18, 2 + k * 2) for k in range(4)])
+        c.paint(np.clip(rm, 0, 1), "bone", alpha=0.5, texture=0)
     lantern(c, 96, 170, 1.0, post=250)
-    c.light(c.shape(("ellipse", 96, 254, 70, 14), soft=8), "amber", 0.3)
+    if not morning(c):
+        c.light(c.shape(("ellipse", 96, 254, 70, 14), soft=8), "amber", 0.3)
     c.fog(200, 300, 0.1)
     finish(c)
+
+
+def back_plaza_morning(c):
+    """The square on the first morning: the fountain running again under a white sky."""
+    c.mood = "morning"
+    back_plaza(c)
 
 
 def back_ajito_door(c):
