@@ -30,7 +30,8 @@ public static class Palette
     // ---- paper cards (confirmations, help sheets, the tutorial) ----
     public static readonly Color Ink = new(0.16f, 0.11f, 0.07f, 1);
     // opaque: no text of the screen beneath shows through a card's own
-    public static readonly Color Paper = new(0.96f, 0.92f, 0.82f, 1);
+    // the pictures' "bone" (docs/ART.md): paper, plaster and pale cloth are one colour in the game's look
+    public static readonly Color Paper = new(0xe8 / 255f, 0xe0 / 255f, 0xcc / 255f, 1);
     public static readonly Color PaperEdge = new(0.55f, 0.42f, 0.25f, 1);
 
     // ---- menu buttons of the title and the creation ----
@@ -87,7 +88,8 @@ public static class Palette
     public static readonly Color ChoiceHover = new(0, 0, 0, 0.12f);
     public static readonly Color ChoicePressed = new(0, 0, 0, 0.3f);
 
-    public static readonly Color Night = new(0.02f, 0.03f, 0.07f, 1);
+    /// <summary>The night behind the turning sky: the pictures' "night_deep" (docs/ART.md).</summary>
+    public static readonly Color Night = new(0x0b / 255f, 0x10 / 255f, 0x20 / 255f, 1);
     public static readonly Color SkyTint = new(1, 1, 1, 0.9f);
     public static readonly Color TextWindow = new(0.04f, 0.05f, 0.09f, 0.82f);
     public static readonly Color NamePlate = new(0.22f, 0.16f, 0.1f, 0.95f);

@@ -931,7 +931,7 @@ def back_marsh(c):
     """The mud marsh: still black-green water with bubbles, reeds, dead trees leaning at the sides."""
     night_sky(c, horizon=0.55, moon=(90, 40), moon_r=12, stars=15, low=tone("moss", "dusk", 0.6))
     hills(c, 150, 8, tone("moss", "night", 0.5), 0.6, lit=0.1)
-    c.fog(110, 160, 0.45)
+    c.fog(110, 160, 0.3)
     water = c.shape(("rect", 0, 170, W, H))
     c.paint(water, tone("moss", "night_deep", 0.6), texture=0.1, tex_scale=8)
     # the moon's path on the water
@@ -944,12 +944,12 @@ def back_marsh(c):
     c.paint(c.shape(*reeds), tone("moss", "night_deep", 0.4), texture=0.05, lit=0.5, lit_r=1)
     dead_tree(c, 40, 240, 200, "night_deep", lean=8)
     dead_tree(c, 500, 236, 180, "night_deep", lean=-10)
-    c.fog(200, 260, 0.3, colour="haze")
+    c.fog(210, 262, 0.16, colour="haze")
     finish(c)
 
 
 def gate_wall(c, open_=False):
-    night_sky(c, horizon=0.6, moon=(70, 40), moon_r=13, stars=40)
+    night_sky(c, horizon=0.6, moon=(40, 30), moon_r=12, stars=40)
     hills(c, 170, 10, "dusk", 0.6, lit=0.1)
     c.fog(130, 176, 0.35)
     # the wall with the towers at both sides of the gate
@@ -958,8 +958,10 @@ def gate_wall(c, open_=False):
         wallm += [("rect", x - 50, 30, x + 50, 250)]
         wallm += [("rect", x - 54 + k * 18, 18, x - 44 + k * 18, 32) for k in range(6)]
     wallm += [("rect", k * 24, 70, k * 24 + 14, 82) for k in range(24)]
+    wallm += [("rect", 176, 34, 364, 250)] + [("rect", 178 + k * 24, 22, 192 + k * 24, 36) for k in range(8)]  # the gatehouse
     arch = [("rect", 190, 110, 350, 250), ("ellipse", 270, 110, 80, 60)]
     wm = c.shape(*wallm, *[("cut", a) for a in arch])
+    sky_img = c.img.copy()
     wall(c, 0, 250, tone("ash", "night", 0.6), "stone", row=16)
     c.img = c.img  # the stone courses are under the wall
     keep = c.img.copy()
@@ -988,6 +990,8 @@ def gate_wall(c, open_=False):
     # mask the wall back over everything outside the arch
     sky_part = 1 - c.shape(*wallm)
     c.paint(wm, tone("ash", "night", 0.6), alpha=0.55, texture=0.1, tex_scale=5, lit=0.5, lit_r=3, shade=0.3)
+    full = c.shape(*wallm)
+    c.img = sky_img * (1 - full[..., None]) + c.img * full[..., None]
     for x in (120, 420):
         for wy in (60, 130):
             window_lights(c, [[(x - 5, wy), (x + 5, wy), (x + 5, wy + 16), (x - 5, wy + 16)]], 0.5)
