@@ -30,8 +30,7 @@ public static class Palette
     // ---- paper cards (confirmations, help sheets, the tutorial) ----
     public static readonly Color Ink = new(0.16f, 0.11f, 0.07f, 1);
     // opaque: no text of the screen beneath shows through a card's own
-    // the pictures' "bone" (docs/ART.md): paper, plaster and pale cloth are one colour in the game's look
-    public static readonly Color Paper = new(0xe8 / 255f, 0xe0 / 255f, 0xcc / 255f, 1);
+    public static readonly Color Paper = new(0.96f, 0.92f, 0.82f, 1);
     public static readonly Color PaperEdge = new(0.55f, 0.42f, 0.25f, 1);
 
     // ---- menu buttons of the title and the creation ----

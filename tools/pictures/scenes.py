@@ -416,17 +416,23 @@ def window_moon(c, x, y, w, h, shaft_to=None, arch=False, colour="moon", bars=Tr
 
 def shelf(c, x0, x1, y, items=10, depth=0.0):
     c.paint(c.shape(("rect", x0, y, x1, y + 5)), "night_deep", depth=depth, texture=0.05, lit=0.4, lit_r=1)
-    jars = []
+    kinds = {k: [] for k in ("ash", "moss", "blood", "amber", "bone", "curse")}
     x = x0 + 4
     while x < x1 - 10:
         w = c.r(6, 14)
         h = c.r(10, 24)
-        if c.r() < 0.5:
-            jars.append(("rect", x, y - h, x + w, y))
+        colour = list(kinds)[c.ri(0, len(kinds) - 1)]
+        if c.r() < 0.5:  # a row of ledgers
+            for k in range(c.ri(2, 4)):
+                kinds[colour].append(("rect", x + k * 4, y - h + c.r(0, 3), x + k * 4 + 3.4, y))
+            w = 16
         else:
-            jars.append(("ellipse", x + w / 2, y - h / 2, w / 2, h / 2))
+            kinds[colour].append(("ellipse", x + w / 2, y - h / 2, w / 2, h / 2))
+            kinds[colour].append(("rect", x + w * 0.3, y - h - 3, x + w * 0.7, y - h / 2))
         x += w + c.r(2, 6)
-    c.paint(c.shape(*jars), tone("ash", "night", 0.3), depth=depth, texture=0.1, tex_scale=3, lit=0.5, lit_r=1, shade=0.3)
+    for colour, items in kinds.items():
+        if items:
+            c.paint(c.shape(*items), tone(colour, "night_deep", 0.55), depth=depth, texture=0.1, tex_scale=3, lit=0.5, lit_r=1, shade=0.35)
 
 
 def back_crossing(c):
@@ -542,20 +548,22 @@ def back_alley(c):
     c.paint(c.shape(("poly", [(150, 0), (390, 0), (330, 170), (210, 170)])), "dusk", depth=0.3, alpha=0.2, texture=0)
     rooftops(c, 176, 40, 70, "dusk", 0.5, lit_share=0.3, x0=190, x1=350, wmin=30, wmax=44)
     c.fog(120, 180, 0.3)
-    street = c.shape(("poly", [(0, H), (W, H), (330, 176), (210, 176)]))
+    street = c.shape(("poly", [(-20, H + 10), (W + 20, H + 10), (292, 176), (250, 176)]))
     cobbles(c, street, "ash", depth=0.1, scale=3)
     c.paint(street, "night_deep", alpha=0.4, texture=0, vertical=(176, H, -0.5))
-    street_side(c, "left", -20, 214, -30, 84, H + 10, 178, tone("night", "ember", 0.1), 4, 0.3)
-    street_side(c, "right", W + 20, 328, -20, 90, H + 10, 178, tone("night", "ash", 0.4), 4, 0.25)
+    gutter = c.shape(("line", [(270, 178), (262, H)], 3))
+    c.paint(gutter, "night_deep", alpha=0.5, texture=0)
+    street_side(c, "left", -20, 252, -60, 70, H + 10, 178, tone("night", "ember", 0.1), 4, 0.3)
+    street_side(c, "right", W + 20, 290, -50, 76, H + 10, 178, tone("night", "ash", 0.4), 4, 0.25)
     # washing on a line across
-    line = [(150, 70), (270, 84), (390, 66)]
+    line = [(170, 70), (270, 84), (370, 66)]
     c.paint(c.shape(("line", line, 1.2)), "night_deep", texture=0)
     cloth = []
-    for x, w, h in ((190, 16, 26), (222, 22, 18), (300, 14, 30), (330, 20, 20)):
+    for x, w, h in ((196, 16, 26), (226, 20, 18), (292, 14, 30), (320, 20, 20)):
         y = 70 + 14 * (1 - abs(x - 270) / 120)
         cloth.append(("poly", [(x, y), (x + w, y + 1), (x + w + 2, y + h), (x - 1, y + h + 2)]))
     c.paint(c.shape(*cloth), tone("bone", "dusk", 0.35), texture=0.1, lit=0.4, lit_r=1, shade=0.3)
-    crates = [("rect", 120, 244, 176, 292), ("rect", 132, 212, 170, 246), ("rect", 380, 258, 440, 300), ("ellipse", 460, 290, 18, 14)]
+    crates = [("rect", 100, 250, 160, 300), ("rect", 112, 216, 152, 252), ("rect", 390, 262, 450, 306), ("ellipse", 470, 296, 18, 14)]
     c.paint(c.shape(*crates), tone("ember", "night_deep", 0.75), texture=0.12, tex_scale=3, lit=0.5, lit_r=2, shade=0.4)
     lantern(c, 88, 130, 1.1, hang=96)
     c.light(c.shape(("ellipse", 120, 270, 110, 22), soft=12), "amber", 0.25)
@@ -610,7 +618,9 @@ def back_smithy(c):
     room(c, tone("ash", "night_deep", 0.55), tone("ash", "night_deep", 0.72), 226, "stone", 18, planks=False)
     # the forge: a brick hearth with fire in its mouth, a hood above
     forge = [("rect", 360, 120, 520, 236), ("poly", [(350, 120), (530, 120), (490, 20), (390, 20)]), ("rect", 410, -10, 470, 22)]
-    c.paint(c.shape(*forge), tone("ember", "night_deep", 0.75), texture=0.12, tex_scale=4, lit=0.3, lit_r=2, shade=0.3)
+    fm = c.shape(*forge)
+    c.paint(fm, tone(tone("ember", "ash", 0.5), "night_deep", 0.72), texture=0.12, tex_scale=4, lit=0.3, lit_r=2, shade=0.3)
+    stone_courses(c, fm, 9, 0.45)
     mouth = c.shape(("rect", 392, 160, 488, 214), ("ellipse", 440, 160, 48, 24))
     c.paint(mouth, "night_deep", texture=0)
     fire(c, 440, 212, 40, 44)
@@ -619,8 +629,8 @@ def back_smithy(c):
     # blades on the wall
     hung = []
     for k, x in enumerate(range(40, 320, 48)):
-        if k % 3 == 2:  # an axe
-            hung += [("rect", x - 2, 40, x + 2, 150), ("poly", [(x + 2, 46), (x + 24, 38), (x + 28, 70), (x + 2, 66)])]
+        if k % 3 == 2:  # an axe: a haft and a bearded head curving out to its edge
+            hung += [("rect", x - 2, 40, x + 2, 156), ("poly", [(x + 2, 48), (x + 14, 44), (x + 26, 34), (x + 30, 56), (x + 26, 80), (x + 14, 70), (x + 2, 66)])]
         else:
             hung += [("poly", [(x - 4, 130), (x, 36), (x + 4, 130)]), ("rect", x - 12, 130, x + 12, 135), ("rect", x - 2, 135, x + 2, 156)]
     c.paint(c.shape(*hung), tone("moon", "ash", 0.5), texture=0.06, lit=0.8, lit_r=1, shade=0.5)
@@ -647,6 +657,17 @@ def back_inn(c):
     c.paint(c.shape(*bed), tone("ember", "night_deep", 0.66), texture=0.1, lit=0.4, lit_r=2, shade=0.3)
     c.paint(c.shape(("rect", 262, 190, 372, 212), ("ellipse", 280, 190, 16, 7)), "bone", texture=0.06, lit=0.3, shade=0.4)
     c.paint(c.shape(("rect", 262, 204, 372, 232)), tone("blood", "night", 0.3), texture=0.08, lit=0.3, shade=0.3)
+    rug = c.shape(("ellipse", 250, 284, 170, 24))
+    c.paint(rug, tone("blood", "night_deep", 0.45), texture=0.15, tex_scale=3, shade=0.2)
+    c.paint(rug - c.shape(("ellipse", 250, 284, 160, 20)), "amber", alpha=0.35, texture=0)
+    side = [("rect", 396, 214, 430, 220), ("rect", 410, 220, 416, 262)]
+    c.paint(c.shape(*side), tone("ember", "night_deep", 0.66), texture=0.1, lit=0.5, lit_r=1)
+    c.paint(c.shape(("rect", 408, 200, 418, 214)), "bone", texture=0.05, lit=0.4)
+    c.glow(413, 194, 50, "amber", 0.35)
+    c.glow(413, 194, 3, "bone", 0.8)
+    shelf(c, 250, 380, 120, depth=0.05)
+    keys = [("line", [(60 + k * 14, 120), (60 + k * 14, 140)], 1.2) for k in range(6)] + [("ellipse", 60 + k * 14, 144, 3, 4) for k in range(6)] + [("rect", 50, 116, 140, 120)]
+    c.paint(c.shape(*keys), tone("amber", "night", 0.4), texture=0, lit=0.6, lit_r=1)
     bench = [("rect", 40, 220, 210, 232), ("rect", 52, 232, 62, 270), ("rect", 190, 232, 200, 270)]
     c.paint(c.shape(*bench), tone("ember", "night_deep", 0.7), texture=0.1, lit=0.5, lit_r=1, shade=0.3)
     lantern(c, 150, 96, 1.3, hang=0)
@@ -887,21 +908,35 @@ def mushrooms(c, cx, cy, rx, ry, n):
 
 
 def deep_forest(c):
-    c.gradient((0, tone("moss", "night_deep", 0.8)), (0.6, tone("moss", "night", 0.6)), (1, "night_deep"))
-    for depth, base, hmin, hmax, n in ((0.65, 170, 120, 170, 26), (0.42, 210, 180, 240, 16), (0.2, 250, 240, 320, 8)):
+    """Tall trunks in rows going back into a green gloom under a closed canopy, moonlight falling
+    through its gaps, ferns in front."""
+    c.gradient((0, tone("moss", "night_deep", 0.8)), (0.6, tone("moss", "night", 0.55)), (1, "night_deep"))
+    for depth, base, n, wmin, wmax in ((0.42, 200, 24, 5, 10), (0.22, 236, 14, 10, 18), (0.06, 290, 7, 20, 34)):
         items = []
         for _ in range(n):
             x = c.r(-20, W + 20)
-            w = c.r(10, 26) * (1.4 - depth)
-            items.append(("poly", [(x - w * 0.6, base + 10), (x - w * 0.35, base - hmax), (x + w * 0.35, base - hmax), (x + w * 0.6, base + 10)]))
-        items.append(("rect", 0, base, W, H))
-        c.paint(c.shape(*items), tone("moss", "night_deep", 0.55), depth=depth * 0.7, texture=0.1, tex_scale=4, lit=0.4, lit_r=2, shade=0.3)
-        c.paint(c.shape(("rect", 0, -10, W, 60 + (1 - depth) * 30), soft=20), tone("moss", "night_deep", 0.7), alpha=0.8, texture=0.12, tex_scale=8)
-        c.fog(base - 60, base, 0.3 * (1 - depth * 0.5), colour=tone("moss", "haze", 0.5))
-    c.veil("night_deep", 0.25)
-    c.shaft((200, -10), (140, 316), (240, 316), "moon", 0.14, soft=10)
-    c.shaft((340, -10), (330, 316), (390, 316), "moon", 0.09, soft=8)
-    c.paint(c.shape(("rect", 0, 250, W, H)), tone("moss", "night_deep", 0.45), texture=0.14, tex_scale=4)
+            w = c.r(wmin, wmax)
+            lean = c.r(-4, 4)
+            items.append(("poly", [(x - w * 0.8, base + 6), (x - w * 0.5 + lean, -10), (x + w * 0.5 + lean, -10), (x + w * 0.8, base + 6)]))
+            for side in (-1, 1):  # roots
+                items.append(("poly", [(x + side * w * 0.4, base - w * 0.8), (x + side * w * 1.8, base + 6), (x + side * w * 0.2, base + 6)]))
+        ground = c.below(c.ridge(base, 5, 90))
+        m = np.maximum(c.shape(*items), ground)
+        c.paint(m, tone("moss", "night_deep", 0.62 - depth * 0.3), depth=depth, texture=0.12, tex_scale=4, lit=0.45, lit_r=2, shade=0.35)
+        c.fog(base - 60, base + 4, 0.14, colour=tone("moss", "haze", 0.4))
+    c.veil(tone("moss", "night_deep", 0.45), 0.3)
+    c.shaft((210, -10), (130, 316), (250, 316), "moon", 0.14, soft=10)
+    c.shaft((350, -10), (330, 316), (400, 316), "moon", 0.09, soft=8)
+    canopy = [("ellipse", c.r(-20, W + 20), c.r(-30, 40), c.r(30, 70), c.r(18, 36)) for _ in range(30)]
+    cm = c.shape(*canopy)
+    c.paint(cm, tone("moss", "night_deep", 0.72), texture=0.2, tex_scale=4, lit=0.35, lit_r=3, shade=0.3)
+    c.paint(c.shape(("rect", 0, 250, W, H)), tone("moss", "night_deep", 0.5), alpha=0.5, texture=0.14, tex_scale=4)
+    ferns = []
+    for x0 in list(np.linspace(-10, 120, 5)) + list(np.linspace(420, 550, 5)):
+        for k in range(7):
+            ang = math.radians(-70 + k * 23)
+            ferns.append(("line", [(x0, 316), (x0 + math.sin(ang) * 26, 316 - math.cos(ang) * 30 - 6), (x0 + math.sin(ang) * 46, 316 - math.cos(ang) * 40)], 2.4))
+    c.paint(c.shape(*ferns), tone("moss", "night_deep", 0.3), texture=0.1, lit=0.5, lit_r=1, shade=0.3)
 
 
 def back_forest_deep(c):

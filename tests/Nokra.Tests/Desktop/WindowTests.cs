@@ -600,9 +600,18 @@ public class WindowTests
                     pictures.Add(ReadPng(shot));
                     if (full == "0") counts = err.Split('\n').FirstOrDefault(l => l.StartsWith("frames: "));
                 }
-                int differ = 0;
-                for (int i = 0; i < pictures[0].rgb.Length; i++) if (pictures[0].rgb[i] != pictures[1].rgb[i]) differ++;
-                if (differ > 0) failures.Add($"{scene} after {frames} frames: {differ} bytes differ");
+                // a picture drawn scaled is sampled once into the bottom-up layer and once straight into the
+                // window: the two interpolations may round a channel a step apart on a few pixels of a
+                // textured picture (the ending's town: 4 pixels of 518,400). More than a step, or more than
+                // a few such pixels, is a real difference.
+                int differ = 0, steps = 0;
+                for (int i = 0; i < pictures[0].rgb.Length; i++)
+                {
+                    int d = Math.Abs(pictures[0].rgb[i] - pictures[1].rgb[i]);
+                    if (d > 1) differ++;
+                    else if (d == 1) steps++;
+                }
+                if (differ > 0 || steps > 64) failures.Add($"{scene} after {frames} frames: {differ} bytes differ, {steps} by one step");
                 Assert.NotNull(counts);
                 // the end screen stands still once it is up: every frame after the first is one copy
                 if (scene == "GameOver" && frames == 30) Assert.StartsWith("frames: 1 drawn in full, 0 over kept layers, 29 copied whole", counts);
