@@ -25,6 +25,9 @@ public static class StoryHistory
     public const string PagesKey = "StoryHistory";
     public const string PagePrefix = "StoryHistory_";
     public const int PageSize = 100;
+    /// <summary>More pages than any life fills (200,000 texts); a count beyond it is a damaged or foreign
+    /// file, read as this many so that no start waits on millions of missing pages.</summary>
+    public const int MaxPages = 2000;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -35,7 +38,22 @@ public static class StoryHistory
 
     public static string PageKey(int page) => PagePrefix + page.ToString(CultureInfo.InvariantCulture);
 
-    private static int Pages => Save.TryRead<int>(PagesKey, out var n) && n > 0 ? n : 0;
+    private sealed class TooManyPages { public bool warned; }
+
+    private static int Pages
+    {
+        get
+        {
+            if (!Save.TryRead<int>(PagesKey, out var n) || n <= 0) return 0;
+            if (n <= MaxPages) return n;
+            if (Nokra.Engine.Host.GameHost.Current?.Slot<TooManyPages>() is { warned: false } w)
+            {
+                w.warned = true;
+                Nokra.Engine.Host.Log.Warn($"The story's history claims {n} pages; only the first {MaxPages} are read");
+            }
+            return MaxPages;
+        }
+    }
 
     /// <summary>The page's entries; an unreadable page is kept aside (logged once) and reads as empty.</summary>
     private static List<HistoryEntry> ReadPage(int page)

@@ -121,6 +121,12 @@ public class StoryHistoryTests
         p.Settle();
         p.Choose("戻る");
         Assert.Equal("三つ目", StoryHistory.Read()[^1].Text);
+
+        // a page count no game writes (a foreign or damaged file) is read as the most a life fills, at once
+        p.Game.Save.Save(int.MaxValue, StoryHistory.PagesKey);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Assert.Equal("三つ目", StoryHistory.Read()[^1].Text);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(5), $"reading took {clock.Elapsed}");
     }
 
     [Fact]
