@@ -129,8 +129,9 @@ public class KeyFocusTests(ITestOutputHelper output)
     [Fact]
     public void A_new_game_is_played_from_the_title_to_its_first_fight_with_the_keys_alone_and_the_same_keys_are_a_script_session()
     {
-        // the film director's video as the program has it (it fills), so the town offers the same choices
-        using var g = TestGame.Start(scene: "Title", videos: true);
+        // the film director's video never loads, here and in the program below (its load is answered on
+        // a thread of its own, so whether it has come by the time the town shows would be a race)
+        using var g = TestGame.Start(scene: "Title");
         var focus = KeyFocus.Ensure(g.World);
         g.RunFrames(3);
         // every key and wait, written as the script commands that do the same
@@ -170,6 +171,8 @@ public class KeyFocusTests(ITestOutputHelper output)
         // the same keys as a script of the real program, on a fresh data folder with the same seed:
         // the session ends in the same fight, its attack button on screen
         using var data = new TempDir();
+        using (var settings = new Nokra.Engine.Storage.SettingsStore(Path.Combine(data.Path, "save")))
+            settings.SetInt(Nokra.Game.Ads.VideoSettings.NoFillKey, 1);
         var file = Path.Combine(data.Path, "keys.txt");
         File.WriteAllLines(file, script.Append("frames 5").Append("screen"));
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
