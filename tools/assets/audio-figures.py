@@ -36,13 +36,13 @@ def samples(path):
     return np.frombuffer(raw, '<i2').astype(float) / 32768
 
 
-def high_share(x):
+def high_share(x, rate):
     """dB of the energy above 10 kHz against the whole (both channels, 8192-point spectra)."""
     m = x.mean(axis=1)
     n = 8192
     seg = m[:len(m) // n * n].reshape(-1, n) * np.hanning(n)
     p = (np.abs(np.fft.rfft(seg, axis=1)) ** 2).sum(axis=0)
-    f = np.fft.rfftfreq(n, 1 / 44100)
+    f = np.fft.rfftfreq(n, 1 / rate)
     return 10 * np.log10(p[f >= 10000].sum() / (p.sum() or 1) + 1e-30)
 
 
@@ -70,7 +70,7 @@ def main():
             problems = []
             if music:
                 x = samples(p).reshape(-1, ch)
-                high = high_share(x)
+                high = high_share(x, rate)
                 if high < HIGH_DB: problems.append('dull')
             if music and name in ONCE:
                 top = loudest

@@ -107,6 +107,12 @@ def main():
             if best is None or r < best[2]: best = (n, gg, r)
         n, gg, r = best
         name = n if r < 0.1 else '?'
+        if name == '?':
+            # no effect file fits: the music itself changing level (a fade, the quit) leaves a residue
+            # that is the music turned over
+            ms = music[max(0, a - B):b].mean(axis=1)
+            k = (m * ms).sum() / ((ms ** 2).sum() or 1)
+            if k < -0.05 and ((m - k * ms) ** 2).sum() < 0.2 * (m ** 2).sum(): name = '(music fade)'
         mus = mean_loudness(music[max(start, a - RATE):b + RATE]) if b + RATE > start else float('-inf')
         lf = loudest_400ms(seg)
         print(f'{a / RATE:7.2f} {name:12} {20 * np.log10(abs(gg) + 1e-9):+7.2f} {lf:8.1f} {mus:10.1f} {lf - mus:+10.1f} '
