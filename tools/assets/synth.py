@@ -558,8 +558,8 @@ def voice(dur, freq, wav, amp, attack, release, decay=None, vibrato=0.0, cutoff=
 def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once=False):
     """A track of `bars` bars of 4/4, each bar on a chord (a list of MIDI notes), arranged for pad,
     bass, arpeggio, lead with a harmony voice, and drums, in a stereo room. A loop repeats its
-    progression (the lead varying on the second turn) until it lasts MIN_LOOP seconds and wraps round
-    without a seam. With `once`, a piece that plays through one time and lets its last chord ring out;
+    progression (the lead alternating two melodies turn by turn, an odd last turn a third one) until it
+    lasts MIN_LOOP seconds and wraps round without a seam. With `once`, a piece that plays through one time and lets its last chord ring out;
     style 'climax' = (from, to) seconds gives it a swell that peaks there."""
     if ONLY and name not in ONLY:
         return
@@ -663,9 +663,13 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
         pitches = [scale_root + octave + s + 12 * o for o in (0, 1) for s in scale]
         theme = lead_line(random.Random(seed * 7 + 1), pitches, chords, bars, beat, density, len(pitches) // 3)
         answer = lead_line(random.Random(seed * 7 + 2), pitches, chords, bars, beat, min(1.0, density + 0.1), len(pitches) // 2)
+        # an odd number of turns ends on a third melody, so the loop never plays one melody twice
+        # running across its seam
+        third = lead_line(random.Random(seed * 7 + 3), pitches, chords, bars, beat, density, len(pitches) // 2 - 1)
         bright = wav is SAW or wav is SOFTSQ
         for turn in range(turns):
-            line = theme if turn % 2 == 0 else answer
+            last_odd = turns > 1 and turns % 2 == 1 and turn == turns - 1
+            line = third if last_odd else theme if turn % 2 == 0 else answer
             for t, dur, p in line:
                 tt = turn * bars * bar + t
                 # notes on the beat a little stronger than those between
@@ -674,7 +678,7 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
                                       cutoff=4500 if bright else 9000, bloom=2.0 if bright else 1.6, detune=0.003,
                                       breath=0.1 if wav is VOICE else 0.0))
                 # the harmony voice: a third (or sixth) below, from the second turn on
-                if turn % 2 == 1 or once:
+                if turn % 2 == 1 or once or last_odd:
                     i = pitches.index(p)
                     hp = pitches[i - 2] if i >= 2 else p - 12
                     put('harm', tt, voice(dur, midi(hp), wav, amp * 0.45 * acc, 0.03, min(0.2, dur / 2), vibrato=0.004, vib_delay=0.3, cutoff=3500,
