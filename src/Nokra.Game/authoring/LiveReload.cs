@@ -119,7 +119,9 @@ public sealed class LiveReload : Behaviour
         foreach (var f in files)
         {
             var resource = content.Refresh(f);
-            if (resource == null) continue;
+            // an editor's temporary and backup files ("story.json.tmp", "story.json~", vim's "4913") are no
+            // part of the pack: the index follows them, but they are not reported or read as story
+            if (resource == null || !IsPackFile(f)) continue;
             changed.Add(Path.GetRelativePath(content.Root, Path.GetFullPath(f)).Replace('\\', '/'));
         }
         if (changed.Count == 0) return;
@@ -162,6 +164,15 @@ public sealed class LiveReload : Behaviour
         }
         ShowBanner(lines);
         if (broken.Count == 0 && onScreen != null) Redraw(store, onScreen);
+    }
+
+    /// <summary>A file the game reads: JSON (story and templates), a picture or a sound.</summary>
+    private static bool IsPackFile(string path)
+    {
+        var ext = Path.GetExtension(path);
+        return ext.Equals(".json", StringComparison.OrdinalIgnoreCase)
+               || Nokra.Engine.Content.ContentStore.PictureExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase)
+               || Nokra.Engine.Content.ContentStore.SoundExtensions.Contains(ext, StringComparer.OrdinalIgnoreCase);
     }
 
     private static bool IsStory(string rel)

@@ -107,6 +107,29 @@ public class LiveReloadTests
     }
 
     [Fact]
+    public void An_editors_temporary_and_backup_files_are_not_taken_for_story()
+    {
+        using var s = new Session();
+        var before = s.Reload.Reloads;
+        // what editors leave beside a saved file: a temporary copy renamed over it, a backup, vim's test file, a swap file
+        var junk = new[] { "Events/story.json.tmp", "Events/story.json~", "Events/4913", "Events/.story.json.swp" };
+        foreach (var j in junk)
+        {
+            s.Pack.With(j, "{ \"opening/0\": { \"text\": \"壊れ");
+            s.Reload.FileChanged(Path.Combine(s.Pack.Root, j));
+        }
+        for (int i = 0; i < 30; i++) { Thread.Sleep(10); s.Game.RunFrames(1); }
+        Assert.Equal(before, s.Reload.Reloads);
+        Assert.DoesNotContain("reloaded", s.Reload.BannerText, StringComparison.Ordinal);
+        Assert.Equal("古い門の前に立っている。", s.MainText);
+        // a save through a temporary file: the story file is taken, and named alone
+        s.Reload.FileChanged(Path.Combine(s.Pack.Root, junk[0]));
+        s.Save("Events/story.json", Story.Replace("古い門の前に立っている。", "門は半ば開いている。"));
+        Assert.Equal("門は半ば開いている。", s.MainText);
+        Assert.StartsWith("reloaded Events/story.json: 0 errors", s.Reload.BannerText, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_lint_finding_of_the_saved_file_reaches_the_banner_and_the_log()
     {
         using var s = new Session();
