@@ -63,6 +63,27 @@ public class LintTests
         Assert.Equal(expected.Any(e => e.StartsWith("error", StringComparison.Ordinal)) ? 1 : 0, report.ExitCode);
     }
 
+    /// <summary>One asset of each kind the program names (a job, a skill, a weapon, a picture, a sound, music …).</summary>
+    public static TheoryData<string> ProgramNamedAssets()
+    {
+        var data = new TheoryData<string>();
+        foreach (var kind in ProgramAssets.All.GroupBy(a => a.What)) data.Add(kind.First().Path);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(ProgramNamedAssets))]
+    public void An_asset_the_program_names_is_missed_by_its_path_and_who_asks(string path)
+    {
+        using var pack = new LintPack();
+        var asset = ProgramAssets.All.First(a => a.Path == path);
+        File.Delete(Path.Combine(pack.Root, asset.Path + asset.Extensions[0]));
+        var report = pack.Lint();
+        var found = Assert.Single(report.Findings);
+        Assert.Equal((Severity.Error, FindingKind.ProgramAsset, asset.Path, 0), (found.Severity, found.Kind, found.File, found.Line));
+        Assert.Contains(asset.NamedBy, found.Message, StringComparison.Ordinal);
+        Assert.Equal(1, report.ExitCode);
+    }
+
     [Fact]
     public void Conditions_the_story_cannot_make_true_are_named()
     {
