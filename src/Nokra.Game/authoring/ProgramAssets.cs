@@ -48,6 +48,10 @@ public static class ProgramAssets
     /// <summary>The film director's film: its frames of the places it pans over.</summary>
     public static readonly string[] FilmSprites = { "Film/town", "Film/forest", "Film/castle" };
 
+    /// <summary>The title screen's pictures (Sprites/Title/…) and the character creation's (Sprites/Make/…).</summary>
+    public static readonly string[] TitleSprites = { "night", "sky", "ground1", "ground2", "cave", "tree", "logo" };
+    public static readonly string[] MakeSprites = { "night", "sky", "land", "island", "culta", "job_open", "job_locked", "lock" };
+
     public static IReadOnlyList<ProgramAsset> All { get; } = Build();
 
     private static List<ProgramAsset> Build()
@@ -72,6 +76,14 @@ public static class ProgramAssets
             foreach (var n in GachaNumbers)
                 Add(WeaponInfo.Folder + kind + "_" + n, "weapon template", "the death gacha", Json);
         foreach (var s in GachaSprites) Add("Sprites/" + s, "picture", "the death gacha's weapon picture or rarity frame", Pictures);
+        foreach (var t in Enum.GetValues<WeaponType>())
+            if (Menus.EquipmentTexts.WeaponPicture(t) is { } picture && list.All(a => a.Path != picture))
+                Add(picture, "picture", $"the menus' and the storage's weapon picture ({t})", Pictures);
+        foreach (var s in TitleSprites) Add("Sprites/Title/" + s, "picture", "the title screen", Pictures);
+        foreach (var s in MakeSprites) Add("Sprites/Make/" + s, "picture", "character creation", Pictures);
+        Add("Back/dark", "picture", "the game-over and gacha screens' background", Pictures);
+        Add("Back/town", "picture", "the ending's picture", Pictures);
+        Add(Endgame.EndingManager.Music, "music", "the ending", Sounds);
         foreach (var s in ScreenSprites) Add("Sprites/" + s, "picture", "the game's screens", Pictures);
         foreach (var s in FilmSprites) Add("Sprites/" + s, "picture", "the film director's film", Pictures);
         foreach (var s in SoundEffects) Add("SE/" + s, "sound effect", "the game's screens", Sounds);
