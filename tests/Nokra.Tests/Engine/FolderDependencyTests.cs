@@ -45,10 +45,11 @@ public class FolderDependencyTests
     [Fact]
     public void The_reader_sees_uses_inside_method_bodies()
     {
-        // the reader must find what only a body names (a static call), not just signatures
+        // the scene table names each scene's builder only inside its initialiser (a method group), never
+        // in a signature: a reader of signatures alone would miss these, and the two rules would pass blind
         var uses = Uses();
-        Assert.Contains(uses, u => u.From == "Nokra.Game.Battle" && u.To == "Nokra.Game.Core");
-        Assert.Contains(uses, u => u.From == "Nokra.Game.Adventure" && u.To == "Nokra.Game");
+        foreach (var scene in new[] { "Nokra.Game.Title.TitleScene", "Nokra.Game.Adventure.GameScene", "Nokra.Game.Endgame.EndingScene" })
+            Assert.Contains(uses, u => u.FromType == "Nokra.Game.GameApp" && u.ToType == scene);
     }
 
     private sealed record Use(string From, string To, string FromType, string ToType);
