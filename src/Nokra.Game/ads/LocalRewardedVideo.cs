@@ -118,7 +118,12 @@ public sealed class LocalRewardedVideo : IRewardBasedVideoAd
 
     private void Raise<T>(EventHandler<T>? handler, T args) where T : EventArgs
     {
-        if (handler != null) ServiceThread.Run(() => handler(this, args));
+        if (handler == null) return;
+        ServiceThread.Run(() => handler(this, args));
+        // the game goes on once the service's thread has handled it (its work is posted to the next
+        // frame), so the next frame sees the event however busy that thread is: the same seed plays
+        // the same way on a loaded machine
+        if (Environment.CurrentManagedThreadId != ServiceThread.ThreadId) ServiceThread.WaitIdle();
     }
 
     /// <summary>The service's own thread: events are raised there one after another, in order.</summary>

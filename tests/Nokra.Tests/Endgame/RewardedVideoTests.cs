@@ -98,6 +98,25 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void The_pay_comes_at_the_same_frame_however_busy_the_services_thread_is()
+    {
+        // the game's own frames do not wait for the service's thread; a busy thread must not move the
+        // pay to a later frame, or one seed would play differently from run to run
+        int FramesToThePay(bool busy)
+        {
+            using var t = new Town();
+            t.ToTheFilm();
+            var gold = Player.Gold;
+            if (busy) LocalRewardedVideo.ServiceThread.Run(() => Thread.Sleep(300));
+            int frames = 0;
+            while (Player.Gold == gold && frames < 20 * (int)(DirectorFilm.Seconds + 5)) { t.Game.Host.Step(); frames++; }
+            Assert.Equal(gold + 200, Player.Gold);
+            return frames;
+        }
+        Assert.Equal(FramesToThePay(busy: false), FramesToThePay(busy: true));
+    }
+
+    [Fact]
     public void A_paid_offer_is_withdrawn_for_500_seconds_also_across_scene_changes()
     {
         using var t = new Town();
