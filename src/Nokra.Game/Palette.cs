@@ -56,6 +56,8 @@ public static class Palette
     public static readonly Color UnlockFace = new(0.45f, 0.3f, 0.08f, 0.95f);
     public static readonly Color HelpFace = new(0.2f, 0.25f, 0.4f, 0.95f);
     public static readonly Color Angai = new(1f, 0.8f, 0.8f, 1);
+    /// <summary>The dice button's caption, dark on its pale face.</summary>
+    public static readonly Color DiceInk = new(0.165f, 0.102f, 0.071f, 1);
     public static readonly Color StartFace = new(0.55f, 0.12f, 0.1f, 0.95f);
     public static readonly Color ManFace = new(0.15f, 0.25f, 0.5f, 1);
     public static readonly Color WomanFace = new(0.5f, 0.15f, 0.3f, 1);

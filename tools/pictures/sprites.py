@@ -350,7 +350,10 @@ PIPS = {1: [(1, 1)], 2: [(0, 0), (2, 2)], 3: [(0, 0), (1, 1), (2, 2)], 4: [(0, 0
         5: [(0, 0), (2, 0), (1, 1), (0, 2), (2, 2)], 6: [(0, 0), (0, 1), (0, 2), (2, 0), (2, 1), (2, 2)]}
 
 
-def dice_button(name, caption, face, pips, tilt, blur_motion):
+def dice_button(name, face, pips, tilt, blur_motion):
+    # the caption (「ストップ！」, 「もう一度ふる」) is not painted: the game lays its own text over the
+    # face's lower band (src/Nokra.Game/DiceButton.cs), fitted with the font it draws with and kept
+    # clear of the face's edges
     def draw():
         c = Canvas(200, 170, name, ss=3)
         c.part(c.rect(4, 4, 196, 164, 24), "#7a4a10", soft=3, spec=0.5, cast=0)
@@ -369,7 +372,6 @@ def dice_button(name, caption, face, pips, tilt, blur_motion):
                 for k in (1, 2):
                     ghost = c.poly(rot(sq, k * 14, cx, cy))
                     c.over("#fbf6ea", ghost * (1 - c.union) * (0.25 / k))
-        c.part(text_mask(c, caption, 100, 136, 28), "#2a1a12", soft=1, spec=0, rim=0.2, line=0, cast=0.25)
         return c.finish(outline=2.0, grain=0.015, edge=0)
     return draw
 
@@ -625,8 +627,8 @@ PICTURES = {
     "fx_punch": fx_punch, "fx_knife": fx_knife, "fx_blade1": fx_blade1, "fx_blade2": fx_blade2,
     "fx_axe1": fx_axe1, "fx_axe2": fx_axe2, "fx_axe3": fx_axe3, "fx_meteor": fx_meteor,
     # rolling: the button stops the dice; stopped: it rolls again
-    "DICE_1p": dice_button("DICE_1p", "ストップ！", "#f2c870", (5, 2), 14, True),
-    "DICE_1": dice_button("DICE_1", "もう一度ふる", "#b8c8e8", (6, 3), 0, False),
+    "DICE_1p": dice_button("DICE_1p", "#f2c870", (5, 2), 14, True),
+    "DICE_1": dice_button("DICE_1", "#b8c8e8", (6, 3), 0, False),
     "frame_rare": rarity_frame("frame_rare", "#6a8ab8", "#c8dcff", 0, False),
     "frame_epic": rarity_frame("frame_epic", CURSE, "#e0b8ff", 2, False),
     "frame_legendary": rarity_frame("frame_legendary", GOLD, "#fff0b0", 4, True),

@@ -21,7 +21,7 @@ public sealed class ScrollText : Behaviour
     /// <summary>Space kept below the last line when the text scrolls, so it never sits on the edge.</summary>
     public float bottomMargin = 10;
 
-    private (string text, float width, float size, float spacing, bool rich, ITextMeasurer? measure) measured;
+    private (string text, float width, float height, float size, float spacing, bool rich, ITextMeasurer? measure) measured;
     private float cueClock;
 
     /// <summary>The height of the whole text as last measured.</summary>
@@ -50,7 +50,7 @@ public sealed class ScrollText : Behaviour
     {
         var measure = Engine.Host.GameHost.Current?.TextMeasurer ?? new StandInMeasurer();
         var view = scroll.Node.Size;
-        var key = (Whole, view.X, label.fontSize, label.lineSpacing, label.richText, (ITextMeasurer?)measure);
+        var key = (Whole, view.X, view.Y, label.fontSize, label.lineSpacing, label.richText, (ITextMeasurer?)measure);
         if (!key.Equals(measured))
         {
             var newText = key.Item1 != measured.text;
@@ -65,6 +65,20 @@ public sealed class ScrollText : Behaviour
         }
         scroll.ApplyScroll();
         ShowPlace();
+    }
+
+    /// <summary>Gives the viewport a new height (the window around it grew or shrank): the bar follows
+    /// it and the cue stays on its lower edge; a text that now fits stops scrolling.</summary>
+    public void SetHeight(float height)
+    {
+        var (l, t, w, h) = Ui.PlaceOf(scroll.Node);
+        if (MathF.Abs(h - height) < 0.01f) return;
+        Ui.Reshape(scroll.Node, l, t, w, height);
+        var (bl, bt, bw, _) = Ui.PlaceOf(bar);
+        Ui.Reshape(bar, bl, bt, bw, height);
+        var (cl, ct, cw, ch) = Ui.PlaceOf(cue.Node);
+        cue.Node.Place(cl, ct + height - h, cw, ch);
+        Refresh();
     }
 
     private void ShowPlace()

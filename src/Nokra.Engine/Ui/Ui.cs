@@ -59,8 +59,9 @@ public static class Ui
         if (caption.Length > 0)
         {
             var ch = style.CaptionHeight ?? height;
+            var pad = Math.Min(style.CaptionPadding, width / 4);
             Text(n, string.Format(System.Globalization.CultureInfo.InvariantCulture, style.CaptionName, name), caption,
-                0, height - style.CaptionBottom - ch, width, ch, style.CaptionSize, style.CaptionColor, TextAnchor.MiddleCenter,
+                pad, height - style.CaptionBottom - ch, width - 2 * pad, ch, style.CaptionSize, style.CaptionColor, TextAnchor.MiddleCenter,
                 style.CaptionOutline, style.CaptionWraps, style.CaptionFits);
         }
         return b;
@@ -104,6 +105,31 @@ public static class Ui
         return view.Add(new ScrollList(scroll, rowHeight, gap, scrollFrom));
     }
 
+    /// <summary>Moves and resizes a node to a new place in its parent's rectangle; its children keep
+    /// their places measured from its top-left corner (a panel that grows downward keeps its contents
+    /// where they were).</summary>
+    public static Node Reshape(Node node, float left, float top, float width, float height)
+    {
+        var oldTopLeft = -node.Size * node.Pivot;
+        var offsets = node.Children.Select(c => c.Position - c.Size * c.Pivot - oldTopLeft).ToList();
+        node.Place(left, top, width, height);
+        var newTopLeft = -node.Size * node.Pivot;
+        for (int i = 0; i < offsets.Count; i++)
+        {
+            var c = node.Children[i];
+            c.Position = newTopLeft + offsets[i] + c.Size * c.Pivot;
+        }
+        return node;
+    }
+
+    /// <summary>The node's place in its parent's rectangle: (left, top, width, height), as <see cref="Node.Place"/> takes it.</summary>
+    public static (float left, float top, float width, float height) PlaceOf(Node node)
+    {
+        var parentTopLeft = node.Parent == null ? Vector2.Zero : -node.Parent.Size * node.Parent.Pivot;
+        var topLeft = node.Position - node.Size * node.Pivot - parentTopLeft;
+        return (topLeft.X, topLeft.Y, node.Size.X, node.Size.Y);
+    }
+
     /// <summary>Scrolls every scroll view around the node so that the node is inside it, as a player would.</summary>
     public static void ScrollIntoView(Node node)
     {
@@ -121,7 +147,8 @@ public static class Ui
 
 /// <summary>How a <see cref="Ui.Button"/> looks. The face is a rounded box of <see cref="Face"/> (or
 /// the picture <see cref="Sprite"/> tinted by it); the caption is a centred text over the whole face,
-/// or a band of <see cref="CaptionHeight"/> that ends <see cref="CaptionBottom"/> above its bottom.</summary>
+/// or a band of <see cref="CaptionHeight"/> that ends <see cref="CaptionBottom"/> above its bottom, inset
+/// <see cref="CaptionPadding"/> from the left and right edges.</summary>
 public sealed record ButtonStyle
 {
     public Color Face { get; init; } = Color.white;
@@ -140,4 +167,7 @@ public sealed record ButtonStyle
     public string CaptionName { get; init; } = "Text";
     public float? CaptionHeight { get; init; }
     public float CaptionBottom { get; init; }
+    /// <summary>Room kept between the caption and the face's left and right edges (at most a quarter of
+    /// the width): a long caption shrinks or wraps before it touches them.</summary>
+    public float CaptionPadding { get; init; } = 10;
 }

@@ -29,6 +29,7 @@ public sealed class ButtonWindowManager : Behaviour
     private GameManager? gameManager;
     private ScrollView? scroll;
     private Node? conPos;
+    private TextWindowManager? textWindow;
 
     private GameManager? Manager => gameManager ??= CurrentWorld.FindIncludingInactive("GameManager")?.Get<GameManager>();
 
@@ -39,6 +40,7 @@ public sealed class ButtonWindowManager : Behaviour
         scroll ??= CurrentWorld.FindIncludingInactive("ButtonList")?.Get<ScrollView>();
         conPos ??= CurrentWorld.FindIncludingInactive("con_pos");
         var count = btList.Count == 0 ? 1 : btList.Count;
+        Arrange(count);
         PARENT.Size = new Vector2(PARENT.Size.X, count * ButtonHeight + (count - 1) * ButtonGap);
         if (btList.Count < 5)
         {
@@ -55,6 +57,17 @@ public sealed class ButtonWindowManager : Behaviour
         }
         foreach (var b in btList) MakeButton(b, errorButton: false);
         Invoke(appearButtons, 0.25f);
+    }
+
+    /// <summary>Places the list and the text window above it for this many buttons (<see cref="GameScreenLayout.ForChoices"/>).</summary>
+    private void Arrange(int count)
+    {
+        var (top, height, textHeight) = GameScreenLayout.ForChoices(count);
+        var (l, _, w, _) = Ui.PlaceOf(Node);
+        Ui.Reshape(Node, l, top, w, height);
+        if (scroll != null) Ui.Reshape(scroll.Node, 0, 0, w, height);
+        textWindow ??= CurrentWorld.FindIncludingInactive("TextWindow")?.Get<TextWindowManager>();
+        textWindow?.SetHeight(textHeight);
     }
 
     private void appearButtons() => Invoke(() => isBtnTouchable = true, 0.35f);

@@ -14,6 +14,21 @@ public sealed class TextWindowManager : Behaviour
     public TextController textController = null!;
     /// <summary>The plate behind the speaker's name; hidden while there is no name.</summary>
     public Node? namePlate;
+    /// <summary>The scrolling viewport of the main text.</summary>
+    public ScrollText? scrollText;
+
+    /// <summary>Space between the window's upper edge and the main text, and below the text.</summary>
+    private const float TextTop = 26, TextBottom = 12;
+
+    /// <summary>Gives the window a new height, its upper edge where it is: the main text's viewport
+    /// grows or shrinks with it (the choice list below takes the rest of the screen).</summary>
+    public void SetHeight(float height)
+    {
+        var (l, t, w, h) = Ui.PlaceOf(Node);
+        if (MathF.Abs(h - height) < 0.01f) return;
+        Ui.Reshape(Node, l, t, w, height);
+        scrollText?.SetHeight(height - TextTop - TextBottom);
+    }
 
     /// <summary>Shows <paramref name="str"/> with full-width digits, revealed from its first letter.
     /// An empty text changes nothing.</summary>
@@ -49,13 +64,13 @@ public sealed class TextWindowManager : Behaviour
         var nameLabel = Ui.Text(plate, "nameText", "", 10, 2, 240, 30, 20, Palette.NameText, TextAnchor.MiddleLeft, wrap: false, bestFit: true);
 
         // any length of text fits: past the window's height it scrolls, with a bar and a cue
-        var scroll = ScrollText.Build(win, "mainText", 18, 26, w - 30, h - 38,
+        var scroll = ScrollText.Build(win, "mainText", 18, TextTop, w - 30, h - TextTop - TextBottom,
             new Label { fontSize = PlayerSettings.StoryFontSize(StoryFontSize), color = Palette.MainText, alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f },
             Palette.TextBar, Palette.TextBarThumb, Palette.TextMore);
         var mainLabel = scroll.label;
 
         var tc = mainLabel.Node.Add(new TextController { uiText = mainLabel });
-        var twm = win.Add(new TextWindowManager { cText = nameLabel, textController = tc, namePlate = plate });
+        var twm = win.Add(new TextWindowManager { cText = nameLabel, textController = tc, namePlate = plate, scrollText = scroll });
         return twm;
     }
 }

@@ -91,11 +91,13 @@ public static class BattleScreen
         var win = Panel(root, "WinPanel", Palette.BattlePanel);
         win.SetActive(false);
         bm.WinPanel = win;
-        var chest = Ui.Button(win, "ChestButton", "", 170, 12, 200, 150, () => { }, Palette.BattleButton(20, "Sprites/chest")).Node;
+        // the chest, its hint, and the way back standing the screen's bottom margin above its edge
+        const float endHeight = 60, endTop = PanelHeight - Margins.Bottom - endHeight;
+        var chest = Ui.Button(win, "ChestButton", "", 170, 10, 200, 140, () => { }, Palette.BattleButton(20, "Sprites/chest")).Node;
         bm.ItemDropButton = chest.Get<Image>()!;
         bm.ItemDropButton.preserveAspect = true;
-        Text(win, "ChestHint", "タップして戦利品を受け取る", 20, 164, W - 40, 26, 18, TextAnchor.MiddleCenter, Palette.ChestHint);
-        var end = Ui.Button(win, "endButton", "冒険に戻る", 110, 194, 320, 64, bm.battleEnd, Palette.BattleButton(26)).Node;
+        Text(win, "ChestHint", "タップして戦利品を受け取る", 20, 150, W - 40, 28, 18, TextAnchor.MiddleCenter, Palette.ChestHint);
+        var end = Ui.Button(win, "endButton", "冒険に戻る", 110, endTop, 320, endHeight, bm.battleEnd, Palette.BattleButton(26)).Node;
         end.SetActive(false);
         bm.endButton = end;
 
@@ -131,7 +133,10 @@ public static class BattleScreen
 
     /// <summary>One of the panels that take the lower part of the screen in turn (controls, victory, defeat).</summary>
     private static Node Panel(Node root, string name, Color color)
-        => Ui.Box(root, name, 0, 694, W, 266, color, radius: 0, blocksTaps: false).Node;
+        => Ui.Box(root, name, 0, H - PanelHeight, W, PanelHeight, color, radius: 0, blocksTaps: false).Node;
+
+    /// <summary>The height of the lower panels.</summary>
+    private const float PanelHeight = 266;
 
     /// <summary>An attack effect: a picture that pops up over the enemy and goes.</summary>
     private static Template Effect(string name, string sprite, float size, float life, float spin) => new(() =>

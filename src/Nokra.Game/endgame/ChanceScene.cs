@@ -37,9 +37,7 @@ public static class ChanceScene
 
         var tickets = Ui.Text(main, "diceText", "", 45, 580, 450, 40, 26, Palette.Light, TextAnchor.MiddleCenter, Palette.TextShadow, wrap: false);
 
-        var dice = Ui.Area(main, "dice", 195, 628, 150, 150);
-        var diceImage = dice.Add(new Image { sprite = GachaManager.DiceSpinning, raycastTarget = true, preserveAspect = true });
-        dice.Add(new Button()).AddListener(gm.tap);
+        var diceImage = DiceButton.Build(main, "dice", 195, 628, 150, 150, GachaManager.DiceSpinning, gm.tap, keepAspect: true);
 
         var claim = Ui.Button(main, "button0", GachaManager.ClaimCaption, 70, 792, 400, 80, gm.tapGoldButton,
             Palette.MenuButton(30, face: Palette.GachaFace, edge: Palette.Gold)).Node;

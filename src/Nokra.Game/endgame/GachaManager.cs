@@ -37,8 +37,8 @@ public sealed class GachaManager : Behaviour
     public int num;
     public bool isDicing = true;
 
-    public const string DiceStopped = "Sprites/DICE_1";
-    public const string DiceSpinning = "Sprites/DICE_1p";
+    public const string DiceStopped = DiceButton.Stopped;
+    public const string DiceSpinning = DiceButton.Rolling;
     public const string RareFrame = "Sprites/frame_rare", EpicFrame = "Sprites/frame_epic", LegendaryFrame = "Sprites/frame_legendary";
 
     /// <summary>The frame picture of a rarity.</summary>

@@ -26,8 +26,8 @@ public sealed class MakeManager : Behaviour
     public const string PlayCountKey = SettingKeys.PlayCount;
     /// <summary>From this many taps of the dice button on, the aside text shows.</summary>
     public const int AngaiTaps = 20;
-    public const string DiceStoppedPicture = "Sprites/DICE_1";
-    public const string DiceRollingPicture = "Sprites/DICE_1p";
+    public const string DiceStoppedPicture = DiceButton.Stopped;
+    public const string DiceRollingPicture = DiceButton.Rolling;
 
     public int _job;
     public int _str, _int, _con, _dex, _luk, _pow;

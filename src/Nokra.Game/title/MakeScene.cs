@@ -91,9 +91,7 @@ public static class MakeScene
         var angai = Ui.Text(statsPanel, "angaiText", "……案外、こだわるタイプですね。", 15, 516, 510, 40, 22, Palette.Angai, TextAnchor.MiddleCenter, Palette.TextShadow).Node;
         angai.SetActive(false);
 
-        var dice = Ui.Area(statsPanel, "DiceButton", 170, 560, 200, 170);
-        var diceImage = dice.Add(new Image { sprite = MakeManager.DiceRollingPicture, raycastTarget = true });
-        dice.Add(new Button()).AddListener(mm.DiceBtnTap);
+        var diceImage = DiceButton.Build(statsPanel, "DiceButton", 170, 560, 200, 170, MakeManager.DiceRollingPicture, mm.DiceBtnTap);
 
         var start = Ui.Button(statsPanel, "StartButton", "この能力で旅立つ", 70, 750, 400, 100, mm.startNewGame,
             Palette.MenuButton(32, face: Palette.StartFace, edge: Palette.Gold)).Node;

@@ -620,4 +620,62 @@ public class WindowTests
             }
         Assert.Empty(failures);
     }
+
+    /// <summary>Share of pixels in a canvas rectangle that are dark (ink on a pale face).</summary>
+    private static double Dark((int w, int h, byte[] rgb) img, float left, float top, float width, float height)
+    {
+        int ink = 0, all = 0;
+        for (int y = (int)top; y < (int)(top + height); y++)
+            for (int xx = (int)left; xx < (int)(left + width); xx++)
+            {
+                int i = (y * img.w + xx) * 3;
+                if (img.rgb[i] + img.rgb[i + 1] + img.rgb[i + 2] < 3 * 90) ink++;
+                all++;
+            }
+        return all == 0 ? 0 : ink / (double)all;
+    }
+
+    /// <summary>With each installed Japanese font: a node of one choice puts it on the bottom margin with the
+    /// text window reaching down to it, and the stopped dice's 「もう一度ふる」 keeps clear of the face's sides.</summary>
+    [Theory]
+    [InlineData(MachineFonts.Japanese)]
+    [InlineData("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc")]
+    public void One_choice_stands_on_the_bottom_margin_and_the_dice_caption_keeps_off_the_face_s_edges(string font)
+    {
+        if (!Ready()) return;
+        if (!File.Exists(font)) { Skip($"skipped: no {font} here"); return; }
+        using var data = new TempDir();
+        using (TestGame.Start(dataDir: data.Path, content: Fixtures.Story("tales")))
+        {
+            Nokra.Tests.Adventure.Play.WriteCharacter();
+            Nokra.Engine.Storage.SettingsStore.Current.SetInt("isCampTrue", 1);
+        }
+        // the camp's morning of the fixture story: one line of text and the one choice 「進む」
+        var story = Path.Combine(data.Path, "story.png");
+        var script = Path.Combine(data.Path, "story.txt");
+        File.WriteAllLines(script, new[] { "wait 1", $"screenshot {story}", "quit" });
+        Assert.Equal(0, Run(data, "--content", Fixtures.Story("tales"), "--scene", "Game", "--window", "540x960", "--font", font, "--script", script).code);
+        var img = ReadPng(story);
+        // the caption sits in the lowest band, above a margin of the starry sky
+        Assert.True(Ink(img, 1, 200, 902, 140, 42) > 0.03, "no caption on the bottom band");
+        Assert.True(Ink(img, 1, 14, 948, 512, 12) < 0.01, "something stands on the lower edge");
+        // where a lone choice used to hang under the text, the text window goes on, dark and empty
+        Assert.True(Ink(img, 1, 40, 690, 460, 190) < 0.002, "a band under the text is not the text window's");
+
+        using var data2 = new TempDir();
+        var dice = Path.Combine(data2.Path, "dice.png");
+        var make = Path.Combine(data2.Path, "make.txt");
+        File.WriteAllLines(make, new[]
+        {
+            "tapname tapStart", "wait 1", "tap はじめから", "wait 3", "tap この職業に決める", "wait 2", "tapname DiceButton", "wait 1",
+            $"screenshot {dice}", "quit",
+        });
+        Assert.Equal(0, Run(data2, "--window", "540x960", "--font", font, "--script", make).code);
+        var d = ReadPng(dice);
+        // the dice button lies at (170, 650), 200 × 170, its face's brown edge 4 to 8 px in: the caption's
+        // band has ink, and the ten pixels inside the edge on either side none
+        Assert.True(Dark(d, 200, 750, 140, 50) > 0.05, "no caption on the dice button");
+        Assert.True(Dark(d, 181, 750, 9, 50) < 0.01, "the caption touches the face's left edge");
+        Assert.True(Dark(d, 343, 750, 9, 50) < 0.01, "the caption touches the face's right edge");
+    }
 }

@@ -28,17 +28,21 @@ public class UiKitTests
         public void Dispose() => E.Dispose();
     }
 
-    public static TheoryData<string, ButtonStyle, string, float, float> Captions => new()
+    public static TheoryData<string, ButtonStyle, string, float, float, float> Captions => new()
     {
-        // style, caption node, its top and height in a 200 × 100 button
-        { "whole face", new ButtonStyle(), "Text", 0, 100 },
-        { "named after the button", new ButtonStyle { CaptionName = "{0}Caption" }, "okCaption", 0, 100 },
-        { "a band along the bottom", new ButtonStyle { CaptionName = "c", CaptionHeight = 40, CaptionBottom = 6 }, "c", 54, 40 },
+        // style, caption node, its side inset, top and height in a 200 × 100 button
+        { "the face, clear of its sides", new ButtonStyle(), "Text", 10, 0, 100 },
+        { "named after the button", new ButtonStyle { CaptionName = "{0}Caption" }, "okCaption", 10, 0, 100 },
+        { "a band along the bottom", new ButtonStyle { CaptionName = "c", CaptionHeight = 40, CaptionBottom = 6 }, "c", 10, 54, 40 },
+        { "wider room at the sides", new ButtonStyle { CaptionPadding = 24 }, "Text", 24, 0, 100 },
+        { "never more than a quarter of the width", new ButtonStyle { CaptionPadding = 80 }, "Text", 50, 0, 100 },
+        { "none asked for", new ButtonStyle { CaptionPadding = 0 }, "Text", 0, 0, 100 },
     };
 
     [Theory]
     [MemberData(nameof(Captions))]
-    public void A_button_carries_its_caption_where_its_style_says_and_a_tap_runs_its_handler(string _, ButtonStyle style, string captionNode, float top, float height)
+    public void A_button_carries_its_caption_where_its_style_says_and_a_tap_runs_its_handler(string _, ButtonStyle style, string captionNode,
+        float inset, float top, float height)
     {
         using var s = new Screen();
         var taps = 0;
@@ -47,8 +51,8 @@ public class UiKitTests
         Assert.Equal("はい", caption.Get<Label>()!.text);
         Assert.Equal("はい", b.Caption);
         var (min, max) = caption.WorldBounds;
-        Assert.Equal(new Vector2(100, 200 + top), min);
-        Assert.Equal(new Vector2(300, 200 + top + height), max);
+        Assert.Equal(new Vector2(100 + inset, 200 + top), min);
+        Assert.Equal(new Vector2(300 - inset, 200 + top + height), max);
         s.E.Host.Tap(new Vector2(150, 250));
         s.E.Host.Step();
         Assert.Equal(1, taps);
