@@ -51,6 +51,9 @@ public sealed class TextWindowManager : Behaviour
 
     /// <summary>The story text's size at 100 %.</summary>
     public const int StoryFontSize = 20;
+    /// <summary>How far apart the story's lines sit, as a share of the font's own line height: the same
+    /// for a line the text wraps onto and a line after a break.</summary>
+    public const float StoryLineSpacing = 1.3f;
 
     /// <summary>Builds the text window "TextWindow" (speaker plate "nameText", main text "mainText")
     /// in the parent, a full-canvas panel.</summary>
@@ -65,7 +68,7 @@ public sealed class TextWindowManager : Behaviour
 
         // any length of text fits: past the window's height it scrolls, with a bar and a cue
         var scroll = ScrollText.Build(win, "mainText", 18, TextTop, w - 30, h - TextTop - TextBottom,
-            new Label { fontSize = PlayerSettings.StoryFontSize(StoryFontSize), color = Palette.MainText, alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = 1.3f },
+            new Label { fontSize = PlayerSettings.StoryFontSize(StoryFontSize), color = Palette.MainText, alignment = TextAnchor.UpperLeft, wrap = true, lineSpacing = StoryLineSpacing },
             Palette.TextBar, Palette.TextBarThumb, Palette.TextMore);
         var mainLabel = scroll.label;
 

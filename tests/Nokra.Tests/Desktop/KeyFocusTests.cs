@@ -27,9 +27,9 @@ public class KeyFocusTests(ITestOutputHelper output)
         // the jobs in rows of three, left to right; the chosen (disabled) one is skipped, then the decision
         { "Title", new[] { "tapname tapStart", "wait 1", "tap はじめから", "wait 3" },
           new[] { "吟遊詩人", "ブーメラン使い", "傭兵", "警備兵", "医術師", "聖職者", "魔術師", "横綱", "この職業に決める" } },
-        // the dice screen: back, the six help marks, the dice
+        // the dice screen: back, the six help marks, the dice (captioned while they roll)
         { "Title", new[] { "tapname tapStart", "wait 1", "tap はじめから", "wait 3", "tap この職業に決める", "wait 3" },
-          new[] { "◀ 職業選択へ", "？", "？", "？", "？", "？", "？", "" } },
+          new[] { "◀ 職業選択へ", "？", "？", "？", "？", "？", "？", "ストップ！" } },
     };
 
     [Theory]

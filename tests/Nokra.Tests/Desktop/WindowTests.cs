@@ -678,4 +678,54 @@ public class WindowTests
         Assert.True(Dark(d, 181, 750, 9, 50) < 0.01, "the caption touches the face's left edge");
         Assert.True(Dark(d, 343, 750, 9, 50) < 0.01, "the caption touches the face's right edge");
     }
+
+    /// <summary>The tops of the bands of rows that hold bright ink in a column range (rows less than four
+    /// apart belong to one band, as a glyph's thin strokes may leave a row dim).</summary>
+    private static List<int> LineTops((int w, int h, byte[] rgb) img, int left, int right, int top, int bottom)
+    {
+        var tops = new List<int>();
+        int lastLit = int.MinValue / 2;
+        for (int y = top; y < bottom; y++)
+        {
+            bool lit = false;
+            for (int xx = left; xx < right && !lit; xx++)
+            {
+                int i = (y * img.w + xx) * 3;
+                lit = img.rgb[i] + img.rgb[i + 1] + img.rgb[i + 2] > 3 * 150;
+            }
+            if (!lit) continue;
+            if (y - lastLit > 3) tops.Add(y);
+            lastLit = y;
+        }
+        return tops;
+    }
+
+    /// <summary>With each installed Japanese font, the story's lines sit the same distance apart whether
+    /// a line ends where the text wraps or where it breaks: the font's own line height times the text
+    /// window's spacing, measured in the window's pixels.</summary>
+    [Theory]
+    [InlineData(MachineFonts.Japanese)]
+    [InlineData("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc")]
+    public void Wrapped_lines_and_lines_after_a_break_sit_the_same_distance_apart_with_either_font(string font)
+    {
+        if (!Ready()) return;
+        if (!File.Exists(font)) { Skip($"skipped: no {font} here"); return; }
+        // six lines, each led by 国: a line ended by a break, a paragraph wrapped twice (each of its
+        // lines 24 letters wide, so the next begins with 国 too), two more lines after breaks
+        const string text = "国の始め\\n国山川木水火土金月日人口目耳手足心花草竹石田町村国山川木水火土金月日人口目耳手足心花草竹石田町村国山川木水火\\n国の後\\n国の終わり";
+        using var content = new TestContent().Json("Events/lines",
+            $$"""{ "opening/0": { "text": "{{text}}", "btnList": [ { "text": "進む", "key": "opening/0" } ] } }""");
+        using var data = new TempDir();
+        using (TestGame.Start(dataDir: data.Path, content: content.Path)) Nokra.Tests.Adventure.Play.WriteCharacter();
+        var shot = Path.Combine(data.Path, "lines.png");
+        var script = Path.Combine(data.Path, "lines.txt");
+        File.WriteAllLines(script, new[] { "wait 3", $"screenshot {shot}", "quit" });
+        Assert.Equal(0, Run(data, "--content", content.Path, "--scene", "Game", "--window", "540x960", "--font", font, "--script", script).code);
+        var tops = LineTops(ReadPng(shot), 26, 46, 420, 660); // the lines' first letters, above the window's edge
+        Assert.Equal(6, tops.Count);
+        var face = FontLocator.Open(new FontCandidate(font, null, "test"), out var problem) ?? throw new InvalidOperationException(problem);
+        var pitch = face.LineHeightPerEm * Nokra.Game.Adventure.TextWindowManager.StoryFontSize * Nokra.Game.Adventure.TextWindowManager.StoryLineSpacing;
+        var gaps = tops.Zip(tops.Skip(1), (a, b) => b - a).ToList();
+        Assert.All(gaps, g => Assert.InRange(g, pitch - 1.5f, pitch + 1.5f));
+    }
 }
