@@ -621,7 +621,8 @@ public class WindowTests
         Assert.Empty(failures);
     }
 
-    /// <summary>Share of pixels in a canvas rectangle that are dark (ink on a pale face).</summary>
+    /// <summary>Share of pixels in a canvas rectangle that are the caption's brown ink: dark and warmer
+    /// than blue (the stopped dice's pale blue face is shaded darker toward its rim, but blue).</summary>
     private static double Dark((int w, int h, byte[] rgb) img, float left, float top, float width, float height)
     {
         int ink = 0, all = 0;
@@ -629,7 +630,7 @@ public class WindowTests
             for (int xx = (int)left; xx < (int)(left + width); xx++)
             {
                 int i = (y * img.w + xx) * 3;
-                if (img.rgb[i] + img.rgb[i + 1] + img.rgb[i + 2] < 3 * 90) ink++;
+                if (img.rgb[i] + img.rgb[i + 1] + img.rgb[i + 2] < 200 && img.rgb[i] > img.rgb[i + 2]) ink++;
                 all++;
             }
         return all == 0 ? 0 : ink / (double)all;
@@ -672,11 +673,12 @@ public class WindowTests
         });
         Assert.Equal(0, Run(data2, "--window", "540x960", "--font", font, "--script", make).code);
         var d = ReadPng(dice);
-        // the dice button lies at (170, 650), 200 × 170, its face's brown edge 4 to 8 px in: the caption's
-        // band has ink, and the ten pixels inside the edge on either side none
-        Assert.True(Dark(d, 200, 750, 140, 50) > 0.05, "no caption on the dice button");
-        Assert.True(Dark(d, 181, 750, 9, 50) < 0.01, "the caption touches the face's left edge");
-        Assert.True(Dark(d, 343, 750, 9, 50) < 0.01, "the caption touches the face's right edge");
+        // the dice button lies at (170, 650), 200 × 170, the inside of its rim from x 182 to 352: the
+        // caption's band under the dice has ink, and the strips just inside the rim on either side none
+        // (a caption painted into the picture reached x 189 and 348)
+        Assert.True(Dark(d, 200, 750, 140, 56) > 0.03, "no caption on the dice button");
+        Assert.True(Dark(d, 186, 750, 9, 56) < 0.01, "the caption runs to the face's left edge");
+        Assert.True(Dark(d, 344, 750, 7, 56) < 0.01, "the caption runs to the face's right edge");
     }
 
     /// <summary>The tops of the bands of rows that hold bright ink in a column range (rows less than four
