@@ -55,7 +55,7 @@ public class StoryWindowTests(XServer x, ITestOutputHelper output)
         var (w, h, rgb) = Png.Read(shot);
         Assert.Equal((540, 960), (w, h));
         (int r, int g, int b) At(int px, int py) { var i = (py * w + px) * 3; return (rgb[i], rgb[i + 1], rgb[i + 2]); }
-        // the choices sit at 684, 740, 796, 852 and 908 from the top; sample the plates' left margin
+        // five choices fill the list: they sit at 684, 737, 790, 843 and 896 from the top; sample the plates' left margin
         var red = At(30, 700); var green = At(30, 756); var purple = At(30, 812); var blue = At(30, 868); var yellow = At(30, 930);
         Assert.True(red.r > 200 && red.g < 60 && red.b < 60, $"換金所へ should be red, is {red}");
         Assert.True(green.g > 200 && green.r < 60 && green.b < 60, $"東の森へ should be green, is {green}");
@@ -63,8 +63,12 @@ public class StoryWindowTests(XServer x, ITestOutputHelper output)
         Assert.True(blue.b > 200 && blue.r < 60 && blue.g < 60, $"古い大門へ should be blue, is {blue}");
         Assert.True(yellow.r > 200 && yellow.g > 200 && yellow.b < 60, $"隠れ家へ should be yellow, is {yellow}");
         // at the door the yellow key button is barred: its plate is not drawn, only the caption over the dark sky
+        // (a short list stands at the bottom, so no yellow anywhere down the choices' left margin)
         (w, h, rgb) = Png.Read(door);
-        var barred = At(30, 708);
-        Assert.True(barred.r < 120 && barred.g < 120, $"the barred 鍵を買う should show no plate, is {barred}");
+        for (int y = 684; y < 946; y++)
+        {
+            var p = At(30, y);
+            Assert.False(p.r > 200 && p.g > 200 && p.b < 60, $"the barred 鍵を買う should show no plate, is {p} at y {y}");
+        }
     }
 }

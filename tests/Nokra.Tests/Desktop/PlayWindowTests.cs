@@ -25,9 +25,14 @@ public class PlayWindowTests(XServer x, ITestOutputHelper output)
 
     private static readonly (int, int, int) Ring = (255, 219, 128);
 
-    /// <summary>The gold of the focus ring along the left edge of a choice button (the list starts at y 684, 53 px a row;
-    /// the ring is two or three pixels wide there).</summary>
-    private static int RingAt((int w, int h, byte[] rgb) img, int choice) => Near(img, 6, 684 + choice * 53 + 6, 8, 34, Ring);
+    /// <summary>The gold of the focus ring along the left edge of a choice button of a list of two (which stands
+    /// on the screen's bottom margin, a row a button and a gap; the ring is two or three pixels wide there).</summary>
+    private static int RingAt((int w, int h, byte[] rgb) img, int choice)
+    {
+        var top = (int)Nokra.Game.Adventure.GameScreenLayout.ForChoices(2).choicesTop;
+        var row = (int)(Nokra.Game.Adventure.GameScreenLayout.ChoiceHeight + Nokra.Game.Adventure.GameScreenLayout.ChoiceGap);
+        return Near(img, 6, top + choice * row + 6, 8, 34, Ring);
+    }
 
     [Fact]
     public void The_ring_walks_the_choices_the_history_lists_what_was_read_and_the_settings_open_over_the_quit_panel()
