@@ -190,6 +190,15 @@ public sealed class Autoplay
     {
         if (deathNoted) return;
         deathNoted = true;
+        var level = inBattle ? battleLevel : Player.LEVEL;
+        if (inBattle) killers[battleEnemy] = Math.Max(killers.GetValueOrDefault(battleEnemy), level);
+        // the last two ways taken led here: the door into the place and the step that killed
+        foreach (var (key, armour) in lastChoices)
+        {
+            var (l, armours) = deadlyWays.GetValueOrDefault(key, (0, new HashSet<string>()));
+            armours.Add(armour);
+            deadlyWays[key] = (Math.Max(l, level), armours);
+        }
         report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "death") { Job = lifeJob, CultaAtStart = lifeCulta, Cause = cause });
     }
 
@@ -253,7 +262,7 @@ public sealed class Autoplay
             idle = 0;
             if (scene == "Make")
             {
-                deathNoted = false; lifeStart = frame; menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
+                deathNoted = false; lifeStart = frame; lastChoices.Clear(); menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
                 unlockedBefore = Enumerable.Range(1, 8).Where(MakeManager.IsJobUnlocked).ToHashSet();
             }
             if (scene == "Game" && lifeJob.Length == 0) lifeJob = Player.job.ToString();
@@ -294,10 +303,10 @@ public sealed class Autoplay
 
     // ---- character creation ----
 
-    /// <summary>The jobs in the order a careful player values them for getting through: the wrestler's
-    /// skill ends a boss at a stroke, the mage's fire ignores armour, the healers keep a life going; the
-    /// mercenary's death march kills its own.</summary>
-    private static readonly int[] JobRank = { 8, 7, 5, 4, 6, 1, 2, 3, 0 };
+    /// <summary>The jobs in the order a careful player values them for getting through: the healer
+    /// mends itself whole, the guard sleeps its wounds away, the wrestler's skill ends a boss at a stroke,
+    /// the mage's fire ignores armour; the mercenary's death march kills its own.</summary>
+    private static readonly int[] JobRank = { 5, 4, 8, 7, 6, 1, 2, 3, 0 };
     private int rerolls;
     private HashSet<int> unlockedBefore = new();
 
@@ -450,7 +459,7 @@ public sealed class Autoplay
             case 4: return hurt;
             case 5: return Player.CurrentHp * 100 < Player.MaxHp * 40;
             case 6: return Enemy.BGM != 2;
-            case 8: return boss || Enemy.Hp > 400;
+            case 8: return boss || Enemy.Hp > 150;
             default: return true;
         }
     }
@@ -570,7 +579,7 @@ public sealed class Autoplay
         var gold = Player.Gold;
         if (Player.CurrentHp * 100 < Player.MaxHp * 50)
             return (written, key) => KeyRoutes.Read(written).Instruction == KeyInstruction.Rest
-                || Peek(key) is { } n && n.eventList.Any(e => e.eventType == xEventType.currentHP && e.value > 0) && Cost(n) <= gold;
+                || Peek(key) is { } n && n.eventList.Any(e => e.eventType == xEventType.currentHP && e.value * 4 >= Player.MaxHp) && Cost(n) <= gold;
         var wantPotions = (int)Player.job == 8 ? 8 : 3;
         if (Potions < wantPotions && gold >= 60)
             return (_, key) => Peek(key) is { } n && n.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(n) is > 0 and var c && c <= gold - 20;
@@ -589,51 +598,71 @@ public sealed class Autoplay
     /// over the nodes the robot has seen (it knows only those ways); −1 when none is known.</summary>
     private int Distance(string written, Func<string, string, bool> goal, bool unseenIsGoal)
     {
+        var hurt = Player.CurrentHp * 100 < Player.MaxHp * 50;
         var queue = new Queue<(string key, int d)>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var r in KeyRoutes.Read(written).Routes)
         {
             if (!store.Contains(r.Key)) continue;
-            if (goal(written, r.Key) || unseenIsGoal && New(written, r.Key)) return 0;
+            if (goal(written, r.Key) || unseenIsGoal && New(written, r.Key)) { found = r.Key; return 0; }
             if (seen.Add(r.Key)) queue.Enqueue((r.Key, 0));
         }
         while (queue.Count > 0)
         {
             var (key, d) = queue.Dequeue();
             if (d > 40 || !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
+            // a hurt player does not count on the far side of a fight as a way to anywhere
+            if (hurt && Peek(key) is { } h && (h.Enemies.Count > 0 || h.useHantei)) continue;
             if (!ways.TryGetValue(key, out var outs)) continue;
             foreach (var (w, to, need) in outs)
             {
                 if (!Meets(need)) continue;
-                if (goal(w, to) || unseenIsGoal && New(w, to)) return d + 1;
+                if (goal(w, to) || unseenIsGoal && New(w, to)) { found = to; return d + 1; }
                 if (seen.Add(to)) queue.Enqueue((to, d + 1));
             }
         }
         return -1;
     }
 
+    private string found = "";
     private static readonly bool Trace = Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") == "1";
     private static readonly Func<string, string, bool> Nothing = (_, _) => false;
 
     /// <summary>A node not seen yet behind a way not tried too often: a door that gave the same answer
     /// three times (a flag branch, a check, a fork) is taken to lead nowhere new for now.</summary>
-    private bool New(string written, string key) => !report.NodesSeen.Contains(key) && chosen.GetValueOrDefault(written) < 3;
+    private bool New(string written, string key)
+        => !report.NodesSeen.Contains(key) && chosen.GetValueOrDefault(written) < 3 && pursued.GetValueOrDefault(key) < 8;
 
-    /// <summary>The enemy a choice leads into at once (through forks and checks), and whether it is a boss.</summary>
-    private (bool fight, string? boss) FightAhead(string written)
+    /// <summary>How often the robot stood one step from each unseen node and took the way: one it never
+    /// reaches after eight tries (behind a flag it cannot set yet) is left for chance to find.</summary>
+    private readonly Dictionary<string, int> pursued = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>What a choice leads into at once (through forks and checks): the enemies met there, the
+    /// boss among them, and the most hit points a shown node there takes.</summary>
+    private (List<string> enemies, string? boss, int harm) Ahead(string written)
     {
-        bool fight = false; string? boss = null;
+        var enemies = new List<string>(); string? boss = null; int harm = 0;
         void Look(string key, int depth)
         {
             var n = Peek(key);
             if (n == null || depth > 3) return;
             if (n.randomEvent.Count > 0) { foreach (var k in n.randomEvent) Look(k, depth + 1); return; }
             if (n.useHantei) { Look(n.hantei.successEvent, depth + 1); Look(n.hantei.failEvent, depth + 1); return; }
-            if (n.Enemies.Count > 0) { fight = true; if (bosses.TryGetValue(n.Enemies[0], out var b)) boss = b; }
+            if (n.Enemies.Count > 0) { enemies.Add(n.Enemies[0]); if (bosses.TryGetValue(n.Enemies[0], out var b)) boss = b; return; }
+            harm = Math.Max(harm, -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value));
         }
         foreach (var r in KeyRoutes.Read(written).Routes) Look(r.Key, 0);
-        return (fight, boss);
+        return (enemies, boss, harm);
     }
+
+    /// <summary>What killed the robot, learnt as a careful player learns: an enemy (by template) and a way
+    /// that killed outside a fight (by the choice taken), each with the highest level it died at there,
+    /// and the armour worn then.</summary>
+    private readonly Dictionary<string, int> killers = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (int level, HashSet<string> armours)> deadlyWays = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Queue<(string key, string armour)> lastChoices = new();
+
+    private bool Stronger(int level) => Player.LEVEL > level || Player.LEVEL >= 10;
 
     /// <summary>Rested and, after a defeat by it, stronger than then.</summary>
     private bool ReadyFor(string boss)
@@ -656,19 +685,34 @@ public sealed class Autoplay
             var key = c.btn.key;
             // the way taken least often of these first, but a way towards something new before it
             float score = Math.Min(chosen.GetValueOrDefault(key) - least, 15) * 2;
-            var (fight, boss) = FightAhead(key);
+            var (enemies, boss, harm) = Ahead(key);
             if (boss != null && !ReadyFor(boss)) score += 1000;
-            else if (fight && Player.CurrentHp * 100 < Player.MaxHp * 40) score += 300;
+            // a boss beaten before is fought again only when nothing else is left to do
+            else if (boss != null && report.BossesBeaten.Contains(boss)) score += 150;
+            else if (enemies.Any(e => killers.TryGetValue(e, out var l) && !Stronger(l))) score += 800;
+            else if (enemies.Count > 0 && Player.CurrentHp * 100 < Player.MaxHp * 40) score += 300;
+            if (harm >= Player.CurrentHp) score += 900;
+            if (deadlyWays.TryGetValue(key, out var dw) && !(Stronger(dw.level) || !dw.armours.Contains(Player.Armor.Base.Name) && boss == null)) score += 900;
             var toGoal = goal == null ? -1 : Distance(key, goal, false);
-            if (toGoal >= 0) score += toGoal * 6 - 200;
             var toNew = Distance(key, Nothing, true);
-            score += toNew < 0 ? 120 : Math.Min(toNew, 25) * 4;
+            var explore = toNew < 0 ? 120 : Math.Min(toNew, 25) * 4;
+            // a need (a rest, cakes, arms) goes before curiosity: its nearest way first
+            if (toGoal >= 0) score = score / 4 + toGoal * 20 - 400 + explore / 8;
+            else score += explore + (goal != null ? 100 : 0);
             return (c, score, tie: rng.Next());
         }).ToList();
         var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
-        if (Trace) Console.Error.WriteLine($"{frame} L{Player.LEVEL} hp {Player.CurrentHp}/{Player.MaxHp} g{Player.Gold} at {report.LastNode}: " + string.Join(" | ", scored.Select(x => $"{x.c.btn.text}->{x.c.btn.key}={x.score}")) + " => " + best.btn.key);
+        var healTarget = goal != null && Trace && Distance(best.btn.key, goal, false) >= 0 ? found : "";
+        // a try at an unseen node is counted when the way taken stands right before it
+        var target = Distance(best.btn.key, Nothing, true) is >= 0 and <= 1 ? found : "";
+        if (Trace) Console.Error.WriteLine($"{frame} L{Player.LEVEL} hp {Player.CurrentHp}/{Player.MaxHp} g{Player.Gold} at {report.LastNode}: " + string.Join(" | ", scored.Select(x => $"{x.c.btn.text}->{x.c.btn.key}={x.score}")) + " => " + best.btn.key + " for " + target + " need " + healTarget);
         if (driver.Tap(driver.Reach(best.button)) == null)
+        {
             chosen[best.btn.key] = chosen.GetValueOrDefault(best.btn.key) + 1;
+            lastChoices.Enqueue((best.btn.key, Player.Armor.Base.Name));
+            while (lastChoices.Count > 2) lastChoices.Dequeue();
+            if (target.Length > 0) pursued[target] = pursued.GetValueOrDefault(target) + 1;
+        }
         else CloseWhatCovers(choices);
     }
 

@@ -276,4 +276,35 @@ public class ShippedStoryResumeTests
         foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
             Assert.Equal(4, report.Count(stop, Resumed.NotStopped));   // the title's two steps and the two open questions
     }
+    /// <summary>A later act: with both towers cleared the great gate opens onto the crossroads beyond it
+    /// (never back into town); a character who beat the spider this life finds the middle way open, and in
+    /// the robe 破魔の衣 the cursed chapel lets it through to the castle's back gate.</summary>
+    [Fact]
+    public void The_opened_gate_leads_beyond_and_the_robe_carries_through_the_cursed_chapel_to_the_castle()
+    {
+        var report = ResumeHarness.Check(ToTheForest.Take(5).Concat(new[]
+        {
+            Tap("大門へ").Shows("大門がそびえている"),
+            Tap("大門を調べる").Shows("重い石が軋み、道が開いた。", "pictures\tgate_open"),
+            Tap("門をくぐる").Shows("道は三つに分かれ", "button\t真ん中の道（礼拝堂）"),
+            Tap("真ん中の道（礼拝堂）").Shows("黒い礼拝堂が見える"),          // flag 404 set: the "on" branch
+            Tap("礼拝堂へ").Shows("衣なき者、息を忘れる", "music=chapel"),
+            Tap("扉を開ける").Shows("破魔の衣が淡く光り"),                      // a special event that loads on
+            Tap("回廊を進む").Shows("城の裏門に出た", "music=castle"),
+        }).ToArray(), seed: 12, setup: () =>
+        {
+            Traveller();
+            var settings = Nokra.Engine.Storage.SettingsStore.Current;
+            settings.SetInt(Nokra.Game.Core.SettingKeys.RightTower, Nokra.Game.Core.SettingKeys.TowerCleared);
+            settings.SetInt(Nokra.Game.Core.SettingKeys.LeftTower, Nokra.Game.Core.SettingKeys.TowerCleared);
+            Nokra.Game.Core.Flag.On("404");
+            Nokra.Game.Core.Player.Armor = new Nokra.Game.Core.Armor
+            {
+                Base = new Nokra.Game.Core.ArmorBase(Nokra.Game.Core.ArmorInfo.Load("soul")!),
+                rarelity = Nokra.Game.Core.Rarelity.legendary, BONUS_NAME = "",
+            };
+        });
+        foreach (var stop in new[] { Stop.Quit, Stop.Kill, Stop.KillAtOnce })
+            Assert.Equal(10, report.Count(stop, Resumed.Relaunched));
+    }
 }
