@@ -1134,15 +1134,29 @@ def back_tower_l(c):
 
 
 def back_tower_top(c):
-    """The top of a tower: battlements under a wide sky of stars, the castle's light far away."""
+    """The top of a tower: the other tower across the gap, the castle's light far off, a wide sky of
+    stars, the parapet's battlements in front with a brazier burning on them."""
     night_sky(c, horizon=0.8, moon=(80, 50), moon_r=16, stars=110)
-    hills(c, 210, 12, "dusk", 0.55, lit=0.1)
-    castle_far(c, 400, 212, 0.6, depth=0.45)
-    c.fog(170, 230, 0.35)
+    hills(c, 214, 12, "dusk", 0.55, lit=0.1)
+    castle_far(c, 410, 214, 0.6, depth=0.45)
+    c.fog(170, 232, 0.3)
+    # the twin tower across the gap, rising from below the parapet
+    tw = [("rect", 150, 96, 226, H), ("poly", [(140, 98), (188, 30), (236, 98)])] + [("rect", 146 + k * 16, 88, 156 + k * 16, 100) for k in range(6)]
+    tm = c.shape(*tw)
+    c.paint(tm, tone("ash", "night", 0.65), depth=0.22, texture=0.12, tex_scale=4, lit=0.5, lit_r=2, shade=0.4)
+    stone_courses(c, tm * c.shape(("rect", 150, 100, 226, H)), 10, 0.25)
+    window_lights(c, [[(182, 130), (194, 130), (194, 150), (182, 150)], [(182, 180), (194, 180), (194, 200), (182, 200)]], 1.0, depth=0.2)
+    c.fog(190, 250, 0.2)
     merlons = [("rect", -10, 236, W + 10, H)] + [("rect", x, 200, x + 44, 240) for x in range(-20, W, 76)]
-    c.paint(c.shape(*merlons), tone("ash", "night", 0.5), texture=0.14, tex_scale=4, lit=0.6, lit_r=3, shade=0.4)
-    wall(c, 236, H, tone("ash", "night", 0.6), "stone", row=14, tex=0.1)
+    mm = c.shape(*merlons)
+    c.paint(mm, tone("ash", "night", 0.5), texture=0.14, tex_scale=4, lit=0.6, lit_r=3, shade=0.4)
+    stone_courses(c, mm, 12, 0.3)
     c.paint(c.shape(("rect", 0, 290, W, H)), "night_deep", alpha=0.5, texture=0.05)
+    # a brazier on the parapet: an iron bowl on legs, fire in it, its light on the stones
+    bz = [("poly", [(452, 186), (496, 186), (486, 200), (462, 200)]), ("line", [(466, 200), (458, 230)], 2.5), ("line", [(482, 200), (490, 230)], 2.5)]
+    c.paint(c.shape(*bz), "night_deep", texture=0.05, lit=0.5, lit_r=1)
+    fire(c, 474, 188, 22, 30)
+    c.light(mm * c.shape(("ellipse", 474, 240, 150, 60), soft=20), "ember", 0.3)
     finish(c)
 
 
@@ -1173,9 +1187,9 @@ def back_crossroads(c):
 
 def lake_scene(c, shore=False):
     night_sky(c, horizon=0.5, moon=(100, 46), moon_r=15, stars=60)
-    hills(c, 140, 22, "dusk", 0.6, scale=160, lit=0.1)
-    forest_row(c, 158, 14, 30, "night", 0.5, 40)
-    c.fog(120, 162, 0.35)
+    hills(c, 140, 22, "dusk", 0.5, scale=160, lit=0.1)
+    forest_row(c, 158, 14, 30, "night", 0.3, 40)
+    c.fog(120, 162, 0.2)
     # the water mirrors the sky, darker, with the moon's broken path
     water = c.shape(("rect", 0, 160, W, H))
     sky_flip = c.img[::-1][H - 160 - (H - 160):H - 160][::-1] if False else None
