@@ -95,7 +95,11 @@ public static class Program
             }
             using (p.Host)
             using (Watch(p.Host, options))
-                return machine.Play(p.Host, p.Font, options, p.Scene);
+            {
+                var exit = machine.Play(p.Host, p.Font, options, p.Scene);
+                Nokra.Game.Adventure.EventStore.AwaitBackgroundRead(p.Host);
+                return exit;
+            }
         }
     }
 
@@ -122,7 +126,7 @@ public static class Program
         }
         Nokra.Engine.Host.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
 
-        InstallScenes(host);
+        InstallScenes(host, readStoryInBackground: true);
         var scene = options.Scene ?? GameApp.FirstScene(host);
         // a story folder that cannot be played says so in the window, in Japanese and English
         if (scene != GalleryScene.Name && ContentProblem.Install(host) is { } problemScene) scene = problemScene;
@@ -171,9 +175,9 @@ public static class Program
         }
     }
 
-    private static void InstallScenes(GameHost host)
+    private static void InstallScenes(GameHost host, bool readStoryInBackground = false)
     {
-        GameApp.Install(host);
+        GameApp.Install(host, leaveOut: null, readStoryInBackground);
         // F5 reads the story again in any game; --watch also follows the author's saves
         LiveReload.Install(host);
         GalleryScene.Register(host.World);

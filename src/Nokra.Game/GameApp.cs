@@ -22,7 +22,7 @@ public static class GameApp
 
     /// <summary>Registers the game's scenes, all but those named in <paramref name="leaveOut"/> (a host
     /// built without a screen, to see how the game copes when one is missing).</summary>
-    public static void Install(GameHost host, IReadOnlyCollection<string>? leaveOut = null)
+    public static void Install(GameHost host, IReadOnlyCollection<string>? leaveOut = null, bool readStoryInBackground = false)
     {
         foreach (var (name, build) in Scenes)
             if (leaveOut == null || !leaveOut.Contains(name)) host.World.RegisterScene(name, build);
@@ -32,9 +32,11 @@ public static class GameApp
         host.World.SceneLoaded += _ => KeyFocus.Ensure(host.World);
         SaveNotice.Install(host);
         PlayerSettings.Install(host);
-        // read the story once at start, so its mistakes are reported before anything plays
+        // read the story once at start, so its mistakes are reported before anything plays; the window
+        // reads it beside its first title frames, which need none of it
         host.MakeCurrent();
-        _ = Adventure.EventStore.Current;
+        if (readStoryInBackground) Adventure.EventStore.ReadInBackground(host);
+        else _ = Adventure.EventStore.Current;
     }
 
     /// <summary>The scene the app opens with.</summary>

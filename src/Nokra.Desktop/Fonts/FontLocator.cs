@@ -8,7 +8,8 @@ public readonly record struct FontCandidate(string Path, int? Face, string Sourc
 
 /// <summary>
 /// Finds a Japanese font: the --font option, the NOKRA_FONT variable, the "font" setting, fontconfig
-/// (fc-match for language ja, then the other Japanese fonts it lists), then the usual Windows and
+/// (fc-match for language ja, then the other Japanese fonts it lists; single fonts before collections),
+/// then the usual Windows and
 /// macOS font files. A font must draw あ and 漢; fontconfig answers with a Latin font when no Japanese
 /// one is installed, and that one is passed over.
 /// </summary>
@@ -46,8 +47,25 @@ public static class FontLocator
         if (!string.IsNullOrWhiteSpace(option)) yield return new FontCandidate(option, null, "--font");
         if (!string.IsNullOrWhiteSpace(environment)) yield return new FontCandidate(environment, null, "NOKRA_FONT");
         if (!string.IsNullOrWhiteSpace(setting)) yield return new FontCandidate(setting, null, "the font setting");
-        foreach (var c in fontconfig()) yield return c;
+        foreach (var c in PreferSingleFace(fontconfig())) yield return c;
         foreach (var p in wellKnown) yield return new FontCandidate(p, null, "well-known path");
+    }
+
+    /// <summary>What the machine offers, single fonts before collections and gothic (sans) faces first
+    /// among each, else in the machine's order: a single font (IPAexGothic, say) is read whole and
+    /// starts sooner than a collection of many faces (the Noto CJK file is 19.5 MB), and draws the same
+    /// story. Only the player's own choice (--font, NOKRA_FONT, the setting) comes before it.</summary>
+    public static IEnumerable<FontCandidate> PreferSingleFace(IEnumerable<FontCandidate> offered)
+        => offered.Select((c, i) => (c, i)).OrderBy(x => IsCollection(x.c.Path)).ThenBy(x => !IsGothic(x.c.Path)).ThenBy(x => x.i).Select(x => x.c);
+
+    private static bool IsCollection(string path)
+        => path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase);
+
+    private static bool IsGothic(string path)
+    {
+        var name = System.IO.Path.GetFileName(path);
+        return name.Contains("goth", StringComparison.OrdinalIgnoreCase) || name.Contains("sans", StringComparison.OrdinalIgnoreCase)
+            || name.StartsWith("ipaexg", StringComparison.OrdinalIgnoreCase) || name.StartsWith("ipag", StringComparison.OrdinalIgnoreCase);
     }
 
     /// <summary>The first usable candidate; every candidate passed over is reported with its reason.</summary>

@@ -56,10 +56,14 @@ public sealed class ContentStore
         var rel = Path.GetRelativePath(Root, full).Replace('\\', '/');
         if (rel.StartsWith("../", StringComparison.Ordinal) || rel == ".." || Path.IsPathRooted(rel)) return null;
         var noExt = StripExtension(rel).ToLowerInvariant();
-        if (!index.TryGetValue(noExt, out var list)) index[noExt] = list = new List<string>();
-        list.RemoveAll(f => string.Equals(f, full, StringComparison.Ordinal));
-        if (File.Exists(full)) list.Add(full);
-        if (list.Count == 0) index.Remove(noExt);
+        // the story may still be read on another thread at start: the index changes under its lock
+        lock (index)
+        {
+            if (!index.TryGetValue(noExt, out var list)) index[noExt] = list = new List<string>();
+            list.RemoveAll(f => string.Equals(f, full, StringComparison.Ordinal));
+            if (File.Exists(full)) list.Add(full);
+            if (list.Count == 0) index.Remove(noExt);
+        }
         lock (textCache) textCache.Remove(full);
         Version++;
         Changed?.Invoke(noExt);
@@ -109,6 +113,11 @@ public sealed class ContentStore
     {
         var key = Normalise(path);
         if (key == null) return null;
+        lock (index) return ResolveLocked(key, preferredExtensions);
+    }
+
+    private string? ResolveLocked(string key, string[] preferredExtensions)
+    {
         if (!index.TryGetValue(key, out var files))
         {
             // a path given with its extension
@@ -135,6 +144,7 @@ public sealed class ContentStore
         if (key == null) return Array.Empty<string>();
         var prefix = key + "/";
         var result = new List<string>();
+        lock (index)
         foreach (var (k, files) in index)
         {
             if (!k.StartsWith(prefix, StringComparison.Ordinal)) continue;

@@ -85,6 +85,16 @@ public sealed class GameHost : IDisposable
     /// <summary>Makes this host the current one of the calling thread.</summary>
     public void MakeCurrent() => current = this;
 
+    /// <summary>Runs work on a thread of its own with this host as its current one (its log lines
+    /// reach this host), without holding the host on that thread afterwards.</summary>
+    public Task InBackground(Action work) => Task.Run(() =>
+    {
+        var was = current;
+        current = this;
+        try { work(); }
+        finally { current = was; }
+    });
+
     // ---- per-game state ----
 
     private readonly Dictionary<Type, object> slots = new();

@@ -46,9 +46,33 @@ public sealed class EventStore
         get
         {
             var host = GameHost.Current ?? throw new InvalidOperationException("no game host is running");
-            return host.Slot(h => new EventStore(h.Content, log: true));
+            return host.Slot(Reading).Value;
         }
     }
+
+    // one read per game, whichever thread asks first; the others wait for it
+    private static Lazy<EventStore> Reading(GameHost host)
+        => new(() => new EventStore(host.Content, log: true), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Starts reading the running game's story on another thread (the title, which needs no
+    /// story, draws meanwhile); the first use of <see cref="Current"/> waits for it to end.</summary>
+    public static Task ReadInBackground(GameHost host)
+    {
+        var reading = host.Slot(Reading);
+        var task = host.InBackground(() =>
+        {
+            try { _ = reading.Value; }
+            catch (Exception e) { Log.Error($"Reading the story failed: {e}"); }
+        });
+        host.Slot<BackgroundRead>().Task = task;
+        return task;
+    }
+
+    /// <summary>Waits for a story read started in the background (a run that ends on the title still
+    /// reports the story's mistakes).</summary>
+    public static void AwaitBackgroundRead(GameHost host) => host.Slot<BackgroundRead>().Task?.Wait(TimeSpan.FromSeconds(30));
+
+    private sealed class BackgroundRead { public Task? Task; }
 
     /// <summary>Reads the nodes of a content folder (a check of a story outside a running game).</summary>
     public static EventStore For(ContentStore content) => new(content, log: true);

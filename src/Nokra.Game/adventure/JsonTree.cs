@@ -14,8 +14,16 @@ public sealed class JsonTree
     public int Line { get; private init; }
     /// <summary>Strings: the text; numbers: the number as written; true/false/null: the literal.</summary>
     public string Raw { get; private init; } = "";
-    public List<(string name, int line, JsonTree value)> Members { get; } = new();
-    public List<JsonTree> Items { get; } = new();
+    /// <summary>An object's members (for any other value, none).</summary>
+    public IReadOnlyList<(string name, int line, JsonTree value)> Members => (IReadOnlyList<(string name, int line, JsonTree value)>?)members ?? NoMembers;
+    /// <summary>A list's items (for any other value, none).</summary>
+    public IReadOnlyList<JsonTree> Items => (IReadOnlyList<JsonTree>?)items ?? NoItems;
+
+    // only objects and lists own a list, filled as they are read and the right size once read
+    private List<(string name, int line, JsonTree value)>? members;
+    private List<JsonTree>? items;
+    private static readonly (string, int, JsonTree)[] NoMembers = Array.Empty<(string, int, JsonTree)>();
+    private static readonly JsonTree[] NoItems = Array.Empty<JsonTree>();
 
     private static readonly JsonReaderOptions ReaderOptions = new()
     {
@@ -79,20 +87,26 @@ public sealed class JsonTree
             case JsonTokenType.StartObject:
             {
                 var obj = new JsonTree { Kind = JsonValueKind.Object, Line = line };
+                var list = new List<(string, int, JsonTree)>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var name = reader.GetString() ?? "";
                     var nameLine = LineOf(lines, reader.TokenStartIndex);
                     reader.Read();
-                    obj.Members.Add((name, nameLine, ReadValue(ref reader, lines)));
+                    list.Add((name, nameLine, ReadValue(ref reader, lines)));
                 }
+                list.TrimExcess();
+                obj.members = list;
                 return obj;
             }
             case JsonTokenType.StartArray:
             {
                 var arr = new JsonTree { Kind = JsonValueKind.Array, Line = line };
+                var list = new List<JsonTree>();
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    arr.Items.Add(ReadValue(ref reader, lines));
+                    list.Add(ReadValue(ref reader, lines));
+                list.TrimExcess();
+                arr.items = list;
                 return arr;
             }
             case JsonTokenType.String:

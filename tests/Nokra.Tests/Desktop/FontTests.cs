@@ -150,6 +150,25 @@ public class FontTests
         Assert.Equal(new[] { "d.ttc", "e.ttf" }, FontLocator.Candidates(null, "", " ", () => new[] { new FontCandidate("d.ttc", 2, "fc-match") }, new[] { "e.ttf" }).Select(c => c.Path));
     }
 
+    [Fact]
+    public void A_single_gothic_font_is_preferred_to_a_collection_unless_the_player_named_one()
+    {
+        var offered = new[]
+        {
+            new FontCandidate("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0, "fc-match"),
+            new FontCandidate("/usr/share/fonts/opentype/ipaexfont-mincho/ipaexm.ttf", null, "fc-list"),
+            new FontCandidate("/usr/share/fonts/opentype/noto/NotoSerifCJK-Regular.ttc", 0, "fc-list"),
+            new FontCandidate("/usr/share/fonts/opentype/ipaexfont-gothic/ipaexg.ttf", null, "fc-list"),
+        };
+        var found = FontLocator.Candidates(null, null, null, () => offered, Array.Empty<string>()).Select(c => Path.GetFileName(c.Path));
+        Assert.Equal(new[] { "ipaexg.ttf", "ipaexm.ttf", "NotoSansCJK-Regular.ttc", "NotoSerifCJK-Regular.ttc" }, found);
+        // the player's choice, however it is given, is tried before anything the machine offers
+        foreach (var (option, variable, setting) in new[] { ("mine.ttc", (string?)null, (string?)null), (null, "mine.ttc", null), (null, null, "mine.ttc") })
+            Assert.Equal("mine.ttc", FontLocator.Candidates(option, variable, setting, () => offered, Array.Empty<string>()).First().Path);
+        // with the collection alone, it is the one
+        Assert.Equal(new[] { "NotoSansCJK-Regular.ttc" }, FontLocator.Candidates(null, null, null, () => offered.Take(1), Array.Empty<string>()).Select(c => Path.GetFileName(c.Path)));
+    }
+
     [Theory]
     [InlineData("/usr/share/fonts/x.ttc\t2", "/usr/share/fonts/x.ttc", 2)]
     [InlineData("/usr/share/fonts/y.ttf", "/usr/share/fonts/y.ttf", null)]
