@@ -79,6 +79,7 @@ public static class Program
             }
         }
 
+        StartupProfile(options, machine);
         // the game gets ready (stores, font, scenes) while the window opens
         var prepared = Task.Run(() => Prepare(options, machine));
         machine.OpenWindow(options);
@@ -144,6 +145,23 @@ public static class Program
     /// runs (tests, screenshots) only note them, so no browser ever opens behind a test.</summary>
     public static IUrlOpener OpenerFor(DesktopOptions options)
         => options.Script == null && options.Frames == null ? new SystemUrlOpener() : new RecordingUrlOpener();
+
+    /// <summary>The methods the last start compiled are compiled again on the spare cores from the first
+    /// moment, beside the window's start, instead of one by one as the first frames reach them; the list
+    /// is kept with the log files (a first start, or a folder that cannot be written, only goes without).</summary>
+    private static void StartupProfile(DesktopOptions options, Machine machine)
+    {
+        try
+        {
+            var dataDir = DataFolder.Resolve(options.DataDir, machine.Variable, DataFolder.CurrentPlatform,
+                Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            var dir = Path.Combine(dataDir, GameLog.Folder);
+            Directory.CreateDirectory(dir);
+            System.Runtime.ProfileOptimization.SetProfileRoot(dir);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { }
+    }
 
     /// <summary>The game's host on its data folder, which it holds locked while it runs (a second
     /// copy of the game on the same folder is refused).</summary>

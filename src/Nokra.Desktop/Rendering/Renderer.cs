@@ -80,6 +80,7 @@ public sealed unsafe class Renderer : IDisposable
         // what the frame asks is drawn now, over the layers kept from the frames before where it begins with them
         keeper.Present(ref frame, box.WindowWidth, box.WindowHeight, textures.Generation + glyphs.Generation, RColor.Black);
         glyphs.DropUnused(300);
+        if (glyphs.Frame == 2) textures.ForgetEarly();
     }
 
     // ---- what an opaque picture over the whole screen hides ----

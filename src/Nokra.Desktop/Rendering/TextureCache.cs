@@ -13,9 +13,12 @@ public sealed unsafe class TextureCache : IDisposable
     // texture ids of pictures without a single see-through pixel: what covers the screen with one hides what lies under it
     private readonly HashSet<uint> opaque = new();
 
-    public TextureCache(ContentStore content)
+    private PictureDecoder? early;
+
+    public TextureCache(ContentStore content, PictureDecoder? early = null)
     {
         this.content = content;
+        this.early = early;
         // a picture saved while the game runs is read again the next time it is drawn
         content.Changed += Forget;
     }
@@ -39,7 +42,7 @@ public sealed unsafe class TextureCache : IDisposable
             textures[path] = null;
             return null;
         }
-        var img = Raylib.LoadImage(file);
+        var img = early != null && early.TryTake(path, file, out var read) ? read : Raylib.LoadImage(file);
         var tex = img.Data == null ? default : Raylib.LoadTextureFromImage(img);
         bool solid = tex.Id != 0 && IsOpaque(img);
         if (img.Data != null) Raylib.UnloadImage(img);
@@ -88,12 +91,20 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => textures.Count;
 
+    /// <summary>After the first frames: the pictures read early that were not drawn are let go.</summary>
+    public void ForgetEarly()
+    {
+        early?.Dispose();
+        early = null;
+    }
+
     /// <summary>Counts the pictures let go: a texture id may come back with other pixels after one.</summary>
     public long Generation { get; private set; }
 
     public void Dispose()
     {
         content.Changed -= Forget;
+        ForgetEarly();
         foreach (var t in textures.Values) if (t is { } tex) Raylib.UnloadTexture(tex);
         textures.Clear();
         opaque.Clear();
