@@ -10,6 +10,17 @@ using Nokra.Game.Authoring;
 // (reading and checking every story file, as the game does when it starts), alternating the runs so
 // machine load hits all alike, and prints medians, per-node times and the two ratios that matter:
 // lint(10,000) / lint(1,000) and lint / load.
+//
+// --pack CONTENT OUT NODES: writes a copy of the story pack CONTENT with about NODES generated nodes
+// added under Events/generated (naming the pack's own pictures and enemies), for the window
+// benchmark's start and memory with a large story, then ends.
+if (args.Length == 4 && args[0] == "--pack")
+{
+    var nodes = int.Parse(args[3], CultureInfo.InvariantCulture);
+    CopyTree(args[1], args[2]);
+    WriteChapters(args[2], "Events/generated", nodes, back: "forest", enemy: "ookami", keyPrefix: "gen");
+    return;
+}
 int rounds = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 7;
 var sizes = new[] { 1000, 10000 };
 var root = Path.Combine(Path.GetTempPath(), "nokra-lintbench-" + Guid.NewGuid().ToString("N"));
@@ -54,39 +65,7 @@ static string Generate(string dir, int nodes)
     Write(dir, "Back/field.png", "x");
     Write(dir, "_RpgElement/Enemy/wolf.json", """{ "EnemyName": "狼", "texture": "wolf", "hp": 20 }""");
     Write(dir, "Enemy/wolf.png", "x");
-    // a chapter is 240 nodes: 30 checks, forks and battles, 70 shown nodes and the "on" and "off"
-    // nodes of their flag branches
-    int chapters = Math.Max(1, (int)Math.Round(nodes / 240.0));
-    for (int c = 0; c < chapters; c++)
-    {
-        var sb = new StringBuilder("{\n");
-        for (int i = 0; i < 100; i++)
-        {
-            string K(int j) => $"ch{c}/{j}";
-            var next = i < 99 ? K(i + 1) : c + 1 < chapters ? $"ch{c + 1}/0" : "ch0/0";
-            var key = K(i);
-            switch (i % 10)
-            {
-                case 3:
-                    sb.Append($"  \"{key}\": {{ \"useHantei\": true, \"hantei\": {{ \"basePercent\": 40, \"tips\": [ {{ \"type\": \"DEX\", \"bai\": 2 }} ], \"successEvent\": \"{next}\", \"failEvent\": \"{K(Math.Max(0, i - 1))}\" }} }},\n");
-                    break;
-                case 5:
-                    sb.Append($"  \"{key}\": {{ \"randomEvent\": [ \"{next}\", \"{K(Math.Max(0, i - 2))}\" ] }},\n");
-                    break;
-                case 7:
-                    sb.Append($"  \"{key}\": {{ \"Enemies\": [ \"wolf\" ], \"SpecialKey\": \"{next}\" }},\n");
-                    break;
-                default:
-                    sb.Append($"  \"{key}\": {{ \"back\": \"field\", \"chara\": \"旅人\", \"text\": \"第{c}章の{i}。道はまだ続いている。\\n風が冷たい。\", \"Flag\": \"{c * 100 + i + 1000}\", ");
-                    sb.Append($"\"eventList\": [ {{ \"eventType\": \"MONEY\", \"value\": 5 }} ], \"btnList\": [ {{ \"text\": \"進む\", \"key\": \"{next}\" }}, {{ \"text\": \"戻る\", \"key\": \"{K(Math.Max(0, i - 1))}\", \"needStats\": {{ \"type\": \"STR\", \"val\": 5 }} }}, \"{key}/{c * 100 + i + 1000}/@\" ] }},\n");
-                    sb.Append($"  \"{key}/{c * 100 + i + 1000}/on\": {{ \"text\": \"既に見た\", \"btnList\": [ \"{next}\" ] }},\n");
-                    sb.Append($"  \"{key}/{c * 100 + i + 1000}/off\": {{ \"text\": \"初めて\", \"btnList\": [ \"{next}\" ] }},\n");
-                    break;
-            }
-        }
-        sb.Append("}\n");
-        Write(dir, $"Events/ch{c:D3}.json", sb.ToString());
-    }
+    WriteChapters(dir, "Events", nodes, back: "field", enemy: "wolf", keyPrefix: "ch");
     // the keys the game asks for, leading into the generated story
     var sys = new StringBuilder("{\n");
     foreach (var k in new[] { "opening/0", "opening/0_1", "opening/0_2", "opening/0_3", "_error", "next", "vip/city" }
@@ -103,4 +82,51 @@ static void Write(string dir, string rel, string text)
     var f = Path.Combine(dir, rel);
     Directory.CreateDirectory(Path.GetDirectoryName(f)!);
     File.WriteAllText(f, text);
+}
+
+// chapters of 100 keys (240 nodes with the flag branches' "on" and "off"): 30 checks, forks and
+// battles and 70 shown nodes, each chapter leading into the next
+static void WriteChapters(string dir, string folder, int nodes, string back, string enemy, string keyPrefix)
+{
+    int chapters = Math.Max(1, (int)Math.Round(nodes / 240.0));
+    for (int c = 0; c < chapters; c++)
+    {
+        var sb = new StringBuilder("{\n");
+        for (int i = 0; i < 100; i++)
+        {
+            string K(int j) => $"{keyPrefix}{c}/{j}";
+            var next = i < 99 ? K(i + 1) : c + 1 < chapters ? $"{keyPrefix}{c + 1}/0" : $"{keyPrefix}0/0";
+            var key = K(i);
+            switch (i % 10)
+            {
+                case 3:
+                    sb.Append($"  \"{key}\": {{ \"useHantei\": true, \"hantei\": {{ \"basePercent\": 40, \"tips\": [ {{ \"type\": \"DEX\", \"bai\": 2 }} ], \"successEvent\": \"{next}\", \"failEvent\": \"{K(Math.Max(0, i - 1))}\" }} }},\n");
+                    break;
+                case 5:
+                    sb.Append($"  \"{key}\": {{ \"randomEvent\": [ \"{next}\", \"{K(Math.Max(0, i - 2))}\" ] }},\n");
+                    break;
+                case 7:
+                    sb.Append($"  \"{key}\": {{ \"Enemies\": [ \"{enemy}\" ], \"SpecialKey\": \"{next}\" }},\n");
+                    break;
+                default:
+                    sb.Append($"  \"{key}\": {{ \"back\": \"{back}\", \"chara\": \"旅人\", \"text\": \"第{c}章の{i}。道はまだ続いている。\\n風が冷たい。\", \"Flag\": \"{c * 100 + i + 1000}\", ");
+                    sb.Append($"\"eventList\": [ {{ \"eventType\": \"MONEY\", \"value\": 5 }} ], \"btnList\": [ {{ \"text\": \"進む\", \"key\": \"{next}\" }}, {{ \"text\": \"戻る\", \"key\": \"{K(Math.Max(0, i - 1))}\", \"needStats\": {{ \"type\": \"STR\", \"val\": 5 }} }}, \"{key}/{c * 100 + i + 1000}/@\" ] }},\n");
+                    sb.Append($"  \"{key}/{c * 100 + i + 1000}/on\": {{ \"text\": \"既に見た\", \"btnList\": [ \"{next}\" ] }},\n");
+                    sb.Append($"  \"{key}/{c * 100 + i + 1000}/off\": {{ \"text\": \"初めて\", \"btnList\": [ \"{next}\" ] }},\n");
+                    break;
+            }
+        }
+        sb.Append("}\n");
+        Write(dir, $"{folder}/{keyPrefix}{c:D3}.json", sb.ToString());
+    }
+}
+
+static void CopyTree(string from, string to)
+{
+    foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+    {
+        var target = Path.Combine(to, Path.GetRelativePath(from, file));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        File.Copy(file, target, overwrite: true);
+    }
 }

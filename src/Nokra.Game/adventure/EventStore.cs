@@ -50,6 +50,11 @@ public sealed class EventStore
         }
     }
 
+    /// <summary>The running game's nodes when they have been read; null while they are still being read
+    /// (what only watches the story need not wait for it).</summary>
+    public static EventStore? ReadAlready
+        => GameHost.Current is { } host && host.Slot(Reading) is { IsValueCreated: true } reading ? reading.Value : null;
+
     // one read per game, whichever thread asks first; the others wait for it
     private static Lazy<EventStore> Reading(GameHost host)
         => new(() => new EventStore(host.Content, log: true), LazyThreadSafetyMode.ExecutionAndPublication);
@@ -90,7 +95,7 @@ public sealed class EventStore
     public NodeSource? SourceOf(string key) => nodes.GetValueOrDefault(key);
 
     /// <summary>A fresh node from its source.</summary>
-    public static SBEvent Read(NodeSource source) => NodeReader.Read(source.Tree, new List<string>());
+    public static SBEvent Read(NodeSource source) => source.AsRead is { } read ? read.Copy() : NodeReader.Read(source.Tree, new List<string>());
 
     /// <summary>The node of a source to look at, not to change: the one read at load when the store
     /// kept it (the story tools'), else a fresh one.</summary>
@@ -108,6 +113,7 @@ public sealed class EventStore
         if (!nodes.TryGetValue(key, out var e))
             return string.Equals(key, ErrorKey, StringComparison.OrdinalIgnoreCase) ? BuiltInError() : null;
         var node = Read(e);
+        LastFetched = (e.Key, node);
         Fetched?.Invoke(e.Key, node);
         return node;
     }
@@ -115,6 +121,9 @@ public sealed class EventStore
     /// <summary>Told the key (as written in the story) and the node of every story node handed out,
     /// so a watcher (the autoplay robot) can tell which nodes a session reached.</summary>
     public event Action<string, SBEvent>? Fetched;
+
+    /// <summary>The key and node last handed out (for a watcher that came after it).</summary>
+    public (string key, SBEvent node)? LastFetched { get; private set; }
 
     /// <summary>The node of a key, or "_error" (the story's, else the built-in one) when there is none.</summary>
     public SBEvent GetOrError(string key)
@@ -209,8 +218,8 @@ public sealed class EventStore
                 }
                 continue;
             }
-            // the story tools keep the node as read, so they need not read it again
-            nodes[key] = new NodeSource(key, shown, line, value) { AsRead = log ? null : parsed };
+            // the node is kept as read (one parse); the story tools keep its JSON too, for the lines of its members
+            nodes[key] = new NodeSource(key, shown, line, log ? null : value) { AsRead = parsed };
         }
     }
 
@@ -276,10 +285,13 @@ public sealed record ContentFault(string File, int Line, string? Key, string Mes
 }
 
 /// <summary>A usable node as it stands in the story's files: its key as written, its file and line, its JSON.</summary>
-public sealed record NodeSource(string Key, string File, int Line, JsonTree Tree)
+public sealed record NodeSource(string Key, string File, int Line, JsonTree? Json)
 {
-    /// <summary>The node as it was read, kept by a store read for the story tools (<see cref="EventStore.ReadQuietly"/>);
-    /// shared, so never to be changed. The game's own store keeps only the JSON and hands out fresh copies.</summary>
+    /// <summary>The node's JSON, kept by a store read for the story tools; the game's own store keeps
+    /// only the node as read.</summary>
+    public JsonTree Tree => Json ?? throw new InvalidOperationException($"the story keeps \"{Key}\" as read, without its JSON");
+
+    /// <summary>The node as it was read; shared, so never to be changed (the store hands out copies).</summary>
     internal SBEvent? AsRead { get; init; }
 }
 

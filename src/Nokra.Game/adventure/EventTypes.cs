@@ -113,6 +113,21 @@ public sealed class SBEvent
     /// <summary>Clears the overlay: the fully transparent picture "toumei".</summary>
     public void subToumei() => sub = "toumei";
 
+    /// <summary>A copy that shares nothing that can be changed with this node.</summary>
+    public SBEvent Copy() => new()
+    {
+        back = back, sub = sub, chara = chara, text = text, se = se, bgm = bgm, sudden = sudden, loop = loop,
+        btnList = btnList.Select(b => new Btn(b.text, b.key, b.needStats is { } t ? new Term(t.type, t.val) : new Term(), b.Color)).ToList(),
+        eventList = eventList.Select(e => new xEvent(e.eventType, e.value, e.randomPercent)).ToList(),
+        Enemies = new List<string>(Enemies), getItem = new List<string>(getItem),
+        SpecialKey = SpecialKey, Flag = Flag, randomEvent = new List<string>(randomEvent), useHantei = useHantei,
+        hantei = new xHantei
+        {
+            basePercent = hantei.basePercent, successEvent = hantei.successEvent, failEvent = hantei.failEvent,
+            tips = hantei.tips.Select(t => new plusPercentFromStats(t.type, t.bai)).ToList(),
+        },
+    };
+
     /// <summary>Whether <see cref="Flag"/> names a story flag ("0" and "" mean none).</summary>
     [JsonIgnore] public bool HasFlag => !string.IsNullOrEmpty(Flag) && Flag != "0";
 }

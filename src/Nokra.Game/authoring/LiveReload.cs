@@ -84,11 +84,13 @@ public sealed class LiveReload : Behaviour
     /// <summary>Follows the nodes the story hands out, so the one on screen is known.</summary>
     private void Watch()
     {
-        var store = EventStore.Current;
-        if (ReferenceEquals(store, watched)) return;
+        // the story may still be being read beside the first frames: nothing was handed out yet
+        var store = EventStore.ReadAlready;
+        if (store == null || ReferenceEquals(store, watched)) return;
         if (watched != null) watched.Fetched -= Fetched;
         watched = store;
         store.Fetched += Fetched;
+        if (store.LastFetched is var (key, node)) Fetched(key, node);
     }
 
     private void Fetched(string key, SBEvent node)

@@ -137,6 +137,49 @@ public class EventStoreTests
         Assert.Single(store.Get("CAVE/ENTRANCE")!.btnList);
     }
 
+    /// <summary>The store keeps each node as read and hands out copies: a copy equals the node in every
+    /// field, at every depth, and shares no list or object with it (a field added to a node later and
+    /// forgotten in the copy shows here).</summary>
+    [Fact]
+    public void A_handed_out_node_is_a_deep_copy_of_the_one_read_in_every_field()
+    {
+        using var s = new StoryFolder().With("Events/a.json", """
+        { "full": {
+            "back": "forest", "sub": "knight", "chara": "番人", "text": "夜。", "se": "door", "bgm": "camp", "sudden": true, "loop": false,
+            "btnList": [ { "text": "進む", "key": "b", "needStats": { "type": "STR", "val": 5 }, "Color": "Red" }, "c" ],
+            "eventList": [ { "eventType": "MONEY", "value": 7, "randomPercent": 40 } ],
+            "Enemies": [ "wolf" ], "getItem": [ "potion" ], "SpecialKey": "sp", "Flag": "12",
+            "randomEvent": [ "x", "y" ], "useHantei": true,
+            "hantei": { "basePercent": 30, "tips": [ { "type": "DEX", "bai": 2 } ], "successEvent": "ok", "failEvent": "ng" } } }
+        """);
+        var store = s.Load();
+        var first = store.Get("full")!;
+        var second = store.Get("full")!;
+        SameButNotShared(first, second, "node");
+        first.btnList[0].needStats.val = 99;
+        first.hantei.tips[0].bai = 9;
+        first.Enemies.Add("bat");
+        var third = store.Get("full")!;
+        Assert.Equal((5, 2f, 1), (third.btnList[0].needStats.val, third.hantei.tips[0].bai, third.Enemies.Count));
+    }
+
+    private static void SameButNotShared(object? a, object? b, string path)
+    {
+        if (a == null || b == null) { Assert.True(a == null && b == null, $"{path}: one is null"); return; }
+        var type = a.GetType();
+        if (type.IsPrimitive || type.IsEnum || a is string) { Assert.True(Equals(a, b), $"{path}: {a} ≠ {b}"); return; }
+        Assert.False(ReferenceEquals(a, b), $"{path} is shared between two handed-out nodes");
+        if (a is System.Collections.IList la)
+        {
+            var lb = (System.Collections.IList)b;
+            Assert.True(la.Count == lb.Count, $"{path}: {la.Count} items ≠ {lb.Count}");
+            for (int i = 0; i < la.Count; i++) SameButNotShared(la[i], lb[i], $"{path}[{i}]");
+            return;
+        }
+        foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+            SameButNotShared(f.GetValue(a), f.GetValue(b), $"{path}.{f.Name}");
+    }
+
     public static TheoryData<string, string> Mistakes => new()
     {
         // file text, a fragment the report must contain
