@@ -19,6 +19,8 @@ const int Frames = 1200;
 const int Fps = 20;
 int rounds = 5;
 for (int i = 0; i < args.Length - 1; i++) if (args[i] == "--rounds") rounds = int.Parse(args[i + 1]);
+// --table: the two figures as rows of the window benchmark's table, beside their goals
+bool table = args.Contains("--table");
 
 var content = FindContent();
 // --prepare DIR: writes two data folders for the window benchmark, DIR/story (a living character on
@@ -39,8 +41,18 @@ for (int r = 0; r < rounds; r++)
     if (memRoot != null) mem.Add(RunMinute(content, Path.Combine(memRoot, "r" + r), out _));
     if (frames != Frames) throw new InvalidOperationException("the battle ended early");
 }
-Report("on disk  ", disk);
-if (mem.Count > 0) Report("in memory", mem);
+if (table)
+{
+    Console.WriteLine("| What | CPU for the minute | Share of the minute | Goal |");
+    Console.WriteLine("|---|---|---|---|");
+    if (mem.Count > 0) Row("headless battle minute, stores in memory", mem, "≤ 50 ms");
+    Row("headless battle minute, stores on disk", disk, "≤ 0.3 % of the minute");
+}
+else
+{
+    Report("on disk  ", disk);
+    if (mem.Count > 0) Report("in memory", mem);
+}
 try { Directory.Delete(diskRoot, true); } catch (IOException) { }
 if (memRoot != null) try { Directory.Delete(memRoot, true); } catch (IOException) { }
 
@@ -51,6 +63,14 @@ static void Report(string what, List<double> cpuSeconds)
     var minute = Frames / (double)Fps;
     Console.WriteLine($"{what}: CPU {median * 1000:F1} ms for {Frames} frames (median of {cpuSeconds.Count}; min {cpuSeconds[0] * 1000:F1}, max {cpuSeconds[^1] * 1000:F1}); " +
                       $"{median / minute * 100:F3} % of the {minute:F0} s it simulates; {median / Frames * 1e6:F0} µs a frame");
+}
+
+static void Row(string what, List<double> cpuSeconds, string goal)
+{
+    cpuSeconds.Sort();
+    var median = cpuSeconds[cpuSeconds.Count / 2];
+    var minute = Frames / (double)Fps;
+    Console.WriteLine($"| {what} | {median * 1000:F1} ms ({cpuSeconds[0] * 1000:F1}–{cpuSeconds[^1] * 1000:F1}, n={cpuSeconds.Count}) | {median / minute * 100:F3} % | {goal} |");
 }
 
 static double RunMinute(string content, string dataDir, out int framesRun)

@@ -8,6 +8,12 @@
 #   battle     the same in a fight (20 fps) that lasts the whole run
 #   rss ...    peak resident memory of those runs, MiB
 #   gallery    CPU s/s of the widget gallery against a plain program drawing the same font, picture and texts
+#   again      the start once more on a data folder the game has started in before (a returning player)
+#   r2r        the start of the published build (ReadyToRun), fresh data folder
+#   10k, 50k   the start and peak memory with story packs of about 10,000 and 50,000 generated nodes
+#              (the shipped pack plus generated chapters), beside the shipped pack's
+# and, after the rounds, the headless battle minute of bench/BattleBench (stores on disk and in memory).
+# The 30-minute memory run is bench/PlainRaylib/long.sh.
 # Needs an X server (DISPLAY) or Xvfb. Under machine load the figures are noisy: use several rounds.
 # Usage: bench/PlainRaylib/run.sh [rounds] [seconds per run]
 set -euo pipefail
@@ -29,6 +35,11 @@ trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"' EXIT
 dotnet build src/Nokra.Desktop -c Release -nologo -v q >/dev/null
 dotnet build bench/PlainRaylib -c Release -nologo -v q >/dev/null
 dotnet build bench/BattleBench -c Release -nologo -v q >/dev/null
+dotnet build bench/LintBench -c Release -nologo -v q >/dev/null
+# the published build, compiled ahead of time (ReadyToRun, as the release archives are)
+dotnet publish src/Nokra.Desktop -c Release -r linux-x64 --self-contained false -nologo -v q -o "$work/r2r" >/dev/null
+# the shipped pack with about 10,000 and 50,000 generated nodes added
+for n in 10000 50000; do dotnet bench/LintBench/bin/Release/net10.0/LintBench.dll --pack content "$work/pack$n" $n; done
 # a living character on the first story node, and the same character in a long fight
 dotnet bench/BattleBench/bin/Release/net10.0/BattleBench.dll --prepare "$work/prepared"
 
@@ -49,6 +60,10 @@ measure() { # name fps cmd...
     END { printf "%s %s %.3f %s\n", name, first, (cpu - cpu0) / (wall - first / 1000), rss }'
 }
 data() { local d; d=$(mktemp -d -p "$work"); [ -n "${1:-}" ] && cp -r "$work/prepared/$1/." "$d/"; echo "$d"; }
+# a data folder the game has started in once before (it keeps what the last start compiled)
+"${game[@]}" --scene Title --frames 30 --data-dir "$work/prepared/again" >/dev/null 2>&1
+[ -n "$base" ] && "${baseline[@]}" --scene Title --frames 30 --data-dir "$work/prepared/base_again" >/dev/null 2>&1
+r2r=(dotnet "$work/r2r/nokra.dll" --window 540x960 --font "$font")
 
 results=$work/results
 f30=$((seconds * 30)); f20=$((seconds * 20))
@@ -58,7 +73,17 @@ for r in $(seq 1 "$rounds"); do
     if (( r % 2 )); then measure "$1" "$3" "${g[@]}"; measure "$2" "$3" "${p[@]}"
     else measure "$2" "$3" "${p[@]}"; measure "$1" "$3" "${g[@]}"; fi
   }
+  # start-up and memory of the large packs, the published build and a second start: game runs only
+  measure again 30 "${game[@]}" --scene Title --frames $f30 --data-dir "$(data again)" | tee -a "$results"
+  measure r2r 30 "${r2r[@]}" --scene Title --frames $f30 --data-dir "$(data)" | tee -a "$results"
+  for n in 10000 50000; do
+    measure "pack$n" 30 "${game[@]}" --content "$work/pack$n" --scene Title --frames $f30 --data-dir "$(data)" | tee -a "$results"
+  done
   if [ -n "$base" ]; then
+    measure base_again 30 "${baseline[@]}" --scene Title --frames $f30 --data-dir "$(data base_again)" | tee -a "$results"
+    for n in 10000 50000; do
+      measure "base_pack$n" 30 "${baseline[@]}" --content "$work/pack$n" --scene Title --frames $f30 --data-dir "$(data)" | tee -a "$results"
+    done
     g=("${baseline[@]}" --scene Title --frames $f30 --data-dir "$(data)"); p=("${game[@]}" --scene Title --frames $f30 --data-dir "$(data)")
     pair base_title title 30 | tee -a "$results"
     g=("${baseline[@]}" --scene Game --frames $f20 --data-dir "$(data story)"); p=("${game[@]}" --scene Game --frames $f20 --data-dir "$(data story)")
@@ -94,12 +119,22 @@ echo "medians over $rounds alternating rounds of ${seconds} s (min–max, n); th
 echo "| What | Nokra | Floor | Ratio |"
 echo "|---|---|---|---|"
 row "start to first title frame" title title_floor 2 1 ms 0
+row "start, second start of a data folder" again title_floor 2 1 ms 0
+row "start, published build (ReadyToRun)" r2r title_floor 2 1 ms 0
 row "CPU/s, title (30 fps)" title title_floor 3 1 s 3
 row "CPU/s, story node (20 fps)" story story_floor 3 1 s 3
 row "CPU/s, battle (20 fps)" battle battle_floor 3 1 s 3
 row "peak RSS, title" title title_floor 4 0.0009765625 MiB 1
 row "peak RSS, story node" story story_floor 4 0.0009765625 MiB 1
 row "peak RSS, battle" battle battle_floor 4 0.0009765625 MiB 1
+echo
+echo "large story packs against the shipped one (title; the story is read beside the first frames)"
+echo "| What | Large pack | Shipped pack | Ratio |"
+echo "|---|---|---|---|"
+for n in 10000 50000; do
+  row "start, $n-node pack" "pack$n" title 2 1 ms 0
+  row "peak RSS, $n-node pack" "pack$n" title 4 0.0009765625 MiB 1
+done
 if [ -n "$base" ]; then
   echo
   echo "this build against $base (ratio: this ÷ that)"
@@ -112,6 +147,14 @@ if [ -n "$base" ]; then
   row "peak RSS, title" title base_title 4 0.0009765625 MiB 1
   row "peak RSS, story node" story base_story 4 0.0009765625 MiB 1
   row "peak RSS, battle" battle base_battle 4 0.0009765625 MiB 1
+  row "start, second start of a data folder" again base_again 2 1 ms 0
+  for n in 10000 50000; do
+    row "start, $n-node pack" "pack$n" "base_pack$n" 2 1 ms 0
+    row "peak RSS, $n-node pack" "pack$n" "base_pack$n" 4 0.0009765625 MiB 1
+  done
 else
   row "CPU/s, gallery vs plain" gallery gallery_plain 3 1 s 3
 fi
+echo
+echo "headless battle minute (bench/BattleBench, $rounds rounds)"
+dotnet bench/BattleBench/bin/Release/net10.0/BattleBench.dll --rounds "$rounds" --table
