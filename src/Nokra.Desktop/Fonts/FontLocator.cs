@@ -51,12 +51,13 @@ public static class FontLocator
         foreach (var p in wellKnown) yield return new FontCandidate(p, null, "well-known path");
     }
 
-    /// <summary>What the machine offers, single fonts before collections and gothic (sans) faces first
-    /// among each, else in the machine's order: a single font (IPAexGothic, say) is read whole and
-    /// starts sooner than a collection of many faces (the Noto CJK file is 19.5 MB), and draws the same
-    /// story. Only the player's own choice (--font, NOKRA_FONT, the setting) comes before it.</summary>
+    /// <summary>What the machine offers, a single gothic font (IPAexGothic, say) first, else in the
+    /// machine's order: a single font is read whole and starts sooner than a collection of many faces
+    /// (the Noto CJK file is 19.5 MB), and draws the same story. A fallback font that merely has
+    /// Japanese in it (Droid Sans Fallback) is no gothic and keeps its place. Only the player's own
+    /// choice (--font, NOKRA_FONT, the setting) comes before it.</summary>
     public static IEnumerable<FontCandidate> PreferSingleFace(IEnumerable<FontCandidate> offered)
-        => offered.Select((c, i) => (c, i)).OrderBy(x => IsCollection(x.c.Path)).ThenBy(x => !IsGothic(x.c.Path)).ThenBy(x => x.i).Select(x => x.c);
+        => offered.Select((c, i) => (c, i)).OrderBy(x => IsCollection(x.c.Path) || !IsGothic(x.c.Path)).ThenBy(x => x.i).Select(x => x.c);
 
     private static bool IsCollection(string path)
         => path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase);
@@ -64,7 +65,7 @@ public static class FontLocator
     private static bool IsGothic(string path)
     {
         var name = System.IO.Path.GetFileName(path);
-        return name.Contains("goth", StringComparison.OrdinalIgnoreCase) || name.Contains("sans", StringComparison.OrdinalIgnoreCase)
+        return name.Contains("goth", StringComparison.OrdinalIgnoreCase)
             || name.StartsWith("ipaexg", StringComparison.OrdinalIgnoreCase) || name.StartsWith("ipag", StringComparison.OrdinalIgnoreCase);
     }
 
@@ -100,7 +101,7 @@ public static class FontLocator
             for (int face = 0; face < first.FaceCount; face++)
             {
                 var f = face == 0 ? first : FontFile.Load(c.Path, face, out _);
-                if (f == null || !HasJapanese(f)) continue;
+                if (f == null || !HasJapanese(f) || !HasLatin(f)) continue;
                 if (f.DeclaresJapanese) return f;
                 usable ??= f;
             }
@@ -108,12 +109,22 @@ public static class FontLocator
             problem = "no face of this collection has Japanese characters";
             return null;
         }
-        if (HasJapanese(first)) return first;
+        if (HasJapanese(first))
+        {
+            if (HasLatin(first)) return first;
+            problem = "it has no digits or Latin letters (1, A), which every screen shows";
+            return null;
+        }
         problem = first.FaceCount > 1 ? $"face {first.Face} has no Japanese characters" : "it has no Japanese characters (あ, 漢)";
         return null;
     }
 
     public static bool HasJapanese(FontFile f) => Probe.All(f.HasGlyph);
+
+    /// <summary>The digits and letters of the numbers and names on every screen.</summary>
+    public static bool HasLatin(FontFile f) => LatinProbe.All(f.HasGlyph);
+
+    public static readonly int[] LatinProbe = { '1', 'A' };
 
     /// <summary>What fontconfig offers for Japanese: its best match first, then every font it lists for
     /// the language. Nothing when fontconfig is not installed.</summary>

@@ -158,13 +158,22 @@ public class FontTests
             new FontCandidate("/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", 0, "fc-match"),
             new FontCandidate("/usr/share/fonts/opentype/ipaexfont-mincho/ipaexm.ttf", null, "fc-list"),
             new FontCandidate("/usr/share/fonts/opentype/noto/NotoSerifCJK-Regular.ttc", 0, "fc-list"),
+            new FontCandidate("/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", null, "fc-list"),
             new FontCandidate("/usr/share/fonts/opentype/ipaexfont-gothic/ipaexg.ttf", null, "fc-list"),
         };
         var found = FontLocator.Candidates(null, null, null, () => offered, Array.Empty<string>()).Select(c => Path.GetFileName(c.Path));
-        Assert.Equal(new[] { "ipaexg.ttf", "ipaexm.ttf", "NotoSansCJK-Regular.ttc", "NotoSerifCJK-Regular.ttc" }, found);
+        // the gothic font first; the rest (a mincho, a fallback font, the collections) as the machine lists them
+        Assert.Equal(new[] { "ipaexg.ttf", "NotoSansCJK-Regular.ttc", "ipaexm.ttf", "NotoSerifCJK-Regular.ttc", "DroidSansFallbackFull.ttf" }, found);
         // the player's choice, however it is given, is tried before anything the machine offers
         foreach (var (option, variable, setting) in new[] { ("mine.ttc", (string?)null, (string?)null), (null, "mine.ttc", null), (null, null, "mine.ttc") })
             Assert.Equal("mine.ttc", FontLocator.Candidates(option, variable, setting, () => offered, Array.Empty<string>()).First().Path);
+        // a fallback font with Japanese but without digits is passed over, with the reason
+        const string droid = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
+        if (File.Exists(droid))
+        {
+            Assert.Null(FontLocator.Open(new FontCandidate(droid, null, "fc-list"), out var why));
+            Assert.Contains("no digits", why);
+        }
         // with the collection alone, it is the one
         Assert.Equal(new[] { "NotoSansCJK-Regular.ttc" }, FontLocator.Candidates(null, null, null, () => offered.Take(1), Array.Empty<string>()).Select(c => Path.GetFileName(c.Path)));
     }
