@@ -10,6 +10,7 @@
 #   gallery    CPU s/s of the widget gallery against a plain program drawing the same font, picture and texts
 #   again      the start once more on a data folder the game has started in before (a returning player)
 #   r2r        the start of the published build (ReadyToRun), fresh data folder
+# The game picks its font as for a player (NOKRA_FONT names one for every program).
 #   10k, 50k   the start and peak memory with story packs of about 10,000 and 50,000 generated nodes
 #              (the shipped pack plus generated chapters), beside the shipped pack's
 # and, after the rounds, the headless battle minute of bench/BattleBench (stores on disk and in memory).
@@ -20,7 +21,11 @@ set -euo pipefail
 cd "$(dirname "$0")/../.."
 rounds=${1:-5}
 seconds=${2:-10}
-font=${NOKRA_FONT:-$(fc-match -f '%{file}' ':lang=ja')}
+# the game picks its own font, as for a player (NOKRA_FONT names one for every program); the plain
+# programs draw with the single gothic font the game prefers, else fontconfig's choice
+font=${NOKRA_FONT:-$( (fc-list ':lang=ja' file | cut -d: -f1 | grep -v -i -e '\.ttc$' -e '\.otc$' | grep -i -e goth -e sans | sort | head -1) 2>/dev/null)}
+font=${font:-$(fc-match -f '%{file}' ':lang=ja')}
+game_font=(); [ -n "${NOKRA_FONT:-}" ] && game_font=(--font "$NOKRA_FONT")
 xvfb_pid=""
 work=$(mktemp -d)
 if [ -z "${DISPLAY:-}" ]; then
@@ -43,10 +48,10 @@ for n in 10000 50000; do dotnet bench/LintBench/bin/Release/net10.0/LintBench.dl
 # a living character on the first story node, and the same character in a long fight
 dotnet bench/BattleBench/bin/Release/net10.0/BattleBench.dll --prepare "$work/prepared"
 
-game=(dotnet src/Nokra.Desktop/bin/Release/net10.0/nokra.dll --window 540x960 --font "$font")
+game=(dotnet src/Nokra.Desktop/bin/Release/net10.0/nokra.dll --window 540x960 "${game_font[@]}")
 # NOKRA_BENCH_BASELINE=PATH/nokra.dll: another build (say, main's) measured in the same rounds
 base=${NOKRA_BENCH_BASELINE:-}
-baseline=(dotnet "$base" --window 540x960 --font "$font")
+baseline=(dotnet "$base" --window 540x960 "${game_font[@]}")
 plain=(dotnet bench/PlainRaylib/bin/Release/net10.0/PlainRaylib.dll --font "$font" --content content)
 
 # one run: prints "name first_ms cpu_per_s rss_kib"
@@ -63,7 +68,7 @@ data() { local d; d=$(mktemp -d -p "$work"); [ -n "${1:-}" ] && cp -r "$work/pre
 # a data folder the game has started in once before (it keeps what the last start compiled)
 "${game[@]}" --scene Title --frames 30 --data-dir "$work/prepared/again" >/dev/null 2>&1
 [ -n "$base" ] && "${baseline[@]}" --scene Title --frames 30 --data-dir "$work/prepared/base_again" >/dev/null 2>&1
-r2r=(dotnet "$work/r2r/nokra.dll" --window 540x960 --font "$font")
+r2r=(dotnet "$work/r2r/nokra.dll" --window 540x960 "${game_font[@]}")
 
 results=$work/results
 f30=$((seconds * 30)); f20=$((seconds * 20))
