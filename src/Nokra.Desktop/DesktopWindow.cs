@@ -146,6 +146,7 @@ public sealed class DesktopWindow
     private double nextFrameAt;
     private int fps;
     private bool exitAsked;
+    private bool storyRead;
     private int failures;
     private bool resumed;
     private readonly HashSet<string> drawFaults = new();
@@ -280,6 +281,12 @@ public sealed class DesktopWindow
         if (keepFrame) { keepFrame = false; KeepFrame(); }
         Raylib.EndDrawing();
         Sample(box); // drawing polled the input once more
+        if (!storyRead)
+        {
+            // the first frame is up: the story is read beside the next ones (a scene that needs it first reads it itself)
+            storyRead = true;
+            Nokra.Game.Adventure.EventStore.ReadInBackground(host);
+        }
         return ok;
     }
 

@@ -33,10 +33,9 @@ public static class GameApp
         SaveNotice.Install(host);
         PlayerSettings.Install(host);
         // read the story once at start, so its mistakes are reported before anything plays; the window
-        // reads it beside its first title frames, which need none of it
+        // reads it once its first frame is up, beside the title (which needs none of it)
         host.MakeCurrent();
-        if (readStoryInBackground) Adventure.EventStore.ReadInBackground(host);
-        else _ = Adventure.EventStore.Current;
+        if (!readStoryInBackground) _ = Adventure.EventStore.Current;
     }
 
     /// <summary>The scene the app opens with.</summary>

@@ -94,13 +94,14 @@ public sealed class StoryGraph
     {
         var n = node.Event;
         var file = node.Source.File;
-        var tree = node.Source.Tree;
+        // the game's own store (autoplay's) keeps no JSON: the ways are the same, their lines the node's
+        var tree = node.Source.Json;
         int LineIn(string member, int index = -1)
         {
             var v = TemplateCheck.Member(tree, member);
             if (v == null) return node.Source.Line;
             if (index >= 0 && v.Kind == System.Text.Json.JsonValueKind.Array && index < v.Items.Count) return v.Items[index].Line;
-            return TemplateCheck.LineOf(tree, member);
+            return tree == null ? node.Source.Line : TemplateCheck.LineOf(tree, member);
         }
         void Way(string written, EdgeKind kind, string label, int line, Need[]? needs = null, Term? term = null)
             => Add(node.Out, new Edge(node.Key, written, kind, needs ?? Array.Empty<Need>(), label, file, line, term, written));
@@ -149,7 +150,7 @@ public sealed class StoryGraph
 
     private void AddSpecialLoads(StoryNode node, NamedEventFact special)
     {
-        var line = TemplateCheck.LineOf(node.Source.Tree, "SpecialKey");
+        var line = node.Source.Json is { } json ? TemplateCheck.LineOf(json, "SpecialKey") : node.Source.Line;
         foreach (var load in special.Loads)
             Add(node.Out, new Edge(node.Key, load.Key, EdgeKind.SpecialEvent, load.Needs, special.Key, node.Source.File, line, null, load.Key));
     }

@@ -83,10 +83,11 @@ public class PlayWindowTests(XServer x, ITestOutputHelper output)
         // the history: its card over the story, the speaker's name in the name colour, the choice in gold
         Assert.Contains("text\thistoryLine\t▶ 進む\t", stdout.Result);
         Assert.Contains("text\thistoryLine\t森の入口だ。\t", stdout.Result);
-        // (a short log rests at the top: the camp's line, its choice in gold, a blank line, the forest's speaker and line)
-        Assert.True(Near(history, 36, 150, 100, 30, (255, 219, 128), 60) > 40, "no gold choice line in the history");
-        Assert.True(Near(history, 36, 112, 140, 30, (245, 242, 235), 60) > 60, "no text line in the history");
-        Assert.True(Near(history, 36, 266, 140, 30, (245, 242, 235), 60) > 60, "no second text line in the history");
+        // (a short log rests at the top: the camp's line, its choice in gold, a blank line, the forest's speaker and line;
+        // the bands hold the lines with a gothic font of short lines, as IPAexGothic, and of tall ones, as Noto Sans CJK)
+        Assert.True(Near(history, 36, 100, 140, 45, (245, 242, 235), 60) > 60, "no text line in the history");
+        Assert.True(Near(history, 36, 130, 100, 55, (255, 219, 128), 60) > 40, "no gold choice line in the history");
+        Assert.True(Near(history, 36, 205, 140, 95, (245, 242, 235), 60) > 60, "no second text line in the history");
         Assert.True(Near(history, 200, 840, 140, 50, (56, 41, 77), 40) > 2000, "no close button");
 
         // the settings card with its gold title over the dimmed quit panel
