@@ -33,8 +33,7 @@ public sealed record ContentProblem(string Japanese, string English)
         if (content.List(Adventure.EventStore.EventsFolder, recursive: true, ".json").Count == 0)
             return new($"物語のフォルダ {root} に Events フォルダ（物語の .json ファイル）がありません。",
                 $"The story folder {root} has no Events folder with the story's .json files.");
-        events ??= Adventure.EventStore.For(content);
-        if (!events.Keys.Any())
+        if (events == null ? !Adventure.EventStore.HasReadableNode(content) : !events.Keys.Any())
             return new($"物語のフォルダ {root} の Events に、読める物語のノードがひとつもありません。詳しくはログを見てください。",
                 $"Not one story node in the Events folder of {root} could be read; the log says why.");
         return null;
@@ -45,7 +44,8 @@ public sealed record ContentProblem(string Japanese, string English)
     public static string? Install(GameHost host)
     {
         host.MakeCurrent();
-        var problem = Find(host.Content, Adventure.EventStore.Current);
+        // a story with one node that reads is played; the whole story is read (and its mistakes logged) beside the first frames
+        var problem = Find(host.Content);
         if (problem == null) return null;
         Log.Info("The story cannot be played: " + problem.English);
         host.World.RegisterScene(SceneName, w => problem.Build(w));

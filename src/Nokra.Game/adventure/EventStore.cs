@@ -25,12 +25,16 @@ public sealed class EventStore
     private readonly ContentStore content;
     private readonly bool log;
 
-    private EventStore(ContentStore content, bool log)
+    private EventStore(ContentStore content, bool log, bool firstNodeOnly = false)
     {
         this.content = content;
         this.log = log;
-        foreach (var path in content.List(EventsFolder, recursive: true, ".json")) ReadFile(path);
-        if (!log) return;
+        foreach (var path in content.List(EventsFolder, recursive: true, ".json"))
+        {
+            ReadFile(path);
+            if (firstNodeOnly && nodes.Count > 0) return;
+        }
+        if (!log || firstNodeOnly) return;
         if (!nodes.ContainsKey(ErrorKey))
             Log.Warn($"The story has no \"{ErrorKey}\" node; a built-in one stands in for missing nodes");
         foreach (var missing in CheckAssets()) Log.Warn("Story: " + missing);
@@ -49,6 +53,10 @@ public sealed class EventStore
             return host.Slot(Reading).Value;
         }
     }
+
+    /// <summary>Whether a content folder has at least one node that reads: its files are read, quietly,
+    /// only until one does (the first, in a playable story), so the window need not wait for the whole story.</summary>
+    public static bool HasReadableNode(ContentStore content) => new EventStore(content, log: false, firstNodeOnly: true).nodes.Count > 0;
 
     /// <summary>The running game's nodes when they have been read; null while they are still being read
     /// (what only watches the story need not wait for it).</summary>
