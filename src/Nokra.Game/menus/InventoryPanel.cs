@@ -134,7 +134,7 @@ public sealed class InventoryPanel : Behaviour
         var top = MenuLayout.ListHeight + 36;
         p.itemNameText = WeaponPanel.Detail(card, "itemNameText", 24, top, 476, 48, 26);
         p.itemExplainText = Ui.Text(card, "itemExplainText", "", 24, top + 56, 476, 200, 22, Palette.MenuValue, TextAnchor.UpperLeft, Palette.TextShadow);
-        p.itemExplainText.lineSpacing = 1.2f;
+        p.itemExplainText.lineSpacing = Margins.ParagraphSpacing;
         p.useButton = Ui.Button(card, "useButton", "食べる", 320, top + 270, 180, 64, p.pushManjuShiyoButton, Palette.MenuControl(26, Palette.UseFace)).Node;
         p.useButton.SetActive(false);
         root.Add(p);

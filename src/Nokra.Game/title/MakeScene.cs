@@ -209,7 +209,7 @@ public static class MakeScene
         var card = Ui.Box(sheet, "paper", 35, 150, 470, 660, Palette.Paper, Palette.PaperEdge, 14).Node;
         h.title = Ui.Text(card, "title", "ヘルプ", 20, 20, 430, 50, 28, Palette.Ink, TextAnchor.MiddleCenter);
         h.txt = Ui.Text(card, "txt", "", 28, 86, 414, 450, 22, Palette.Ink);
-        h.txt.lineSpacing = 1.2f;
+        h.txt.lineSpacing = Margins.ParagraphSpacing;
         Ui.Button(card, "btn_close", "閉じる", 135, 560, 200, 76, h.end, Palette.MenuButton(26));
         return sheet;
     }

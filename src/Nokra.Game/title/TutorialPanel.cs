@@ -97,7 +97,7 @@ public static class TutorialPages
         Ui.Text(card, "title", "【" + title + "】", 20, 24, 440, 50, 32, Palette.Ink, TextAnchor.MiddleCenter);
         Ui.Text(card, "page", $"{index + 1} / {Pages.Length}", 20, 74, 440, 30, 20, Palette.PaperEdge, TextAnchor.MiddleCenter);
         var body = Ui.Text(card, "text", text, 30, 120, 420, 480, 23, Palette.Ink);
-        body.lineSpacing = 1.25f;
+        body.lineSpacing = Margins.ParagraphSpacing;
 
         if (index > 0) Ui.Button(card, "btn_back", "もどる", 24, 630, 130, 76, () => panel.pushButton(1), Palette.MenuButton(24));
         Ui.Button(card, "btn_close", "とじる", 175, 630, 130, 76, () => panel.pushButton(3), Palette.MenuButton(24));

@@ -159,4 +159,49 @@ public class MarginTests
             Assert.True(fitted >= caption.fontSize * 0.75f, $"{file}: shrunk to {fitted}");
         }
     }
+
+    private static IEnumerable<(string file, FontMeasurer measure)> Fonts()
+    {
+        foreach (var file in new[] { MachineFonts.Japanese, "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc" })
+        {
+            if (!MachineFonts.Have(file)) continue;
+            var font = FontLocator.Open(new FontCandidate(file, null, "test"), out var problem) ?? throw new InvalidOperationException(problem);
+            yield return (file, new FontMeasurer(font));
+        }
+    }
+
+    private static void AssertFits(Label label, string what)
+    {
+        var size = label.Node.Size;
+        foreach (var (file, measure) in Fonts())
+        {
+            var height = TextLayout.Height(label.text, label.fontSize, label.lineSpacing, size.X, measure, label.richText);
+            Assert.True(height <= size.Y, $"{what} needs {height:0} px of its {size.Y} with {Path.GetFileName(file)}");
+        }
+    }
+
+    [Fact]
+    public void The_tutorial_pages_and_the_help_sheets_fit_their_cards_at_one_paragraph_spacing_with_either_font()
+    {
+        for (int i = 0; i < Nokra.Game.Title.TutorialPages.PageCount; i++)
+        {
+            var body = Nokra.Game.Title.TutorialPages.Page(i).Instantiate(new Node("holder")).Descendants().Single(n => n.Name == "text").Get<Label>()!;
+            Assert.Equal(Margins.ParagraphSpacing, body.lineSpacing);
+            AssertFits(body, $"tutorial page {i + 1}");
+        }
+        using var game = TestGame.Start(scene: "Make");
+        game.RunSeconds(2);
+        game.Tap("この職業に決める");
+        game.RunFrames(2);
+        foreach (var key in new[] { "STR", "CON", "DEX", "INT", "POW", "LUK" })
+        {
+            game.TapNode("help_" + key);
+            game.RunFrames(2);
+            var sheet = game.World.Roots.SelectMany(r => r.Descendants()).Last(n => n.Name == "txt" && n.ActiveInHierarchy).Get<Label>()!;
+            Assert.Equal(Margins.ParagraphSpacing, sheet.lineSpacing);
+            AssertFits(sheet, "the help sheet of " + key);
+            game.Tap("閉じる");
+            game.RunFrames(12);
+        }
+    }
 }
