@@ -71,7 +71,7 @@ public sealed class AutoplayReport
         var pct = NodesTotal == 0 ? 0 : 100.0 * NodesSeen.Count / NodesTotal;
         sb.Append(CultureInfo.InvariantCulture, $"autoplay seed {Seed}: {Frames} frames ({Frames / 20.0 / 60.0:0.0} min of game time); stopped: {StoppedBecause}\n");
         sb.Append(CultureInfo.InvariantCulture, $"nodes seen: {NodesSeen.Count} of {NodesTotal} ({pct:0} %)\n");
-        if (Unseen.Count > 0) sb.Append("unseen: ").Append(string.Join(", ", Unseen.Take(40))).Append(Unseen.Count > 40 ? $" … ({Unseen.Count - 40} more)" : "").Append('\n');
+        if (Unseen.Count > 0) sb.Append("unseen: ").Append(string.Join(", ", Unseen)).Append('\n');
         sb.Append("special events run: ").Append(EventsRun.Count == 0 ? "none" : string.Join(", ", EventsRun)).Append('\n');
         sb.Append(CultureInfo.InvariantCulture, $"attribute points spent: {PointsSpent}; the director's films watched to the end: {FilmsWatched}\n");
         sb.Append(CultureInfo.InvariantCulture, $"battles: {Battles} fought, {BattlesWon} won; bosses beaten: {(BossesBeaten.Count == 0 ? "none" : string.Join(", ", BossesBeaten))}\n");
@@ -411,6 +411,7 @@ public sealed class Autoplay
             if (TapName("endButton"))
             {
                 report.BattlesWon++;
+                won.Add(battleEnemy);
                 if (bosses.TryGetValue(battleEnemy, out var b)) report.BossFights.Add(new AutoplayBossFight(b, report.Lives.Count + 1, battleLevel, Player.job.ToString(), true));
             }
             return;
@@ -613,6 +614,8 @@ public sealed class Autoplay
             if (d > 40 || !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
             // a hurt player does not count on the far side of a fight as a way to anywhere
             if (hurt && Peek(key) is { } h && (h.Enemies.Count > 0 || h.useHantei)) continue;
+            // nor the far side of a fight it would not take now
+            if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0])) continue;
             if (!ways.TryGetValue(key, out var outs)) continue;
             foreach (var (w, to, need) in outs)
             {
@@ -664,6 +667,20 @@ public sealed class Autoplay
 
     private bool Stronger(int level) => Player.LEVEL > level || Player.LEVEL >= 10;
 
+    /// <summary>A fight worth seeking for experience: an enemy beaten before, no boss, none that killed the
+    /// robot at this level or above.</summary>
+    private Func<string, string, bool> Grind()
+        => (_, key) => Peek(key) is { Enemies.Count: > 0 } n && won.Contains(n.Enemies[0]) && !bosses.ContainsKey(n.Enemies[0])
+            && !(killers.TryGetValue(n.Enemies[0], out var l) && !Stronger(l));
+
+    /// <summary>An enemy the robot keeps away from now: one that killed it at this level or above, or a
+    /// boss it is not ready for.</summary>
+    private bool Avoided(string enemy)
+        => killers.TryGetValue(enemy, out var l) && !Stronger(l) || bosses.TryGetValue(enemy, out var b) && !ReadyFor(b);
+
+    /// <summary>Enemy templates the robot has beaten.</summary>
+    private readonly HashSet<string> won = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>Rested and, after a defeat by it, stronger than then.</summary>
     private bool ReadyFor(string boss)
         => Player.CurrentHp * 100 >= Player.MaxHp * 85 && (Player.LEVEL > lostAt.GetValueOrDefault(boss) || Player.LEVEL >= 10);
@@ -701,6 +718,13 @@ public sealed class Autoplay
             else score += explore + (goal != null ? 100 : 0);
             return (c, score, tie: rng.Next());
         }).ToList();
+        // nothing new within reach and no need: a careful player goes where it can grow stronger, to a
+        // fight it has won before and that never killed it at this level
+        if (goal == null && scored.All(x => x.score >= 100))
+        {
+            var grind = Grind();
+            scored = scored.Select(x => (x.c, x.score + (Distance(x.c.btn.key, grind, false) is var d and >= 0 ? d * 10 - 100 : 0), x.tie)).ToList();
+        }
         var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
         var healTarget = goal != null && Trace && Distance(best.btn.key, goal, false) >= 0 ? found : "";
         // a try at an unseen node is counted when the way taken stands right before it
