@@ -55,19 +55,24 @@ baseline=(dotnet "$base" --window 540x960 "${game_font[@]}")
 plain=(dotnet bench/PlainRaylib/bin/Release/net10.0/PlainRaylib.dll --font "$font" --content content)
 
 # one run: prints "name first_ms cpu_per_s rss_kib"
-measure() { # name fps cmd...
+measure() { # name fps cmd...   (a run that fails is told on stderr and counted, not measured)
   local name=$1 fps=$2; shift 2
   local out
-  out=$( { NOKRA_REPORT_FIRST_FRAME=1 /usr/bin/time -f 'TIME %U %S %M %e' "$@" 2>&1 >/dev/null; } | grep -E 'first frame|^TIME' )
-  echo "$out" | awk -v name="$name" '
+  out=$( { NOKRA_REPORT_FIRST_FRAME=1 /usr/bin/time -f 'TIME %U %S %M %e' "$@" 2>&1 >/dev/null; } | grep -E 'first frame|^TIME|Command' ) || true
+  if ! grep -q 'first frame' <<<"$out" || grep -q '^Command' <<<"$out"; then
+    echo "$name: the run failed ($(grep '^Command' <<<"$out" | head -1))" >&2
+    echo "$name" >>"$work/failed"
+    return 0
+  fi
+  grep -v '^Command' <<<"$out" | awk -v name="$name" '
     /first frame after/ { for (i = 1; i <= NF; i++) { if ($i == "after") first = $(i + 1); if ($i == "CPU") cpu0 = $(i + 1) / 1000 } }
     /^TIME/ { cpu = $2 + $3; rss = $4; wall = $5 }
     END { printf "%s %s %.3f %s\n", name, first, (cpu - cpu0) / (wall - first / 1000), rss }'
 }
 data() { local d; d=$(mktemp -d -p "$work"); [ -n "${1:-}" ] && cp -r "$work/prepared/$1/." "$d/"; echo "$d"; }
 # a data folder the game has started in once before (it keeps what the last start compiled)
-"${game[@]}" --scene Title --frames 30 --data-dir "$work/prepared/again" >/dev/null 2>&1
-[ -n "$base" ] && "${baseline[@]}" --scene Title --frames 30 --data-dir "$work/prepared/base_again" >/dev/null 2>&1
+"${game[@]}" --scene Title --frames 30 --data-dir "$work/prepared/again" >/dev/null 2>&1 || echo "the first start failed (exit $?)" >&2
+[ -n "$base" ] && { "${baseline[@]}" --scene Title --frames 30 --data-dir "$work/prepared/base_again" >/dev/null 2>&1 || echo "the baseline's first start failed (exit $?)" >&2; }
 r2r=(dotnet "$work/r2r/nokra.dll" --window 540x960 "${game_font[@]}")
 
 results=$work/results
@@ -160,6 +165,7 @@ if [ -n "$base" ]; then
 else
   row "CPU/s, gallery vs plain" gallery gallery_plain 3 1 s 3
 fi
+[ -s "$work/failed" ] && echo "runs that failed (left out): $(sort "$work/failed" | uniq -c | tr '\n' ' ')"
 echo
 echo "headless battle minute (bench/BattleBench, $rounds rounds)"
 dotnet bench/BattleBench/bin/Release/net10.0/BattleBench.dll --rounds "$rounds" --table
