@@ -281,7 +281,7 @@ class Canvas:
             self._strokes = np.clip(st / (st.std() + 1e-6) / 2.5, -1, 1)
         return self._strokes
 
-    def part(self, m, colour, soft=6.0, round_=1.0, rim=0.55, spec=0.35, warm=0.0, line=0.55, tex=1.0, hold=True,
+    def part(self, m, colour, soft=6.0, round_=1.0, rim=0.55, shine=0.35, warm=0.0, line=0.55, tex=1.0, hold=True,
              shadow=None, light=None, alpha=1.0, cast=0.4, form=0.32):
         """A shaded part: a raised surface over its shape, lit from the upper left, casting a soft shadow
         to the lower right on what lies beneath."""
@@ -322,9 +322,9 @@ class Canvas:
             wm = blur(np.clip(m - shift(m, -3 * s, -3 * s), 0, 1) * m, 2 * s)
             col = col + (rgb(AMBER)[:3] - col) * (wm * warm)[..., None]
         # a small highlight where the light hits full on
-        if spec > 0:
+        if shine > 0:
             hi = np.clip((lam - 0.93) / 0.07, 0, 1) * m
-            col = col + (1 - col) * (blur(hi, 1.0 * s) * spec)[..., None]
+            col = col + (1 - col) * (blur(hi, 1.0 * s) * shine)[..., None]
         # paint texture
         if tex > 0:
             n, st = self.noise(), self.strokes()

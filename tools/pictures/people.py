@@ -33,19 +33,19 @@ def torso(c, colour, top=196, sw=78, flare=16, x=CX, neck=20, warm=0.0, slope=26
 
 
 def neck(c, skin, x=CX, y=180, w=15, h=26):
-    c.part(c.rect(x - w, y - 4, x + w, y + h, 6), skin, soft=4, spec=0)
+    c.part(c.rect(x - w, y - 4, x + w, y + h, 6), skin, soft=4, shine=0)
 
 
 def head(c, skin, x=CX, y=140, r=38, jaw=1.0, warm=0.0):
     pts = ellipse_pts(x, y, r * 0.9, r, n=24)
     pts = [(px, py + (max(0, py - y) * 0.18 * jaw)) for px, py in pts]
     m = c.poly(smooth(pts, True, 4))
-    c.part(m, skin, soft=8, spec=0.25, warm=warm)
+    c.part(m, skin, soft=8, shine=0.25, warm=warm)
     return m
 
 
 def ear(c, skin, x, y, side):
-    c.part(c.ellipse(x + side * 1, y, 7, 11), skin, soft=3, spec=0)
+    c.part(c.ellipse(x + side * 1, y, 7, 11), skin, soft=3, shine=0)
 
 
 def eyes(c, x, y, gap=15, kind="open", colour="#1a1410", size=1.0):
@@ -94,7 +94,7 @@ def arm(c, colour, pts, w0=30, w1=24, warm=0.0):
 
 
 def hand(c, skin, x, y, r=11, ang=0):
-    c.part(c.ellipse(x, y, r, r * 0.8, ang), skin, soft=3, spec=0.1)
+    c.part(c.ellipse(x, y, r, r * 0.8, ang), skin, soft=3, shine=0.1)
 
 
 def face(c, skin, x=CX, y=140, r=38, eye="open", eye_colour="#1a1410", brow="#3a2a20", smile=0.0, dark="#8a5a44",
@@ -153,7 +153,7 @@ def director(c):
     ear(c, "#c49472", CX - 34, 140, -1)
     face(c, "#d8aa84", y=138, r=37, eye="narrow", brow=None, smile=-1.0)
     for sx in (-1, 1):  # round dark glasses
-        c.part(c.circle(CX + sx * 15, 136, 11), "#141018", soft=2, spec=0.8, rim=0.3)
+        c.part(c.circle(CX + sx * 15, 136, 11), "#141018", soft=2, shine=0.8, rim=0.3)
     c.flat(c.line([(CX - 4, 135), (CX + 4, 135)], 2.5), "#141018")
     c.part(c.line([(CX - 16, 160), (CX - 6, 157), (CX + 6, 157), (CX + 16, 160)], 4.5), "#cfcabb", soft=2)  # moustache
     beret = smooth([(CX - 46, 118), (CX - 36, 96), (CX, 86), (CX + 40, 92), (CX + 52, 110), (CX + 30, 120), (CX - 20, 122)], True, 6)
@@ -164,7 +164,7 @@ def director(c):
 def gatekeeper(c):
     # the old soldier at the town gate: a dented iron helmet, a red scarf, a mail shirt, a spear
     c.part(c.rect(CX - 122, 60, CX - 112, 320), "#6a4a2a", soft=2)  # spear shaft
-    c.part(c.poly([(CX - 117, 22), (CX - 128, 64), (CX - 117, 72), (CX - 106, 64)]), "#b8bcc8", soft=2, spec=0.8)
+    c.part(c.poly([(CX - 117, 22), (CX - 128, 64), (CX - 117, 72), (CX - 106, 64)]), "#b8bcc8", soft=2, shine=0.8)
     torso(c, "#5a5e58", top=196, sw=86)
     for y in range(226, 316, 12):  # mail rings
         c.flat(c.line([(CX - 80, y), (CX + 80, y + 4)], 1.4), "#3a3e3a", 0.45, hold=False)
@@ -179,8 +179,8 @@ def gatekeeper(c):
     c.flat(c.line([(CX + 14, 124), (CX + 22, 150)], 1.6), "#8a5a44", 0.6, hold=False)  # an old scar
     helm = smooth([(CX - 44, 134), (CX - 40, 100), (CX - 20, 84), (CX + 20, 84), (CX + 40, 100), (CX + 44, 134), (CX + 30, 126),
                    (CX - 30, 126)], True, 6)
-    c.part(c.poly(helm), "#7a7e86", soft=7, spec=0.7)
-    c.part(c.rect(CX - 48, 124, CX + 48, 134, 4), "#5a5e66", soft=2, spec=0.5)
+    c.part(c.poly(helm), "#7a7e86", soft=7, shine=0.7)
+    c.part(c.rect(CX - 48, 124, CX + 48, 134, 4), "#5a5e66", soft=2, shine=0.5)
     c.part(c.rect(CX - 3, 96, CX + 3, 140), "#9a9ea6", soft=1)  # nose guard
     c.flat(c.ellipse(CX + 22, 100, 6, 3), "#3a3e46", 0.7, hold=False)  # a dent
 
@@ -198,7 +198,7 @@ def landlord(c):
     head(c, "#d8aa88", y=142, r=35)
     face(c, "#d8aa88", y=142, r=35, eye="narrow", brow="#b8b8b0", smile=1.0, tilt=-1)
     c.part(c.line([(CX + 8, 162), (CX + 60, 150)], 3.5), "#4a2a18", soft=1)
-    c.part(c.rect(CX + 56, 138, CX + 70, 152, 3), "#8a6a3a", soft=2, spec=0.6)
+    c.part(c.rect(CX + 56, 138, CX + 70, 152, 3), "#8a6a3a", soft=2, shine=0.6)
     c.glow(c.circle(CX + 63, 140, 4), EMBER, 4, 1.0)
     hand(c, "#d8aa88", CX + 54, 166, 11)
     for k in range(4):  # smoke
@@ -231,7 +231,7 @@ def clerk(c):
         c.flat(ring.clip(0, 1), "#c8a050", hold=False)
     c.part(c.line([(CX - 20, 160), (CX - 8, 156), (CX + 8, 156), (CX + 20, 160)], 3.5), "#2a2018", soft=1)
     hat = [(CX - 32, 116), (CX - 30, 62), (CX + 30, 62), (CX + 32, 116)]
-    c.part(c.poly(hat), "#1e1a1e", soft=6, spec=0.5)
+    c.part(c.poly(hat), "#1e1a1e", soft=6, shine=0.5)
     c.part(c.rect(CX - 32, 98, CX + 32, 110), "#7a2a2a", soft=2)
     c.part(c.ellipse(CX, 116, 54, 8), "#1e1a1e", soft=3)
 
@@ -242,11 +242,11 @@ def baba(c):
     c.part(c.poly(body), "#3a2a3e", soft=10)
     for i, (x, y) in enumerate([(CX - 60, 250), (CX - 30, 262), (CX, 268), (CX + 30, 262), (CX + 58, 250)]):
         col = [AMBER, "#8ab0c8", BLOOD, BONE, MOSS][i]
-        c.part(c.circle(x, y, 7), col, soft=2, spec=0.9)
+        c.part(c.circle(x, y, 7), col, soft=2, shine=0.9)
     c.flat(c.line([(CX - 66, 244), (CX - 30, 258), (CX, 264), (CX + 30, 258), (CX + 64, 244)], 1.5, True), "#2a2018", hold=False)
     arm(c, "#3a2a3e", [(CX + 70, 240), (CX + 60, 282), (CX + 20, 292)], 30, 22)
     hand(c, "#b8926e", CX + 16, 290, 11)
-    c.part(c.poly([(CX + 8, 278), (CX + 30, 270), (CX + 36, 298), (CX + 12, 304)]), "#6a8a7a", soft=2, spec=0.9)  # a little bottle
+    c.part(c.poly([(CX + 8, 278), (CX + 30, 270), (CX + 36, 298), (CX + 12, 304)]), "#6a8a7a", soft=2, shine=0.9)  # a little bottle
     head(c, "#c09a74", x=CX - 4, y=168, r=31)
     face(c, "#c09a74", x=CX - 4, y=168, r=31, eye="narrow", brow="#7a6a5a", smile=1.8)
     c.part(c.poly(smooth([(CX - 6, 164), (CX + 4, 186), (CX - 8, 188)], True, 4)), "#b08664", soft=2)  # the long nose
@@ -289,7 +289,7 @@ def smith(c):
     arm(c, "#a86a4e", [(CX - 96, 226), (CX - 112, 276), (CX - 100, 320)], 40, 32, warm=0.6)  # bare arms
     arm(c, "#a86a4e", [(CX + 96, 226), (CX + 118, 268), (CX + 130, 240)], 40, 30, warm=0.6)
     c.part(c.rect(CX + 124, 150, CX + 134, 250), "#5a3a22", soft=2)  # hammer
-    c.part(c.rect(CX + 104, 134, CX + 156, 162, 4), "#6a6e78", soft=4, spec=0.8)
+    c.part(c.rect(CX + 104, 134, CX + 156, 162, 4), "#6a6e78", soft=4, shine=0.8)
     hand(c, "#a86a4e", CX + 130, 238, 15)
     neck(c, "#b0704e", y=178, w=22)
     head(c, "#c88868", y=144, r=38, jaw=1.4, warm=0.5)
@@ -322,7 +322,7 @@ def okami(c):
                    (CX, 116), (CX - 26, 124)], True, 6)
     c.part(c.poly(hair), "#1a1418", soft=6)
     c.part(c.ellipse(CX + 4, 90, 26, 17), "#1a1418", soft=5)
-    c.part(c.ellipse(CX + 22, 92, 12, 5, -20), "#c8a050", soft=1, spec=0.9)  # comb
+    c.part(c.ellipse(CX + 22, 92, 12, 5, -20), "#c8a050", soft=1, shine=0.9)  # comb
 
 
 def child(c):
@@ -355,7 +355,7 @@ def doll(c):
         c.part(c.ribbon([(CX + x * 1.12, 274), (CX + x * 1.0, 304)], 12, 10), "#b08858", soft=3)
     c.part(c.rect(CX - 7, 196, CX + 7, 218, 3), "#a07848", soft=2)
     m = c.circle(CX, 170, 32)
-    c.part(m, "#c09868", soft=7, spec=0.4)
+    c.part(m, "#c09868", soft=7, shine=0.4)
     for k in range(5):  # wood grain
         c.flat(c.line([(CX - 26, 150 + k * 9), (CX, 152 + k * 9 + (k % 2) * 3), (CX + 26, 150 + k * 9)], 1.2, True), "#8a6a44", 0.35, hold=False)
     for sx in (-1, 1):  # the carved hollows, dark, rough-edged
@@ -376,7 +376,7 @@ def numa_shadow(c):
         c.part(c.ellipse(x, y, r, r * 0.5), "#3e5a3a", soft=6, alpha=0.9)
     for sx, x in ((-1, 190), (1, 350)):
         tusk = [(x, 240), (x + sx * 40, 180), (x + sx * 30, 226)]
-        c.part(c.poly(smooth(tusk, True, 4)), "#d8d0b4", soft=3, spec=0.6)
+        c.part(c.poly(smooth(tusk, True, 4)), "#d8d0b4", soft=3, shine=0.6)
         e = c.ellipse(x + sx * 14, 206, 11, 6)
         c.flat(e, "#ff3a2a", hold=False)
         c.glow(e, "#ff5a3a", 8, 0.9)
@@ -394,8 +394,8 @@ def mechanic(c):
         c.flat(c.ellipse(x, y, 12, 6), "#1a1410", 0.35, hold=False)  # oil stains
     arm(c, "#5a4a30", [(CX + 80, 232), (CX + 96, 276), (CX + 66, 290)], 32, 26)
     sp = rot([(CX + 40, 290), (CX + 120, 290), (CX + 120, 300), (CX + 40, 300)], -35, CX + 60, 292)
-    c.part(c.poly(sp), "#9aa0aa", soft=2, spec=0.9)
-    c.part(c.circle(CX + 104, 252, 12) - c.circle(CX + 108, 246, 6), "#9aa0aa", soft=2, spec=0.9)
+    c.part(c.poly(sp), "#9aa0aa", soft=2, shine=0.9)
+    c.part(c.circle(CX + 104, 252, 12) - c.circle(CX + 108, 246, 6), "#9aa0aa", soft=2, shine=0.9)
     hand(c, "#c8966e", CX + 62, 290, 12)
     neck(c, "#b8865e", y=178)
     head(c, "#c8966e", y=144, r=35)
@@ -405,9 +405,9 @@ def mechanic(c):
     c.part(c.poly(smooth([(CX - 36, 128), (CX - 30, 108), (CX, 100), (CX + 30, 108), (CX + 36, 128)], True, 5)), "#a8a49c", soft=4)
     c.part(c.rect(CX - 40, 112, CX + 40, 120, 3), "#3a2a1a", soft=1)
     for sx in (-1, 1):
-        c.part(c.circle(CX + sx * 16, 112, 12), "#b8903a", soft=3, spec=0.9)
+        c.part(c.circle(CX + sx * 16, 112, 12), "#b8903a", soft=3, shine=0.9)
         lens = c.circle(CX + sx * 16, 112, 8)
-        c.part(lens, "#5a8aa0", soft=2, spec=1.0)
+        c.part(lens, "#5a8aa0", soft=2, shine=1.0)
 
 
 def ghost_priest(c):
@@ -416,8 +416,8 @@ def ghost_priest(c):
     robe = smooth([(CX - 30, 150), (CX - 100, 230), (CX - 120, 330), (CX + 120, 330), (CX + 100, 230), (CX + 30, 150)], True, 6)
     c.part(c.poly(robe), "#1a1424", soft=12, rim=0.7)
     c.part(c.poly([(CX - 10, 200), (CX + 10, 200), (CX + 22, 320), (CX - 22, 320)]), "#6a3d8a", soft=3)  # stole
-    c.part(c.rect(CX - 4, 236, CX + 4, 290), "#c8a050", soft=1, spec=0.9)
-    c.part(c.rect(CX - 16, 250, CX + 16, 258), "#c8a050", soft=1, spec=0.9)
+    c.part(c.rect(CX - 4, 236, CX + 4, 290), "#c8a050", soft=1, shine=0.9)
+    c.part(c.rect(CX - 16, 250, CX + 16, 258), "#c8a050", soft=1, shine=0.9)
     head(c, "#8a8ca0", y=150, r=30)
     eyes(c, CX, 148, gap=12, kind="glow", colour="#d04aff", size=0.9)
     c.flat(c.line([(CX - 8, 170), (CX + 8, 170)], 1.6), "#3a3448", hold=False)
@@ -472,11 +472,11 @@ def hermit(c):
 def knight(c):
     # the castle's old knight: rusted plate, a visor raised over a lined face and a white beard, a spear as a staff
     c.part(c.rect(CX + 112, 30, CX + 122, 320), "#5a4030", soft=2)
-    c.part(c.poly([(CX + 117, 4), (CX + 104, 38), (CX + 117, 48), (CX + 130, 38)]), "#a8a8b0", soft=2, spec=0.9)
+    c.part(c.poly([(CX + 117, 4), (CX + 104, 38), (CX + 117, 48), (CX + 130, 38)]), "#a8a8b0", soft=2, shine=0.9)
     torso(c, "#6a6a70", top=200, sw=90, flare=6, slope=18)
-    c.part(c.poly(smooth([(CX - 60, 230), (CX + 60, 230), (CX + 56, 320), (CX - 56, 320)], True, 4)), "#7a7a82", soft=7, spec=0.8)  # breastplate
+    c.part(c.poly(smooth([(CX - 60, 230), (CX + 60, 230), (CX + 56, 320), (CX - 56, 320)], True, 4)), "#7a7a82", soft=7, shine=0.8)  # breastplate
     for sx in (-1, 1):  # pauldrons
-        c.part(c.ellipse(CX + sx * 82, 226, 34, 24), "#7a7478", soft=6, spec=0.8)
+        c.part(c.ellipse(CX + sx * 82, 226, 34, 24), "#7a7478", soft=6, shine=0.8)
     for x, y, r in ((CX - 30, 260, 16), (CX + 40, 290, 12), (CX - 84, 214, 10), (CX + 20, 250, 8)):
         c.flat(c.ellipse(x, y, r, r * 0.7), "#8a4a2a", 0.45, hold=False)  # rust
     c.part(c.rect(CX - 60, 236, CX + 60, 244), "#2e3a5c", soft=2)  # an old blue sash
@@ -488,8 +488,8 @@ def knight(c):
            "#e8e4dc", soft=4)
     helm = smooth([(CX - 46, 190), (CX - 48, 120), (CX - 30, 96), (CX, 88), (CX + 30, 96), (CX + 48, 120), (CX + 46, 190), (CX + 38, 186),
                    (CX + 38, 132), (CX, 120), (CX - 38, 132), (CX - 38, 186)], True, 6)
-    c.part(c.poly(helm), "#7a7478", soft=6, spec=0.8)
-    c.part(c.poly(smooth([(CX - 44, 124), (CX - 30, 100), (CX + 30, 100), (CX + 44, 124), (CX, 116)], True, 5)), "#8a8488", soft=4, spec=0.8)
+    c.part(c.poly(helm), "#7a7478", soft=6, shine=0.8)
+    c.part(c.poly(smooth([(CX - 44, 124), (CX - 30, 100), (CX + 30, 100), (CX + 44, 124), (CX, 116)], True, 5)), "#8a8488", soft=4, shine=0.8)
     c.part(c.ribbon([(CX, 88), (CX - 10, 60), (CX - 36, 50)], 10, 4), "#b0303a", soft=2)  # a faded plume
 
 

@@ -35,37 +35,37 @@ def font(size):
 # ---------------------------------------------------------------- the weapons themselves (drawn about 0,0, pointing up)
 def sword(c, cx, cy, k, ang):
     T = lambda pts: rot([(cx + x * k, cy + y * k) for x, y in pts], ang, cx, cy)
-    c.part(c.poly(T([(-9, 30), (-9, -56), (0, -76), (9, -56), (9, 30)])), STEEL, soft=3 * k, spec=1.0, rim=0.7)
+    c.part(c.poly(T([(-9, 30), (-9, -56), (0, -76), (9, -56), (9, 30)])), STEEL, soft=3 * k, shine=1.0, rim=0.7)
     c.flat(c.poly(T([(-1, 26), (-1, -60), (1, -60), (1, 26)])), STEEL_DARK, 0.7, hold=False)  # fuller
-    c.part(c.poly(T([(-30, 26), (30, 26), (34, 34), (-34, 34)])), GOLD, soft=2 * k, spec=1.0)
+    c.part(c.poly(T([(-30, 26), (30, 26), (34, 34), (-34, 34)])), GOLD, soft=2 * k, shine=1.0)
     c.part(c.poly(T([(-5, 34), (5, 34), (5, 62), (-5, 62)])), "#4a2a3a", soft=2 * k)
     for y in (40, 48, 56):
         c.flat(c.poly(T([(-5, y), (5, y + 3), (5, y + 5), (-5, y + 2)])), "#2a1420", 0.8, hold=False)
-    c.part(c.poly(T(ellipse_pts(0, 68, 7, 7, n=16))), GOLD, soft=2 * k, spec=1.0)
+    c.part(c.poly(T(ellipse_pts(0, 68, 7, 7, n=16))), GOLD, soft=2 * k, shine=1.0)
 
 
 def dagger(c, cx, cy, k, ang):
     T = lambda pts: rot([(cx + x * k, cy + y * k) for x, y in pts], ang, cx, cy)
-    c.part(c.poly(T([(-11, 12), (-8, -30), (0, -50), (8, -30), (11, 12)])), STEEL, soft=3 * k, spec=1.0, rim=0.7)
+    c.part(c.poly(T([(-11, 12), (-8, -30), (0, -50), (8, -30), (11, 12)])), STEEL, soft=3 * k, shine=1.0, rim=0.7)
     c.flat(c.poly(T([(0, 10), (0, -44), (3, -30), (4, 10)])), "#e8eef8", 0.6, hold=False)
-    c.part(c.poly(T(smooth([(-26, 10), (26, 10), (20, 22), (-20, 22)], True, 4))), GOLD, soft=2 * k, spec=1.0)
+    c.part(c.poly(T(smooth([(-26, 10), (26, 10), (20, 22), (-20, 22)], True, 4))), GOLD, soft=2 * k, shine=1.0)
     c.part(c.poly(T([(-6, 22), (6, 22), (6, 48), (-6, 48)])), CURSE, soft=2 * k)
-    c.part(c.poly(T([(0, 48), (9, 57), (0, 66), (-9, 57)])), BLOOD, soft=2 * k, spec=1.0)
+    c.part(c.poly(T([(0, 48), (9, 57), (0, 66), (-9, 57)])), BLOOD, soft=2 * k, shine=1.0)
 
 
 def axe(c, cx, cy, k, ang):
     T = lambda pts: rot([(cx + x * k, cy + y * k) for x, y in pts], ang, cx, cy)
     c.part(c.poly(T([(-6, -66), (6, -66), (7, 72), (-7, 72)])), WOOD, soft=2 * k)
-    c.part(c.poly(T([(-8, 42), (8, 42), (8, 52), (-8, 52)])), GOLD, soft=1.5 * k, spec=1.0)
+    c.part(c.poly(T([(-8, 42), (8, 42), (8, 52), (-8, 52)])), GOLD, soft=1.5 * k, shine=1.0)
     # a crescent blade: the cutting edge an arc on the right, the cheek hollowed toward the haft
     outer = [(-10 + 68 * math.cos(math.radians(a)), -20 + 68 * math.sin(math.radians(a))) for a in range(-58, 59, 6)]
     inner = [(6, 22), (14, 4), (17, -20), (14, -44), (6, -60)]
-    c.part(c.poly(T(outer + inner)), "#9aa4b8", soft=4 * k, spec=1.0, rim=0.6)
+    c.part(c.poly(T(outer + inner)), "#9aa4b8", soft=4 * k, shine=1.0, rim=0.6)
     edge = [(-10 + 68 * math.cos(math.radians(a)), -20 + 68 * math.sin(math.radians(a))) for a in range(-50, 51, 5)]
     bevel = [(-10 + 56 * math.cos(math.radians(a)), -20 + 56 * math.sin(math.radians(a))) for a in range(50, -51, -5)]
     c.flat(c.poly(T(edge + bevel)), "#e8eef8", 0.75, hold=False)
-    c.part(c.poly(T([(-4, -52), (-28, -44), (-30, -32), (-4, -26)])), STEEL_DARK, soft=2 * k, spec=0.8)
-    c.part(c.poly(T(ellipse_pts(0, -38, 6, 6, n=16))), GOLD, soft=1.5 * k, spec=1.0)
+    c.part(c.poly(T([(-4, -52), (-28, -44), (-30, -32), (-4, -26)])), STEEL_DARK, soft=2 * k, shine=0.8)
+    c.part(c.poly(T(ellipse_pts(0, -38, 6, 6, n=16))), GOLD, soft=1.5 * k, shine=1.0)
 
 
 def fist(c, cx, cy, k, ang):
@@ -76,8 +76,8 @@ def fist(c, cx, cy, k, ang):
     c.part(c.poly(T(smooth([(-40, -20), (40, -20), (40, 30), (20, 44), (-20, 44), (-40, 30)], True, 5))), SKIN, soft=6 * k)
     for i, x in enumerate((-30, -10, 10, 30)):
         c.part(c.poly(T(smooth([(x - 11, -52 + (i % 3) * 3), (x + 11, -52 + (i % 3) * 3), (x + 11, -8), (x - 11, -8)], True, 4))), SKIN,
-               soft=4 * k, spec=0.4)
-    c.part(c.poly(T(smooth([(-46, -14), (12, -18), (16, 6), (-40, 10)], True, 4))), SKIN, soft=4 * k, spec=0.4)  # the thumb
+               soft=4 * k, shine=0.4)
+    c.part(c.poly(T(smooth([(-46, -14), (12, -18), (16, 6), (-40, 10)], True, 4))), SKIN, soft=4 * k, shine=0.4)  # the thumb
 
 
 WEAPONS = {"sw": (sword, 45), "dg": (dagger, 45), "ax": (axe, 35), "hd": (fist, -12)}
@@ -87,8 +87,8 @@ def plate(c, size):
     """The dark rounded plate of the menus' weapon pictures: a night-blue ground with a soft moonlit glow and
     a gold rim."""
     s = size
-    c.part(c.rect(0, 0, s - 1, s - 1, s * 0.12), GOLD_DARK, soft=3, spec=0.6, cast=0, hold=False, line=0.3)
-    c.part(c.rect(5, 5, s - 6, s - 6, s * 0.1), NIGHT1, soft=8, rim=0.2, spec=0, cast=0, hold=False)
+    c.part(c.rect(0, 0, s - 1, s - 1, s * 0.12), GOLD_DARK, soft=3, shine=0.6, cast=0, hold=False, line=0.3)
+    c.part(c.rect(5, 5, s - 6, s - 6, s * 0.1), NIGHT1, soft=8, rim=0.2, shine=0, cast=0, hold=False)
     c.over("#2e3a5c", c.radial(s * 0.42, s * 0.42, s * 0.5) * 0.9 * c.rect(5, 5, s - 6, s - 6, s * 0.1))
     c.over(CURSE, c.radial(s * 0.5, s * 0.5, s * 0.36) * 0.35)
     ring = np.clip(c.rect(9, 9, s - 10, s - 10, s * 0.085) - c.rect(11, 11, s - 12, s - 12, s * 0.075), 0, 1)
@@ -118,8 +118,8 @@ def weapon_icon(kind, name):
 
 # ---------------------------------------------------------------- the skill badges (128 x 128, shown at 100 x 100)
 def medal(c, colour, rim_colour=GOLD):
-    c.part(c.circle(64, 64, 60), rim_colour, soft=4, spec=0.8, cast=0)
-    c.part(c.circle(64, 64, 52), colour, soft=14, spec=0.2, rim=0.3, cast=0)
+    c.part(c.circle(64, 64, 60), rim_colour, soft=4, shine=0.8, cast=0)
+    c.part(c.circle(64, 64, 52), colour, soft=14, shine=0.2, rim=0.3, cast=0)
     c.over("#ffffff", c.radial(46, 44, 40) * 0.12 * c.circle(64, 64, 52))
 
 
@@ -134,18 +134,18 @@ def badge(name, colour, icon):
 
 def icon_shield(c):
     pts = smooth([(64, 22), (98, 34), (94, 70), (64, 104), (34, 70), (30, 34)], True, 6)
-    c.part(c.poly(pts), "#c8d0e0", soft=5, spec=1.0)
+    c.part(c.poly(pts), "#c8d0e0", soft=5, shine=1.0)
     c.part(c.poly(smooth([(64, 34), (86, 42), (82, 68), (64, 90), (46, 68), (42, 42)], True, 6)), "#4a6aa8", soft=4, cast=0.3)
     c.part(c.rect(60, 42, 68, 84), "#e8ecf4", soft=1, cast=0.2)
     c.part(c.rect(48, 54, 80, 62), "#e8ecf4", soft=1, cast=0.2)
 
 
 def icon_note(c):
-    c.part(c.ellipse(44, 86, 15, 11, -20), BONE, soft=3, spec=0.8)
-    c.part(c.ellipse(86, 78, 15, 11, -20), BONE, soft=3, spec=0.8)
+    c.part(c.ellipse(44, 86, 15, 11, -20), BONE, soft=3, shine=0.8)
+    c.part(c.ellipse(86, 78, 15, 11, -20), BONE, soft=3, shine=0.8)
     c.part(c.rect(54, 30, 61, 86), BONE, soft=1)
     c.part(c.rect(96, 22, 103, 78), BONE, soft=1)
-    c.part(c.poly([(54, 30), (103, 20), (103, 34), (54, 44)]), BONE, soft=2, spec=0.6)
+    c.part(c.poly([(54, 30), (103, 20), (103, 34), (54, 44)]), BONE, soft=2, shine=0.6)
     for x, y in ((26, 40), (108, 96)):
         c.flat(c.line([(x - 6, y), (x + 6, y)], 2.5), AMBER, hold=False)
         c.flat(c.line([(x, y - 6), (x, y + 6)], 2.5), AMBER, hold=False)
@@ -153,7 +153,7 @@ def icon_note(c):
 
 def icon_boomerang(c):
     pts = smooth([(26, 90), (40, 40), (64, 30), (100, 40), (104, 56), (72, 50), (52, 60), (44, 96)], True, 6)
-    c.part(c.poly(pts), "#c88a40", soft=5, spec=0.8)
+    c.part(c.poly(pts), "#c88a40", soft=5, shine=0.8)
     c.flat(c.line(smooth([(32, 86), (44, 46), (64, 38), (96, 46)], False, 6), 3), "#f0c880", 0.7, hold=False)
     for k in range(3):  # its flight
         c.flat(c.line(smooth([(108 - k * 4, 70 + k * 10), (90, 96 + k * 6), (60, 106 + k * 2)], False, 6), 2.5), "#f4ead0", 0.6 - k * 0.15, hold=False)
@@ -161,7 +161,7 @@ def icon_boomerang(c):
 
 def icon_bolt(c):
     pts = [(72, 16), (36, 70), (60, 70), (48, 112), (94, 50), (68, 50), (84, 16)]
-    c.part(c.poly(pts), "#ffe070", soft=3, spec=1.0, light="#fffbe0")
+    c.part(c.poly(pts), "#ffe070", soft=3, shine=1.0, light="#fffbe0")
     c.glow(c.poly(pts), AMBER, 6, 0.5)
     for k in range(3):  # the march's hurry: speed lines behind the bolt
         c.flat(c.line([(22, 40 + k * 16), (40 - k * 4, 40 + k * 16)], 3), BONE, 0.55, hold=False)
@@ -169,16 +169,16 @@ def icon_bolt(c):
 
 def icon_sleep(c):
     moon = np.clip(c.circle(58, 66, 34) - c.circle(74, 56, 30), 0, 1)
-    c.part(moon, "#f4e8b0", soft=5, spec=0.8)
+    c.part(moon, "#f4e8b0", soft=5, shine=0.8)
     f = font(26)
     for x, y, s, t in ((82, 30, 24, "Z"), (98, 54, 18, "z")):
         m = text_mask(c, t, x, y, s)
-        c.part(m, BONE, soft=1, spec=0.4)
+        c.part(m, BONE, soft=1, shine=0.4)
 
 
 def icon_cross(c):
     pts = [(52, 24), (76, 24), (76, 52), (104, 52), (104, 76), (76, 76), (76, 104), (52, 104), (52, 76), (24, 76), (24, 52), (52, 52)]
-    c.part(c.poly(pts), "#f4f4ec", soft=4, spec=0.8)
+    c.part(c.poly(pts), "#f4f4ec", soft=4, shine=0.8)
     c.flat(c.poly([(56, 28), (72, 28), (72, 56), (56, 56)]), "#ffffff", 0.3, hold=False)
 
 
@@ -186,20 +186,20 @@ def icon_preach(c):
     c.part(c.poly([(22, 48), (64, 40), (106, 48), (106, 96), (64, 88), (22, 96)]), "#5a2a1e", soft=3, cast=0.2)
     c.part(c.poly([(26, 50), (62, 44), (62, 86), (26, 92)]), BONE, soft=3)
     c.part(c.poly([(66, 44), (102, 50), (102, 92), (66, 86)]), BONE, soft=3)
-    c.part(c.rect(60, 14, 68, 40), GOLD, soft=1, spec=1.0)
-    c.part(c.rect(52, 20, 76, 27), GOLD, soft=1, spec=1.0)
+    c.part(c.rect(60, 14, 68, 40), GOLD, soft=1, shine=1.0)
+    c.part(c.rect(52, 20, 76, 27), GOLD, soft=1, shine=1.0)
     for x, y in ((38, 106), (90, 108)):  # the offerings
-        c.part(c.ellipse(x, y, 11, 7), GOLD, soft=2, spec=1.0)
+        c.part(c.ellipse(x, y, 11, 7), GOLD, soft=2, shine=1.0)
 
 
 def icon_meteor(c):
     # a burning rock falling from the upper right toward the lower left, its tail of fire behind it
     tail = c.ribbon([(112, 10), (88, 36), (56, 68)], 4, 34)
     c.glow(tail, EMBER, 8, 0.7)
-    c.part(tail, EMBER, soft=4, light="#ffe0a0", spec=0, rim=0.1, line=0.2)
-    c.part(c.ribbon([(104, 18), (84, 42), (62, 66)], 2, 18), "#ffe070", soft=3, spec=0, rim=0, line=0, cast=0)
+    c.part(tail, EMBER, soft=4, light="#ffe0a0", shine=0, rim=0.1, line=0.2)
+    c.part(c.ribbon([(104, 18), (84, 42), (62, 66)], 2, 18), "#ffe070", soft=3, shine=0, rim=0, line=0, cast=0)
     rock = smooth([(30, 72), (46, 58), (64, 60), (74, 76), (66, 96), (44, 102), (28, 90)], True, 5)
-    c.part(c.poly(rock), "#5a4a48", soft=6, spec=0.6, warm=0.8)
+    c.part(c.poly(rock), "#5a4a48", soft=6, shine=0.6, warm=0.8)
     for x, y, r in ((44, 80, 5), (58, 88, 4), (56, 70, 3)):
         c.flat(c.circle(x, y, r), "#2a2228", 0.7, hold=False)
     c.glow(c.poly(rock), EMBER, 5, 0.25)
@@ -208,13 +208,13 @@ def icon_meteor(c):
 def icon_unryu(c):
     # 雲龍型: the yokozuna's white rope with its zigzag paper, and the open palm of the 張り手 before it
     rope = c.ribbon([(18, 58), (40, 46), (64, 42), (88, 46), (110, 58)], 16, 16)
-    c.part(rope, "#f4f2ea", soft=4, spec=0.6)
+    c.part(rope, "#f4f2ea", soft=4, shine=0.6)
     for k in range(9):
         x = 22 + k * 11
         c.flat(c.line([(x, 46 + abs(k - 4) * 2), (x + 8, 60 + abs(k - 4) * 2)], 2), "#a8a49a", 0.8, hold=False)  # the twist
     for x in (40, 88):  # the paper zigzags
         z = [(x - 6, 56), (x + 6, 56), (x + 2, 66), (x + 10, 66), (x + 4, 78), (x + 12, 78), (x, 92), (x + 2, 80), (x - 6, 80), (x, 68), (x - 8, 68)]
-        c.part(c.poly(z), "#ffffff", soft=1.5, spec=0.3, cast=0.3)
+        c.part(c.poly(z), "#ffffff", soft=1.5, shine=0.3, cast=0.3)
     palm = smooth([(48, 110), (44, 84), (46, 70), (82, 70), (84, 84), (80, 110)], True, 5)
     c.part(c.poly(palm), "#e8b890", soft=5, warm=0.3)
     for i, (x, top) in enumerate(((50, 50), (58, 44), (66, 43), (74, 46))):
@@ -334,7 +334,7 @@ def fx_meteor():
     c.flat(c.ribbon([(240, 14), (186, 68), (124, 128)], 3, 40), "#ffc050", 0.9, hold=False)
     c.flat(c.ribbon([(226, 28), (180, 74), (130, 122)], 1, 18), "#fff4d0", 0.9, hold=False)
     rock = smooth([(70, 150), (96, 118), (132, 116), (152, 140), (146, 176), (110, 196), (76, 186)], True, 6)
-    c.part(c.poly(rock), "#4a3a3a", soft=10, spec=0.5, warm=1.0, cast=0)
+    c.part(c.poly(rock), "#4a3a3a", soft=10, shine=0.5, warm=1.0, cast=0)
     for x, y, r in ((100, 160, 9), (126, 170, 6), (120, 138, 5)):
         c.flat(c.circle(x, y, r), "#ff7a30", 0.7, hold=False)
     c.glow(c.poly(rock), EMBER, 10, 0.5)
@@ -356,15 +356,15 @@ def dice_button(name, face, pips, tilt, blur_motion):
     # clear of the face's edges
     def draw():
         c = Canvas(200, 170, name, ss=3)
-        c.part(c.rect(4, 4, 196, 164, 24), "#7a4a10", soft=3, spec=0.5, cast=0)
-        c.part(c.rect(9, 9, 191, 159, 20), face, soft=14, spec=0.2, cast=0)
+        c.part(c.rect(4, 4, 196, 164, 24), "#7a4a10", soft=3, shine=0.5, cast=0)
+        c.part(c.rect(9, 9, 191, 159, 20), face, soft=14, shine=0.2, cast=0)
         for i, (p, cx) in enumerate(((pips[0], 60), (pips[1], 140))):
             r = tilt if i == 0 else -tilt
             cy = 58
             sq = rot([(cx - 31, cy - 31), (cx + 31, cy - 31), (cx + 31, cy + 31), (cx - 31, cy + 31)], r, cx, cy)
             die = c.poly(smooth(sq, True, 3)) if False else c.poly(sq)
             die = np.clip(blur(die, 2 * c.ss) * 1.6, 0, 1) * 0 + die
-            c.part(die, "#fbf6ea", soft=8, spec=0.8)
+            c.part(die, "#fbf6ea", soft=8, shine=0.8)
             for gx, gy in PIPS[p]:
                 px, py = rot([(cx - 19 + gx * 19, cy - 19 + gy * 19)], r, cx, cy)[0]
                 c.flat(c.circle(px, py, 6.5), BLOOD if p == 1 else "#2a1a12", hold=False)
@@ -388,15 +388,15 @@ def rarity_frame(name, colour, light, gems, rays):
                 c.over(light, w * c.radial(110, 110, 110) * 0.35)
         ring = np.clip(c.rect(4, 4, 216, 216, 26) - c.rect(16, 16, 204, 204, 18), 0, 1)
         c.glow(ring, colour, 8, 0.5)
-        c.part(ring, colour, soft=4, spec=1.0, light=light)
+        c.part(ring, colour, soft=4, shine=1.0, light=light)
         inner = np.clip(c.rect(19, 19, 201, 201, 16) - c.rect(22, 22, 198, 198, 14), 0, 1)
         c.flat(inner, light, 0.7, hold=False)
         for x, y in ((14, 14), (206, 14), (14, 206), (206, 206))[:gems]:
             g = c.poly([(x, y - 11), (x + 11, y), (x, y + 11), (x - 11, y)])
-            c.part(g, light, soft=2, spec=1.0)
+            c.part(g, light, soft=2, shine=1.0)
             c.glow(g, light, 6, 0.6)
         for x, y in ((110, 10), (110, 210), (10, 110), (210, 110))[:max(0, gems - 2) * 2]:
-            c.part(c.circle(x, y, 7), light, soft=2, spec=1.0)
+            c.part(c.circle(x, y, 7), light, soft=2, shine=1.0)
         return c.finish(outline=2.0, grain=0.01, edge=0)
     return draw
 
@@ -407,18 +407,18 @@ def chest():
     c.over(INK, blur(c.ellipse(64, 110, 52, 8), 4 * c.ss) * 0.5)
     c.part(c.rect(14, 56, 114, 108, 6), "#7a4a24", soft=8)
     lid = smooth([(14, 58), (16, 34), (40, 20), (88, 20), (112, 34), (114, 58)], True, 5)
-    c.part(c.poly(lid), "#8a5a2c", soft=8, spec=0.4)
+    c.part(c.poly(lid), "#8a5a2c", soft=8, shine=0.4)
     for x in (30, 98):
-        c.part(c.rect(x - 6, 22, x + 6, 108, 2), GOLD, soft=2, spec=1.0)
-    c.part(c.rect(14, 54, 114, 62, 2), GOLD, soft=2, spec=1.0)
-    c.part(c.rect(54, 54, 74, 80, 4), "#c8a048", soft=2, spec=1.0)
+        c.part(c.rect(x - 6, 22, x + 6, 108, 2), GOLD, soft=2, shine=1.0)
+    c.part(c.rect(14, 54, 114, 62, 2), GOLD, soft=2, shine=1.0)
+    c.part(c.rect(54, 54, 74, 80, 4), "#c8a048", soft=2, shine=1.0)
     c.flat(c.ellipse(64, 66, 3, 5), INK, hold=False)
     return c.finish(outline=2.0, grain=0.015, edge=0)
 
 
 def coin(c, x, y, r):
     c.part(c.ellipse(x, y, r, r * 0.55), GOLD_DARK, soft=2, cast=0.3)
-    c.part(c.ellipse(x, y - 3, r, r * 0.55), GOLD, soft=4, spec=1.0, light="#fff2c0")
+    c.part(c.ellipse(x, y - 3, r, r * 0.55), GOLD, soft=4, shine=1.0, light="#fff2c0")
     c.flat(c.ellipse(x, y - 3, r * 0.6, r * 0.3) - c.ellipse(x, y - 3, r * 0.5, r * 0.22), GOLD_DARK, 0.6, hold=False)
 
 
@@ -432,7 +432,7 @@ def battle_gold():
 
 def gold():
     c = Canvas(36, 36, "gold", ss=4)
-    c.part(c.circle(18, 18, 15), GOLD, soft=3, spec=1.0, light="#fff2c0")
+    c.part(c.circle(18, 18, 15), GOLD, soft=3, shine=1.0, light="#fff2c0")
     c.flat(np.clip(c.circle(18, 18, 10) - c.circle(18, 18, 8.5), 0, 1), GOLD_DARK, 0.7, hold=False)
     return c.finish(outline=1.5, grain=0, edge=0)
 
@@ -441,7 +441,7 @@ def culta():
     c = Canvas(128, 128, "culta", ss=3)
     card = rot([(30, 14), (98, 14), (98, 114), (30, 114)], 6, 64, 64)
     c.glow(c.poly(card), CURSE, 10, 0.5)
-    c.part(c.poly(card), CURSE, soft=4, spec=0.6)
+    c.part(c.poly(card), CURSE, soft=4, shine=0.6)
     c.part(c.poly(rot([(36, 20), (92, 20), (92, 108), (36, 108)], 6, 64, 64)), BONE, soft=6)
     sig = np.clip(c.circle(64, 58, 20) - c.circle(64, 58, 15), 0, 1)
     c.flat(sig, CURSE, hold=False)
@@ -451,7 +451,7 @@ def culta():
 
 
 def bun(c, x, y, r, colour, mark):
-    c.part(c.ellipse(x, y, r, r * 0.72), colour, soft=r * 0.4, spec=0.6, warm=0.4)
+    c.part(c.ellipse(x, y, r, r * 0.72), colour, soft=r * 0.4, shine=0.6, warm=0.4)
     c.flat(c.ellipse(x, y - r * 0.2, r * 0.45, r * 0.18), mark, 0.8, hold=False)
 
 
@@ -460,7 +460,7 @@ def potion(n):
     def draw():
         base, bun_colour = faces[n]
         c = Canvas(214, 56, f"potion{n}", ss=3)
-        c.part(c.rect(0, 0, 213, 55, 12), "#7a4a18", soft=2, spec=0.4, cast=0, hold=False, line=0)
+        c.part(c.rect(0, 0, 213, 55, 12), "#7a4a18", soft=2, shine=0.4, cast=0, hold=False, line=0)
         c.part(c.rect(3, 3, 210, 52, 10), base, soft=8, cast=0, hold=False, rim=0.2)
         c.union[:] = 0
         for k in range(n):
