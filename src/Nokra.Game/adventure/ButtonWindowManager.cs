@@ -1,3 +1,4 @@
+using Nokra.Game.Core;
 using System.Numerics;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;

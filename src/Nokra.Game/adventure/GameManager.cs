@@ -74,11 +74,14 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     }
 
     /// <summary>Whether the history may open now: over the story itself, not in a battle or the
-    /// director's film, nor over the quit panel, a tutorial page, the settings, the menus or the storage.</summary>
+    /// director's film, nor over anything the back key would close first (the quit panel, a tutorial
+    /// page, the settings, the menus or the storage: every screen over the story has its row there).</summary>
     public bool MayShowHistory()
         => state == Mode.Adventure && RewardVideo is not { IsShowing: true } && MainPanel.ActiveInHierarchy
            && !IsQuitPanelOpen && OpenTutorialPage() == null && !BackKeyRows.Any(r => r.IsOpen())
-           && !Menus.SettingsPanel.IsOpen(CurrentWorld);
+           && !BackKeyTable.For(CurrentWorld).Rows.Any(r => r.Screen != HistoryRow && r.IsOpen());
+
+    private const string HistoryRow = "history";
 
     /// <summary>Allows taps, then loads a key (for widgets of the scene).</summary>
     public void loadFromEvent(string key)
@@ -136,7 +139,7 @@ public sealed partial class GameManager : Behaviour, IScreenReport, IBattleHost
     {
         var table = BackKeyTable.For(CurrentWorld);
         table.Ignores = () => state == Mode.Battle || RewardVideo is { IsShowing: true };
-        table.Rows.Add(new Nokra.Engine.Ui.BackRow("history", () => HistoryPanel.IsOpen(CurrentWorld), () => HistoryPanel.Close(CurrentWorld)));
+        table.Rows.Add(new Nokra.Engine.Ui.BackRow(HistoryRow, () => HistoryPanel.IsOpen(CurrentWorld), () => HistoryPanel.Close(CurrentWorld)));
         table.Rows.Add(new Nokra.Engine.Ui.BackRow("quit panel", () => IsQuitPanelOpen, quitPanelSetActiveFalse));
         table.Rows.Add(new Nokra.Engine.Ui.BackRow("tutorial", () => OpenTutorialPage() != null, () => OpenTutorialPage()?.pushButton(3)));
         table.Rows.Add(new Nokra.Engine.Ui.BackRow("over the story", () => BackKeyRows.Any(r => r.IsOpen()), () => BackKeyRows.First(r => r.IsOpen()).Close()));

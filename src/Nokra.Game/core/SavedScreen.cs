@@ -16,7 +16,7 @@ public static class SavedScreen
             save.Delete(SaveKeys.NowKey);
             save.Delete(SaveKeys.CharaHiddenKey);
             save.Delete(SaveKeys.MusicLoopKey);
-            Adventure.StoryHistory.Clear();
+            StoryHistory.Clear();
         });
     }
 }

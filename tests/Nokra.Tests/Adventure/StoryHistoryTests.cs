@@ -162,6 +162,7 @@ public class StoryHistoryTests
         { "the quit panel", p => Press(p, Key.Escape) },
         { "a battle", p => { p.Load("fight"); p.Game.RunFrames(3); } },
         { "the status menu", p => { p.Game.TapNode("menuButton"); p.Game.RunFrames(3); } },
+        { "the settings", p => { Press(p, Key.Escape); p.Game.TapNode(Nokra.Game.Menus.SettingsPanel.ButtonName); p.Game.RunFrames(3); } },
     };
 
     [Theory]

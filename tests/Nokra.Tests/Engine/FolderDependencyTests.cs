@@ -15,14 +15,9 @@ public class FolderDependencyTests
 {
     private static readonly Assembly Game = typeof(Nokra.Game.GameApp).Assembly;
 
-    /// <summary>Uses that still run against the grain, each by its two types, so that no other joins
-    /// them unseen: the saved screen in core clears the story's history with it, and the game asks the
-    /// menus whether the settings cover the story before it opens the history.</summary>
-    private static readonly HashSet<(string, string)> Known = new()
-    {
-        ("Nokra.Game.Core.SavedScreen", "Nokra.Game.Adventure.StoryHistory"),
-        ("Nokra.Game.Adventure.GameManager", "Nokra.Game.Menus.SettingsPanel"),
-    };
+    /// <summary>Uses that may run against the grain, each by its two types, so that no other joins
+    /// them unseen (none today).</summary>
+    private static readonly HashSet<(string, string)> Known = new();
 
     [Fact]
     public void Core_names_nothing_of_the_rest_of_the_game()

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Nokra.Engine.Storage;
 
-namespace Nokra.Game.Adventure;
+namespace Nokra.Game.Core;
 
 /// <summary>One text the player read: who spoke, what was said (as the window showed it, colour
 /// markup included) and the choice taken after it (null while none was).</summary>
