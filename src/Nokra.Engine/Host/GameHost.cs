@@ -188,10 +188,6 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Asks the app to end (a quit button); the window or runner then calls <see cref="Quit"/>.</summary>
     public event Action? ExitRequested;
-
-    /// <summary>Raised on the game thread at the start of every frame, before the work other threads
-    /// posted is run.</summary>
-    public event Action? FrameStarting;
     public void RequestExit() => ExitRequested?.Invoke();
 
     // ---- frames ----
@@ -235,9 +231,6 @@ public sealed class GameHost : IDisposable
 
     private void RunFrameSteps()
     {
-        // services that answer on threads of their own settle first, so what they hand over lands in
-        // this frame whatever the machine's load: a seeded run plays the same way every time
-        FrameStarting?.Invoke();
         Action[] posted;
         lock (fromOtherThreads) { posted = fromOtherThreads.ToArray(); fromOtherThreads.Clear(); }
         foreach (var a in posted) a();

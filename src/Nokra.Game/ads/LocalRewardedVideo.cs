@@ -29,13 +29,7 @@ public sealed class LocalRewardedVideo : IRewardBasedVideoAd
     private bool loaded;
     private DirectorFilm? showing;
 
-    private LocalRewardedVideo(GameHost host)
-    {
-        this.host = host;
-        // the events of the last frame are handled before the next begins, so the work they post
-        // reaches the same frame on every run (a seeded or scripted run repeats exactly)
-        host.FrameStarting += () => ServiceThread.WaitIdle();
-    }
+    private LocalRewardedVideo(GameHost host) { this.host = host; }
 
     /// <summary>Set by a test host: every load fails, whatever the settings say.</summary>
     public bool NeverFills { get; set; }

@@ -250,29 +250,6 @@ public class RewardedVideoTests
         Assert.All(raisedOn, id => Assert.Equal(LocalRewardedVideo.ServiceThread.ThreadId, id));
     }
 
-    /// <summary>A handler that takes its time on the service's thread still hands its work to the very
-    /// next frame: a seeded run does not depend on how busy the machine is.</summary>
-    [Fact]
-    public void What_a_slow_handler_hands_over_lands_in_the_next_frame_whatever_the_load()
-    {
-        using var t = new Town();
-        var ranInFrame = new List<long>();
-        t.Video.OnAdLoaded += (_, _) =>
-        {
-            Thread.Sleep(150);
-            t.Game.Host.Post(() => ranInFrame.Add(t.Game.Host.Clock.FrameCount));
-        };
-        long loadedIn = -1;
-        for (int i = 0; i < 200 && loadedIn < 0; i++)
-        {
-            t.Game.Host.Step();
-            if (t.Video.IsLoaded()) loadedIn = t.Game.Host.Clock.FrameCount;
-        }
-        Assert.True(loadedIn > 0, "the film never loaded");
-        t.Game.Host.Step();
-        Assert.Equal(new[] { loadedIn + 1 }, ranInFrame);
-    }
-
     [Fact]
     public void A_video_started_from_elsewhere_pays_nothing_to_the_adventure()
     {
