@@ -5,6 +5,8 @@ set -euo pipefail
 out="${1:-$(dirname "$0")/../../content}/Sprites"
 mkdir -p "$out"
 tmp=$(mktemp -d); trap 'rm -rf "$tmp"' EXIT
+# PNGs without the date chunks ImageMagick would write, so a second run gives the same bytes
+convert() { command convert -define png:exclude-chunk=date,time "$@"; }
 
 # the fader's veils
 convert -size 8x8 xc:white "$out/white.png"
