@@ -14,12 +14,7 @@ public class StoryWindowTests(XServer x, ITestOutputHelper output)
     [Fact]
     public async Task The_town_in_the_window_shows_coloured_choices_and_a_barred_one_as_its_caption_only()
     {
-        if (x.Display == null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine has {x.Problem}");
-            output.WriteLine($"skipped: {x.Problem}");
-            return;
-        }
+        if (x.Unavailable(output)) return;
         using var data = new TempDir();
         using (TestGame.Start(scene: null, dataDir: data.Path))
         {

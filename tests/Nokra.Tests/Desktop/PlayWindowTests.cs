@@ -12,16 +12,7 @@ public class PlayWindowTests(XServer x, ITestOutputHelper output)
 {
     /// <summary>How many pixels of a canvas rectangle (540 × 960 window) are near a colour.</summary>
     private static int Near((int w, int h, byte[] rgb) img, int left, int top, int width, int height, (int r, int g, int b) c, int tolerance = 60)
-    {
-        int n = 0;
-        for (int y = top; y < top + height; y++)
-            for (int xx = left; xx < left + width; xx++)
-            {
-                int i = (y * img.w + xx) * 3;
-                if (Math.Abs(img.rgb[i] - c.r) + Math.Abs(img.rgb[i + 1] - c.g) + Math.Abs(img.rgb[i + 2] - c.b) < tolerance) n++;
-            }
-        return n;
-    }
+        => Png.Near(img, left, top, width, height, c, tolerance);
 
     private static readonly (int, int, int) Ring = (255, 219, 128);
 

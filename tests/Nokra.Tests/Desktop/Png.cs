@@ -87,4 +87,18 @@ public static class Png
         int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
+
+    /// <summary>How many pixels of a rectangle are within <paramref name="tolerance"/> (the sum of the
+    /// three channels' differences) of a colour.</summary>
+    public static int Near((int w, int h, byte[] rgb) img, int left, int top, int width, int height, (int r, int g, int b) c, int tolerance)
+    {
+        int n = 0;
+        for (int y = top; y < top + height; y++)
+            for (int xx = left; xx < left + width; xx++)
+            {
+                int i = (y * img.w + xx) * 3;
+                if (Math.Abs(img.rgb[i] - c.r) + Math.Abs(img.rgb[i + 1] - c.g) + Math.Abs(img.rgb[i + 2] - c.b) < tolerance) n++;
+            }
+        return n;
+    }
 }

@@ -68,6 +68,16 @@ public sealed class XServer : IDisposable
 
     public string? Display { get; }
     public string? Problem { get; }
+
+    /// <summary>True (the test skipped, with a line saying why) when there is no display; under CI a
+    /// machine without one is a failure.</summary>
+    public bool Unavailable(Xunit.Abstractions.ITestOutputHelper output)
+    {
+        if (Display != null) return false;
+        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine has {Problem}");
+        output.WriteLine($"skipped: {Problem}");
+        return true;
+    }
     /// <summary>Whether the server is ours alone (a virtual one the tests started).</summary>
     public bool Own => own != null && Display != null;
 

@@ -11,13 +11,7 @@ namespace Nokra.Tests.Endgame;
 [Collection("Window")]
 public class EndgameWindowTests(XServer x, ITestOutputHelper output)
 {
-    private bool Skip()
-    {
-        if (x.Display != null) return false;
-        if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine has {x.Problem}");
-        output.WriteLine($"skipped: {x.Problem}");
-        return true;
-    }
+    private bool Skip() => x.Unavailable(output);
 
     private async Task<string[]> Play(EndgameContent content, string data, string scene, params string[] script)
     {

@@ -16,12 +16,7 @@ public class MenuWindowTests(XServer x, ITestOutputHelper output)
     [Fact]
     public async Task Spending_wearing_eating_depositing_and_withdrawing_each_show_in_the_window()
     {
-        if (x.Display == null)
-        {
-            if (Environment.GetEnvironmentVariable("CI") == "true") Assert.Fail($"CI machine has {x.Problem}");
-            output.WriteLine($"skipped: {x.Problem}");
-            return;
-        }
+        if (x.Unavailable(output)) return;
         using var content = new TempDir();
         CopyTree(Fixtures.Story("tales"), content.Path);
         // the camp's opening gets a second way: to the weapon chest
