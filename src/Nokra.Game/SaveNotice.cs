@@ -45,12 +45,7 @@ public static class SaveNotice
 
     private static void Show(World world, string? problem)
     {
-        world.Find(NodeName)?.Destroy();
-        var root = world.CreateRoot(NodeName).Place(0, 0, Canvas.Width, Canvas.Height);
-        root.Add(new DrawOnTop());
-        var card = Ui.Box(root, "saveNoticeCard", 30, 24, Canvas.Width - 60, problem == null ? 70 : 150, Palette.Paper, Palette.PaperEdge, 12, blocksTaps: false).Node;
         var text = problem == null ? BackText : problem.Contains("read-only", StringComparison.Ordinal) ? ReadOnlyText : Text;
-        Ui.Text(card, "saveNoticeText", text, 18, 12, Canvas.Width - 96, problem == null ? 46 : 126, 19, Palette.Ink, TextAnchor.MiddleLeft);
-        root.Destroy(ShownSeconds);
+        PaperNotice.Show(world, NodeName, text, 30, 24, Canvas.Width - 60, problem == null ? 70 : 150, 18, 12, 19, TextAnchor.MiddleLeft, ShownSeconds);
     }
 }
