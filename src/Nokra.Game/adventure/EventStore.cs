@@ -103,11 +103,10 @@ public sealed class EventStore
     public NodeSource? SourceOf(string key) => nodes.GetValueOrDefault(key);
 
     /// <summary>A fresh node from its source.</summary>
-    public static SBEvent Read(NodeSource source) => source.AsRead is { } read ? read.Copy() : NodeReader.Read(source.Tree, new List<string>());
+    public static SBEvent Read(NodeSource source) => source.AsRead.Copy();
 
-    /// <summary>The node of a source to look at, not to change: the one read at load when the store
-    /// kept it (the story tools'), else a fresh one.</summary>
-    public static SBEvent Peek(NodeSource source) => source.AsRead ?? Read(source);
+    /// <summary>The node of a source to look at, not to change: the one read at load, shared.</summary>
+    public static SBEvent Peek(NodeSource source) => source.AsRead;
 
     /// <summary>The keys of every usable node, as written in the files.</summary>
     public IEnumerable<string> Keys => nodes.Values.Select(e => e.Key);
@@ -226,8 +225,8 @@ public sealed class EventStore
                 }
                 continue;
             }
-            // the node is kept as read (one parse); the story tools keep its JSON too, for the lines of its members
-            nodes[key] = new NodeSource(key, shown, line, log ? null : value) { AsRead = parsed };
+            // the node is kept as read (one parse); the story tools keep where its members are written too
+            nodes[key] = new NodeSource(key, shown, line, log ? null : NodeLines.From(value)) { AsRead = parsed! };
         }
     }
 
@@ -292,15 +291,17 @@ public sealed record ContentFault(string File, int Line, string? Key, string Mes
     public override string ToString() => Line > 0 ? $"{File}: line {Line}: {Message}" : $"{File}: {Message}";
 }
 
-/// <summary>A usable node as it stands in the story's files: its key as written, its file and line, its JSON.</summary>
-public sealed record NodeSource(string Key, string File, int Line, JsonTree? Json)
+/// <summary>A usable node as it stands in the story's files: its key as written, its file and line, and
+/// where its members are written (kept by a store read for the story tools; the game's own store keeps
+/// only the node as read).</summary>
+public sealed record NodeSource(string Key, string File, int Line, NodeLines? Lines)
 {
-    /// <summary>The node's JSON, kept by a store read for the story tools; the game's own store keeps
-    /// only the node as read.</summary>
-    public JsonTree Tree => Json ?? throw new InvalidOperationException($"the story keeps \"{Key}\" as read, without its JSON");
+    /// <summary>The line of a member's name, else of the node's "{"; the key's line when the lines were not kept.</summary>
+    public int LineOf(string member) => Lines?.NameLine(member) ?? Line;
 
-    /// <summary>The node as it was read; shared, so never to be changed (the store hands out copies).</summary>
-    internal SBEvent? AsRead { get; init; }
+    /// <summary>The node as it was read (the store sets it with the source); shared, so never to be
+    /// changed (the store hands out copies).</summary>
+    internal SBEvent AsRead { get; init; } = null!;
 }
 
 /// <summary>Reads one node from its JSON tree, checking every member; mistakes go to a list with their lines.</summary>

@@ -94,14 +94,12 @@ public sealed class StoryGraph
     {
         var n = node.Event;
         var file = node.Source.File;
-        // the game's own store (autoplay's) keeps no JSON: the ways are the same, their lines the node's
-        var tree = node.Source.Json;
+        // the game's own store (autoplay's) keeps no lines: the ways are the same, their lines the node's
+        var lines = node.Source.Lines;
         int LineIn(string member, int index = -1)
         {
-            var v = TemplateCheck.Member(tree, member);
-            if (v == null) return node.Source.Line;
-            if (index >= 0 && v.Kind == System.Text.Json.JsonValueKind.Array && index < v.Items.Count) return v.Items[index].Line;
-            return tree == null ? node.Source.Line : TemplateCheck.LineOf(tree, member);
+            if (lines == null || !lines.Has(member)) return node.Source.Line;
+            return (index >= 0 ? lines.Item(member, index) : null) ?? lines.NameLine(member);
         }
         void Way(string written, EdgeKind kind, string label, int line, Need[]? needs = null, Term? term = null)
             => Add(node.Out, new Edge(node.Key, written, kind, needs ?? Array.Empty<Need>(), label, file, line, term, written));
@@ -120,8 +118,7 @@ public sealed class StoryGraph
                 return;
             case NodeRole.Check:
             {
-                var hantei = TemplateCheck.Member(tree, "hantei");
-                int HLine(string m) => hantei != null && hantei.Kind == System.Text.Json.JsonValueKind.Object ? TemplateCheck.LineOf(hantei, m) : node.Source.Line;
+                int HLine(string m) => lines?.InCheck(m) ?? node.Source.Line;
                 Way(n.hantei.successEvent, EdgeKind.CheckSuccess, "success", HLine("successEvent"), CanSucceed(n.hantei) ? null : new[] { Need.Never });
                 Way(n.hantei.failEvent, EdgeKind.CheckFail, "failure", HLine("failEvent"));
                 return;
@@ -133,12 +130,11 @@ public sealed class StoryGraph
         var special = node.Special;
         if (special is not { AlwaysLoads: true } && special is not { LeavesScene: true })
         {
-            var written = TemplateCheck.Member(tree, "btnList");
             for (int i = 0; i < n.btnList.Count; i++)
             {
                 var b = n.btnList[i];
                 var needs = Meetable(b.needStats) ? null : new[] { Need.Never };
-                var line = written is { Kind: System.Text.Json.JsonValueKind.Array } && i < written.Items.Count ? written.Items[i].Line : node.Source.Line;
+                var line = lines?.Item("btnList", i) ?? node.Source.Line;
                 Way(b.key, EdgeKind.Choice, b.text, line, needs, b.needStats.type == xEventType.NONE ? null : b.needStats);
             }
             if (n.btnList.Count == 0) Way(EventStore.ErrorKey, EdgeKind.Choice, "エラー", node.Source.Line);
@@ -150,7 +146,7 @@ public sealed class StoryGraph
 
     private void AddSpecialLoads(StoryNode node, NamedEventFact special)
     {
-        var line = node.Source.Json is { } json ? TemplateCheck.LineOf(json, "SpecialKey") : node.Source.Line;
+        var line = node.Source.LineOf("SpecialKey");
         foreach (var load in special.Loads)
             Add(node.Out, new Edge(node.Key, load.Key, EdgeKind.SpecialEvent, load.Needs, special.Key, node.Source.File, line, null, load.Key));
     }

@@ -202,7 +202,7 @@ public static class StoryLint
         public void Assets()
         {
             foreach (var m in store.MissingAssets())
-                Error(FindingKind.MissingAsset, m.Node.File, TemplateCheck.LineOf(m.Node.Tree, m.Member), m.Node.Key,
+                Error(FindingKind.MissingAsset, m.Node.File, m.Node.LineOf(m.Member), m.Node.Key,
                     $"\"{m.Member}\" names {m.What} \"{m.Path}\" that the content lacks (names ignore letter case and extension)");
 
             foreach (var node in graph.Nodes.Values)
@@ -213,7 +213,7 @@ public static class StoryLint
                     if (t?.Tree == null) continue;
                     foreach (var (type, folder, what) in new[] { (ItemType.未鑑定武器, WeaponInfo.Folder, "a weapon"), (ItemType.未鑑定防具, ArmorInfo.Folder, "an armour") })
                         if (IsType(t.Tree, type) && !content.Exists(folder + item, ".json"))
-                            Error(FindingKind.MissingAsset, node.Source.File, TemplateCheck.LineOf(node.Source.Tree, "getItem"), node.Key,
+                            Error(FindingKind.MissingAsset, node.Source.File, node.Source.LineOf("getItem"), node.Key,
                                 $"the item \"{item}\" is an unidentified {(type == ItemType.未鑑定武器 ? "weapon" : "armour")}, which becomes {what} from \"{folder}{item}\" that the content lacks");
                 }
             }
@@ -247,7 +247,7 @@ public static class StoryLint
                 if (node.Role == NodeRole.Fork || node.Role == NodeRole.Check) continue;
                 if (key.Contains(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal) || key == NamedEventFacts.Town || GameManager.NamedEventKeys.Contains(key)) continue;
                 var near = GameManager.NamedEventKeys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
-                Error(FindingKind.UnknownSpecial, node.Source.File, TemplateCheck.LineOf(node.Source.Tree, "SpecialKey"), node.Key,
+                Error(FindingKind.UnknownSpecial, node.Source.File, node.Source.LineOf("SpecialKey"), node.Key,
                     $"\"SpecialKey\": \"{key}\" is no special event of the game, no place tag (\"tag_…\") and not the town (\"vip0\"); the game would do nothing"
                     + (near != null ? $". Did you mean \"{near}\"? (the spelling is exact)" : ""));
             }
@@ -338,7 +338,7 @@ public static class StoryLint
                 {
                     if (written.Contains(marker) || !reported.Add(marker + "\n" + f.Key)) continue;
                     var writer = NamedEventFacts.All.Where(x => x.WritesMarkers.Contains(marker)).Select(x => $"\"{x.Key}\"");
-                    Warn(FindingKind.MarkerNeverWritten, n.Source.File, TemplateCheck.LineOf(n.Source.Tree, "SpecialKey"), n.Key,
+                    Warn(FindingKind.MarkerNeverWritten, n.Source.File, n.Source.LineOf("SpecialKey"), n.Key,
                         $"the special event \"{f.Key}\" reads the settings marker \"{marker}\", which only {string.Join(" or ", writer)} writes, and no node runs it");
                 }
             }
