@@ -523,8 +523,151 @@ def fog(c):
     c.a = c.a * (0.75 + 0.25 * (n + 1) / 2)
 
 
+def hunter(c):
+    # the forest's hunter: a woman with a wolf-pelt hood pushed back, ears and all, a fur mantle, a bow and
+    # a quiver of red-fletched arrows on her back, the strap across a moss-green jerkin
+    bow = [(CX - 150, 300), (CX - 60, 170), (CX + 40, 80), (CX + 150, 26)]
+    c.part(c.line([(CX - 162, 316), (CX + 150, 26)], 1.6), "#d8d4c8", soft=0, line=0, cast=0)  # the string
+    c.part(c.ribbon([(CX - 162, 316), (CX - 96, 196), (CX - 6, 100), (CX + 150, 26)], 14, 8), "#6a4424", soft=3, shine=0.5)
+    c.part(c.ribbon([(CX - 80, 200), (CX - 62, 178)], 16, 16, smooth_it=False), "#3a2414", soft=1)  # the grip's binding
+    quiver = rot([(CX + 50, 120), (CX + 84, 120), (CX + 84, 250), (CX + 50, 250)], 24, CX + 67, 185)
+    for k, (dx, col) in enumerate(((0, BLOOD), (12, "#e8e0cc"), (24, BLOOD))):
+        tip = rot([(CX + 52 + dx, 96), (CX + 60 + dx, 80), (CX + 68 + dx, 96), (CX + 66 + dx, 126), (CX + 54 + dx, 126)], 24, CX + 67, 185)
+        c.part(c.poly(tip), col, soft=2, shine=0.2)
+    c.part(c.poly(quiver), "#5a3a22", soft=4)
+    torso(c, "#44583a", top=200, sw=74, flare=8)
+    mantle = [(CX - 40, 190), (CX - 92, 214), (CX - 104, 246)]
+    for k in range(11):  # the mantle's shaggy hem, tuft by tuft
+        x = CX - 104 + k * 20.8
+        mantle.append((x + 6, 262 + (k % 2) * 10 + (k % 3) * 3))
+        mantle.append((x + 14, 250 + (k % 2) * 4))
+    mantle += [(CX + 104, 246), (CX + 92, 214), (CX + 40, 190)]
+    c.part(c.poly(smooth(mantle, True, 3)), "#7a6a58", soft=8, rim=0.7)
+    for k in range(14):  # fur tips
+        x = CX - 90 + k * 13
+        c.flat(c.line([(x, 222 + (k % 3) * 6), (x + 4, 240 + (k % 2) * 8)], 1.6), "#b0a48e", 0.5, hold=False)
+    c.part(c.ribbon([(CX - 56, 212), (CX - 10, 262), (CX + 50, 320)], 14, 14), "#3a2a1a", soft=2)  # the strap
+    c.part(c.rect(CX - 16, 254, CX + 2, 268, 2), "#b8a070", soft=1, shine=0.9)  # its buckle
+    arm(c, "#44583a", [(CX + 78, 240), (CX + 70, 284), (CX + 28, 270)], 28, 22)
+    hand(c, "#c89470", CX + 22, 268, 11)
+    neck(c, "#b88660", y=178, w=13)
+    tail = smooth([(CX + 26, 128), (CX + 52, 150), (CX + 60, 190), (CX + 52, 226), (CX + 44, 196), (CX + 36, 160)], True, 6)
+    c.part(c.poly(tail), "#5a2e20", soft=4)  # her braid of dark red hair, over the shoulder
+    for y in (170, 192, 212):
+        c.flat(c.line([(CX + 42, y), (CX + 58, y + 4)], 1.4), "#3a1a12", 0.6, hold=False)
+    head(c, "#d0a07a", y=146, r=32)
+    face(c, "#d0a07a", y=146, r=32, eye="open", eye_colour="#2a3a20", brow="#3a1a12", tilt=1.2, smile=1.4)
+    for k in range(2):  # two stripes of soot on the cheek
+        c.flat(c.line([(CX - 26, 150 + k * 7), (CX - 14, 152 + k * 7)], 2.0), "#2a2020", 0.55, hold=False)
+    fringe = smooth([(CX - 32, 144), (CX - 30, 120), (CX, 112), (CX + 30, 120), (CX + 32, 144), (CX + 16, 126), (CX - 10, 130)], True, 6)
+    c.part(c.poly(fringe), "#5a2e20", soft=4)
+    hood = smooth([(CX - 44, 150), (CX - 42, 112), (CX - 20, 92), (CX + 20, 92), (CX + 42, 112), (CX + 44, 150), (CX + 32, 124),
+                   (CX, 114), (CX - 32, 124)], True, 6)
+    c.part(c.poly(hood), "#6a6a6e", soft=6, rim=0.7)
+    for sx in (-1, 1):  # the wolf's ears
+        c.part(c.poly([(CX + sx * 14, 98), (CX + sx * 32, 62), (CX + sx * 40, 104)]), "#6a6a6e", soft=3, rim=0.7)
+        c.flat(c.poly([(CX + sx * 21, 98), (CX + sx * 31, 74), (CX + sx * 35, 100)]), "#3a3034", 0.8, hold=False)
+    c.part(c.rect(CX - 4, 100, CX + 4, 104), "#6a6a6e", soft=1, line=0)
+    c.part(c.poly(rot([(CX - 40, 114), (CX - 36, 86), (CX - 32, 114)], -18, CX - 36, 112)), "#e8e0cc", soft=1)  # a feather in the hood
+
+
+def pedlar(c):
+    # the forest's pedlar, lost these ten years: a towering pack of wares on a frame (a furoshiki bundle, a
+    # rolled mat, a pot, a lantern, dried persimmons), a travel-worn coat, a kind stubbled face, a leaf-wrapped bun
+    pack = smooth([(CX - 118, 250), (CX - 124, 96), (CX - 100, 70), (CX + 100, 70), (CX + 124, 96), (CX + 118, 250)], True, 4)
+    c.part(c.poly(pack), "#2e3a5c", soft=10)
+    for k in range(7):  # the cloth's pattern of pale dots
+        for j in range(5):
+            x, y = CX - 100 + k * 33 + (j % 2) * 16, 94 + j * 31
+            c.flat(c.circle(x, y, 3), "#8a96b8", 0.5, hold=False)
+    for y in (104, 160):  # ropes round the bundle
+        c.part(c.ribbon([(CX - 122, y), (CX, y + 8), (CX + 122, y)], 6, 6), "#a08a5a", soft=1)
+    c.part(c.rect(CX - 150, 54, CX + 150, 76, 11), "#8a7a4a", soft=4)  # a rolled straw mat across the top
+    for k in range(12):
+        c.flat(c.line([(CX - 140 + k * 25, 56), (CX - 136 + k * 25, 74)], 1.2), "#5a4a2a", 0.6, hold=False)
+    c.part(c.poly(smooth([(CX - 26, 78), (CX - 36, 48), (CX - 8, 62), (CX + 8, 62), (CX + 36, 48), (CX + 26, 78)], True, 4)), "#2e3a5c", soft=4)  # the knot
+    c.part(c.line([(CX - 124, 110), (CX - 150, 118)], 2), "#2a2018", soft=1)
+    c.part(c.ellipse(CX - 154, 140, 26, 22), "#4a4e58", soft=5, shine=0.8)  # a pot hanging at the left
+    c.part(c.rect(CX - 176, 118, CX - 132, 124, 2), "#3a3e48", soft=1)
+    c.part(c.line([(CX + 124, 110), (CX + 150, 102)], 2), "#2a2018", soft=1)
+    lamp = c.rect(CX + 140, 104, CX + 162, 132, 5)
+    c.part(lamp, AMBER, soft=3, rim=0.1)  # a small lantern at the right
+    c.glow(lamp, AMBER, 16, 0.5)
+    c.part(c.rect(CX + 138, 100, CX + 164, 106, 2), "#2a2018", soft=1)
+    for k in range(4):  # a string of dried persimmons down the right side
+        c.part(c.ellipse(CX + 128, 168 + k * 18, 8, 9), "#c86a2a", soft=2, shine=0.4)
+    c.part(c.line([(CX + 128, 150), (CX + 128, 160)], 1.5), "#2a2018", soft=0)
+    torso(c, "#6a5a3a", top=200, sw=80, flare=10)
+    c.part(c.poly([(CX - 22, 192), (CX, 236), (CX + 22, 192)]), "#c8b896", soft=2)
+    for sx in (-1, 1):  # the pack's shoulder straps
+        c.part(c.ribbon([(CX + sx * 44, 196), (CX + sx * 54, 250), (CX + sx * 48, 320)], 14, 14), "#a08a5a", soft=2)
+    c.flat(c.ellipse(CX + 40, 290, 14, 8), "#4a3a22", 0.4, hold=False)  # a patch of mud
+    arm(c, "#6a5a3a", [(CX - 78, 238), (CX - 70, 280), (CX - 20, 276)], 30, 24)
+    leaf = c.ellipse(CX - 4, 268, 26, 15, -10)
+    c.part(leaf, "#4a6a3a", soft=4)  # the bun wrapped in a leaf
+    c.flat(c.line([(CX - 26, 272), (CX + 20, 262)], 1.2), "#2a3a20", 0.7, hold=False)
+    c.part(c.ellipse(CX + 2, 258, 14, 8), "#f2d8a6", soft=3, warm=0.3)
+    hand(c, "#d0a07a", CX - 24, 276, 12)
+    neck(c, "#b88a64", y=178)
+    head(c, "#d0a07a", y=142, r=35)
+    ear(c, "#b88a64", CX - 32, 144, -1)
+    ear(c, "#b88a64", CX + 32, 144, 1)
+    face(c, "#d0a07a", y=142, r=35, eye="open", brow="#4a3a2a", tilt=-1.5, smile=2.8)
+    c.flat(c.poly(smooth([(CX - 30, 156), (CX - 22, 180), (CX, 186), (CX + 22, 180), (CX + 30, 156), (CX + 14, 170), (CX - 14, 170)], True, 5)),
+           "#5a4a3a", 0.45, hold=False)  # ten years of stubble
+    hair = smooth([(CX - 36, 140), (CX - 38, 118), (CX - 22, 104), (CX, 100), (CX + 22, 104), (CX + 38, 118), (CX + 36, 140),
+                   (CX + 26, 122), (CX + 6, 116), (CX - 14, 120), (CX - 28, 126)], True, 5)
+    c.part(c.poly(hair), "#4a3a2a", soft=4)
+    c.part(c.rect(CX - 40, 110, CX + 40, 120, 4), "#8a3a2a", soft=2)  # a faded headcloth
+    c.part(c.ribbon([(CX + 38, 114), (CX + 56, 124), (CX + 58, 142)], 8, 5), "#8a3a2a", soft=1)
+
+
+def bandai(c):
+    # the bathhouse's counter, kept on the side by まどろみ亭's innkeeper: the same bun and comb, her sleeves
+    # tied back with a red cord, a towel over her shoulder, a pail and a tray of coins on the high counter
+    torso(c, "#3a4a6a", top=198, sw=74)
+    c.part(c.poly([(CX - 26, 190), (CX, 244), (CX + 26, 190), (CX + 12, 190), (CX, 220), (CX - 12, 190)]), "#e8e0cc", soft=2)
+    for sx in (-1, 1):  # the tasuki cord that ties her sleeves back, over each shoulder and under the arm
+        c.part(c.ribbon([(CX + sx * 34, 198), (CX + sx * 58, 214), (CX + sx * 70, 244)], 7, 7), BLOOD, soft=1)
+    arm(c, "#3a4a6a", [(CX + 72, 236), (CX + 70, 254), (CX + 48, 262)], 28, 22)
+    towel = smooth([(CX + 30, 196), (CX + 76, 204), (CX + 86, 236), (CX + 78, 262), (CX + 62, 258), (CX + 60, 226), (CX + 36, 212)], True, 5)
+    c.part(c.poly(towel), "#eeeae0", soft=4)
+    for y in (226, 240):
+        c.flat(c.line([(CX + 60, y), (CX + 84, y + 4)], 2.2), "#4a5a8a", 0.7, hold=False)
+    arm(c, "#3a4a6a", [(CX - 72, 236), (CX - 88, 262), (CX - 64, 268)], 28, 24)
+    neck(c, "#d8ac8a", y=178, w=13)
+    head(c, "#e8c0a0", y=144, r=34, warm=0.4)
+    face(c, "#e8c0a0", y=144, r=34, eye="closed", brow="#1a1418", smile=2.5)
+    hair = smooth([(CX - 38, 150), (CX - 40, 116), (CX - 16, 102), (CX + 16, 102), (CX + 40, 116), (CX + 38, 150), (CX + 26, 124),
+                   (CX, 116), (CX - 26, 124)], True, 6)
+    c.part(c.poly(hair), "#1a1418", soft=6)
+    c.part(c.ellipse(CX + 4, 90, 26, 17), "#1a1418", soft=5)
+    c.part(c.ellipse(CX + 22, 92, 12, 5, -20), "#c8a050", soft=1, shine=0.9)  # comb
+    # the counter: a high box of planks she sits behind, its top rail under her hands
+    front = c.rect(CX - 170, 262, CX + 170, 330, 3)
+    c.part(front, "#7a5434", soft=6, warm=0.3)
+    for x in range(CX - 150, CX + 170, 34):
+        c.flat(c.line([(x, 276), (x, 320)], 1.4), "#4a3020", 0.6, hold=False)
+    c.part(c.rect(CX - 180, 252, CX + 180, 266, 3), "#8a6440", soft=3, shine=0.6)
+    hand(c, "#e8c0a0", CX - 62, 258, 11)
+    hand(c, "#e8c0a0", CX + 44, 258, 11)
+    pail = c.poly([(CX - 150, 206), (CX - 96, 206), (CX - 102, 254), (CX - 144, 254)])
+    c.part(pail, "#b08a5a", soft=4, warm=0.3)  # a wooden pail
+    for y in (218, 242):
+        c.part(c.line([(CX - 150 + (y - 206) * 0.12, y), (CX - 96 - (y - 206) * 0.12, y)], 3), "#5a5e66", soft=1, shine=0.6)
+    c.part(c.ellipse(CX - 123, 206, 27, 6), "#8a6440", soft=2)
+    tray = c.rect(CX + 76, 240, CX + 146, 254, 3)
+    c.part(tray, "#5a3a2a", soft=2)
+    for k, x in enumerate((CX + 90, CX + 106, CX + 120, CX + 132)):  # coins
+        c.part(c.ellipse(x, 240 - (k % 2) * 2, 8, 4), "#c8a050", soft=1, shine=0.9)
+    for k in range(3):  # steam from the baths beyond
+        x = CX - 140 + k * 26
+        c.flat(c.line([(x, 196), (x + 8, 170), (x - 4, 140), (x + 6, 110)], 5, True), "#e8ecf4", 0.16, hold=False)
+
+
 PEOPLE = {f.__name__: f for f in (keeper, director, gatekeeper, landlord, clerk, baba, manju, smith, okami, child, doll,
-                                  numa_shadow, mechanic, ghost_priest, ferryman, hermit, knight, maou_voice, fog)}
+                                  numa_shadow, mechanic, ghost_priest, ferryman, hermit, knight, maou_voice, fog,
+                                  hunter, pedlar, bandai)}
 NO_OUTLINE = {"maou_voice", "fog"}
 
 

@@ -676,6 +676,68 @@ def back_inn(c):
     finish(c)
 
 
+def back_bathhouse(c):
+    """煤落としの湯, the bathhouse behind the street: a tiled hall, a painted mountain under the moon on
+    its back wall, the big wooden bath steaming below it, pails stacked by the indigo curtain of the way
+    in, the pipe that brings the castle's heat, one lamp in the steam."""
+    room(c, tone("ember", "night_deep", 0.74), tone("ash", "night_deep", 0.6), 226, "planks", 26, planks=False)
+    # the tiled lower wall, pale blue-grey, small square tiles
+    tiles = c.shape(("rect", 0, 150, W, 226))
+    c.paint(tiles, tone("haze", "night", 0.55), texture=0.06, tex_scale=6, vertical=(150, 226, -0.2))
+    joints = [("line", [(0, y), (W, y)], 0.8) for y in range(150, 226, 12)] + [("line", [(x, 150), (x, 226)], 0.8) for x in range(0, W, 12)]
+    c.paint(c.shape(*joints) * tiles, "night_deep", alpha=0.3, texture=0)
+    # the mural: a snow-capped mountain under the moon, painted on a pale panel
+    panel = c.shape(("rect", 150, 26, 470, 148))
+    c.paint(panel, tone("haze", "dusk", 0.4), texture=0.05, vertical=(26, 148, -0.3))
+    sub = Canvas(W, H, c.seed + 1)
+    sub.img = c.img.copy()
+    sub.moon(400, 52, 10, halo=4, strength=0.7)
+    sub.paint(sub.shape(("poly", [(150, 148), (214, 96), (246, 60), (274, 84), (296, 72), (336, 108), (404, 96), (470, 132), (470, 148)])),
+              tone("dusk", "haze", 0.2), texture=0.05, lit=0.5, lit_r=2)
+    sub.paint(sub.shape(("poly", [(230, 78), (246, 60), (274, 84), (286, 78), (296, 72), (308, 84), (292, 86), (274, 94), (258, 82), (240, 88)])),
+              "bone", texture=0.05, lit=0.3)
+    sub.paint(sub.shape(("poly", [(150, 148), (200, 122), (260, 136), (330, 118), (420, 134), (470, 126), (470, 148)])), tone("moss", "night", 0.5), texture=0.08)
+    c.img = c.img * (1 - panel[..., None]) + sub.img * panel[..., None]
+    frame = [("rect", 144, 20, 476, 26), ("rect", 144, 148, 476, 154), ("rect", 144, 20, 150, 154), ("rect", 470, 20, 476, 154)]
+    c.paint(c.shape(*frame), tone("ember", "night_deep", 0.8), texture=0.05, lit=0.5, lit_r=1)
+    # the pipe from the castle's side along the ceiling and down into the bath
+    pipe = [("rect", 480, 8, W, 18), ("rect", 480, 8, 490, 232)]
+    c.paint(c.shape(*pipe), tone("ember", "ash", 0.55), texture=0.08, lit=0.6, lit_r=1, shade=0.4)
+    for y in (60, 130, 196):
+        c.paint(c.shape(("rect", 476, y, 494, y + 5)), "night_deep", alpha=0.6, texture=0)
+    # the curtain of the way in, at the left: two indigo panels with a slit, hanging from a rod
+    c.paint(c.shape(("rect", 10, 40, 110, 226)), "night_deep", texture=0.03)
+    c.paint(c.shape(("rect", 4, 36, 116, 41)), tone("ember", "night_deep", 0.7), texture=0, lit=0.5, lit_r=1)
+    noren = [("poly", [(12, 41), (58, 41), (58, 120), (12, 124)]), ("poly", [(62, 41), (108, 41), (108, 124), (62, 120)])]
+    c.paint(c.shape(*noren), "dusk", texture=0.1, tex_scale=4, lit=0.4, lit_r=2, shade=0.3)
+    c.paint(c.shape(*[("line", [(48 + k * 12, 92), (52 + k * 12, 82), (46 + k * 12, 74), (50 + k * 12, 64)], 2.4) for k in range(3)]),
+            "bone", alpha=0.75, texture=0)  # the bath's mark: three threads of steam
+    # the bath: a long wooden tub across the front, its water catching the lamp and the moon
+    tub = c.shape(("rect", 150, 212, 540, 276))
+    c.paint(tub, tone("ember", "night_deep", 0.62), texture=0.12, tex_scale=4, lit=0.5, lit_r=2, shade=0.3)
+    staves = [("line", [(x, 214), (x, 276)], 1.0) for x in range(160, 540, 22)]
+    c.paint(c.shape(*staves) * tub, "night_deep", alpha=0.35, texture=0)
+    c.paint(c.shape(("rect", 146, 204, 540, 214)), tone("ember", "night_deep", 0.5), texture=0.08, lit=0.7, lit_r=1)
+    water = c.shape(("rect", 156, 196, 540, 205))
+    c.paint(water, tone("haze", "dusk", 0.4), texture=0.08, tex_scale=3)
+    c.light(c.shape(("ellipse", 300, 200, 60, 3), soft=2), "amber", 0.4)
+    # pails stacked by the way in
+    pails = []
+    for x, y in ((30, 254), (76, 254), (53, 228)):
+        pails += [("poly", [(x - 20, y - 22), (x + 20, y - 22), (x + 16, y + 4), (x - 16, y + 4)])]
+    c.paint(c.shape(*pails), tone("ember", "night_deep", 0.55), texture=0.12, tex_scale=3, lit=0.6, lit_r=2, shade=0.5)
+    bands = [("line", [(x - 18, y - 14), (x + 18, y - 14)], 1.6) for x, y in ((30, 254), (76, 254), (53, 228))]
+    c.paint(c.shape(*bands), "ash", texture=0, lit=0.6, lit_r=1)
+    # the floor's wet boards catch the light
+    c.light(c.shape(("ellipse", 270, 300, 220, 20), soft=12), "moon", 0.08)
+    lantern(c, 130, 70, 1.2, hang=0)
+    c.light(c.shape(("ellipse", 140, 180, 170, 110), soft=30), "amber", 0.14)
+    # steam over everything, thickest over the water
+    c.fog(120, 210, 0.4, "bone", scale=40)
+    c.fog(40, 140, 0.18, "bone", scale=50)
+    finish(c)
+
+
 def back_plaza(c):
     """The square: a dry fountain of stone, the notice board, houses round it, the castle's light."""
     night_sky(c, horizon=0.5, moon=(80, 42), moon_r=13, stars=40)
