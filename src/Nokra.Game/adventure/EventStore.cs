@@ -99,6 +99,9 @@ public sealed class EventStore
     /// <summary>Every usable node with the file and line it was read from, in reading order.</summary>
     public IEnumerable<NodeSource> Sources => nodes.Values;
 
+    /// <summary>How many usable nodes the story has.</summary>
+    public int Count => nodes.Count;
+
     /// <summary>Where a key's node was read from; null when the story has no usable node of that key.</summary>
     public NodeSource? SourceOf(string key) => nodes.GetValueOrDefault(key);
 

@@ -11,7 +11,11 @@ public enum EdgeKind { Choice, Random, CheckSuccess, CheckFail, BattleWon, Speci
 
 /// <summary>One way on: from a node (or from the game itself, <see cref="StoryGraph.Game"/>) to a node,
 /// with what must hold, the line it is written on, and the requirement that may bar a choice.</summary>
-public sealed record Edge(string From, string To, EdgeKind Kind, Need[] Needs, string Label, string File, int Line, Term? Requirement, string Written);
+public sealed record Edge(string From, string To, EdgeKind Kind, Need[] Needs, string Label, string File, int Line, Term? Requirement, string Written)
+{
+    /// <summary>The node this way leads to; null when the story has none of that key.</summary>
+    public StoryNode? Target { get; internal set; }
+}
 
 /// <summary>One story node in the graph.</summary>
 public sealed class StoryNode
@@ -38,6 +42,12 @@ public sealed class StoryNode
     }
     /// <summary>The armour names this node hands out, worked out once.</summary>
     internal string[]? Armours;
+    /// <summary>Its place in the graph's list of nodes.</summary>
+    internal int Index;
+    /// <summary>Whether a path from the openings leads here, taking every condition as possible.</summary>
+    public bool ReachedIgnoringConditions { get; internal set; }
+    /// <summary>Whether a path from the openings leads here on which the story can make every condition true.</summary>
+    public bool Reached { get; internal set; }
 }
 
 /// <summary>
@@ -51,7 +61,7 @@ public sealed class StoryGraph
     /// <summary>The name of the game itself as the source of the ways in it opens (openings, death, …).</summary>
     public const string Game = "(game)";
 
-    public Dictionary<string, StoryNode> Nodes { get; } = new(StringComparer.OrdinalIgnoreCase);
+    public Dictionary<string, StoryNode> Nodes { get; }
     public List<Edge> Roots { get; } = new();
     /// <summary>Ways on whose target the story lacks (keys the game would show "_error" for).</summary>
     public List<(Edge edge, string wanted)> Missing { get; } = new();
@@ -60,9 +70,19 @@ public sealed class StoryGraph
     /// <summary>Flags tested by "/@" and "/#" keys, with where each test is written.</summary>
     public List<(string flag, Edge edge)> TestedFlags { get; } = new();
 
-    public HashSet<string> Reached { get; } = new(StringComparer.OrdinalIgnoreCase);
-    public HashSet<string> ReachedIgnoringConditions { get; } = new(StringComparer.OrdinalIgnoreCase);
     public Capabilities Can { get; private set; } = new();
+
+    /// <summary>Whether a key names a node that <see cref="StoryNode.Reached"/>.</summary>
+    public bool IsReached(string key) => Nodes.TryGetValue(key, out var node) && node.Reached;
+
+    // the nodes in reading order, each at its Index
+    private readonly List<StoryNode> order;
+
+    private StoryGraph(int capacity)
+    {
+        Nodes = new Dictionary<string, StoryNode>(capacity, StringComparer.OrdinalIgnoreCase);
+        order = new List<StoryNode>(capacity);
+    }
 
     /// <summary>The nodes the game asks for by key, with the condition under which it does.</summary>
     public static IReadOnlyList<(string key, Need[] needs, string why)> ProgramKeys { get; } = new List<(string, Need[], string)>
@@ -79,10 +99,14 @@ public sealed class StoryGraph
 
     public static StoryGraph Build(EventStore store, Func<StoryNode, IEnumerable<string>>? armourFrom = null)
     {
-        var g = new StoryGraph();
+        var g = new StoryGraph(store.Count);
         if (armourFrom != null) g.ArmourFrom = armourFrom;
         foreach (var source in store.Sources)
-            g.Nodes[source.Key] = new StoryNode { Source = source, Event = EventStore.Peek(source) };
+        {
+            var node = new StoryNode { Source = source, Event = EventStore.Peek(source), Index = g.order.Count };
+            g.Nodes[source.Key] = node;
+            g.order.Add(node);
+        }
         foreach (var (key, needs, why) in ProgramKeys)
             g.Add(g.Roots, new Edge(Game, key, EdgeKind.Program, needs, why, "", 0, null, key));
         foreach (var node in g.Nodes.Values) g.AddWaysOn(node);
@@ -153,32 +177,40 @@ public sealed class StoryGraph
 
     public static bool IsDeathNode(string key) => key is "_gameover" or "_";
 
-    // many ways lead to the same keys: each is read once
+    // many ways lead to the same keys with an instruction: each is read once
     private readonly Dictionary<string, KeyReading> readings = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, bool> safe = new(StringComparer.Ordinal);
+    // a key without these can leave no folder (most keys): only the others need the full check
+    private static readonly System.Buffers.SearchValues<char> MaybeUnsafe = System.Buffers.SearchValues.Create("\\:\0.");
 
     /// <summary>Adds the ways a written key leads to (through its instructions), noting missing targets.</summary>
     private void Add(List<Edge> into, Edge written)
     {
-        if (!safe.TryGetValue(written.Written, out var ok)) safe[written.Written] = ok = EventStore.IsSafeKey(written.Written, log: false);
-        if (!ok)
+        var key = written.Written;
+        if ((key.StartsWith('/') || key.AsSpan().ContainsAny(MaybeUnsafe)) && !EventStore.IsSafeKey(key, log: false))
         {
-            BadInstructions.Add((written, $"the key \"{written.Written}\" would leave the story folder; the game refuses it and shows \"_error\""));
+            BadInstructions.Add((written, $"the key \"{key}\" would leave the story folder; the game refuses it and shows \"_error\""));
             return;
         }
-        if (!readings.TryGetValue(written.Written, out var reading)) readings[written.Written] = reading = KeyRoutes.Read(written.Written);
+        // a key without an instruction leads to its own node
+        if (KeyPlan.Of(key).Kind == KeyPlanKind.Node)
+        {
+            Link(into, written, key);
+            return;
+        }
+        if (!readings.TryGetValue(key, out var reading)) readings[key] = reading = KeyRoutes.Read(key);
         if (reading.Problem != null) BadInstructions.Add((written, reading.Problem));
         if (reading.TestedFlag != null) TestedFlags.Add((reading.TestedFlag, written));
         foreach (var route in reading.Routes)
-        {
-            var edge = reading.Instruction == KeyInstruction.None ? written
-                : written with { To = route.Key, Needs = route.Needs.Length == 0 ? written.Needs : written.Needs.Concat(route.Needs).ToArray(), Label = $"{written.Label} ({route.Via})" };
-            // "_error" has a built-in stand-in; its absence is reported once, as a key the game asks for
-            var isError = string.Equals(route.Key, EventStore.ErrorKey, StringComparison.OrdinalIgnoreCase);
-            if (!Nodes.ContainsKey(route.Key) && (!isError || written.Kind == EdgeKind.Program))
-                Missing.Add((edge, route.Key));
-            into.Add(edge);
-        }
+            Link(into, written with { To = route.Key, Needs = route.Needs.Length == 0 ? written.Needs : written.Needs.Concat(route.Needs).ToArray(), Label = $"{written.Label} ({route.Via})" }, route.Key);
+    }
+
+    private void Link(List<Edge> into, Edge edge, string target)
+    {
+        edge.Target = Nodes.GetValueOrDefault(target);
+        // "_error" has a built-in stand-in; its absence is reported once, as a key the game asks for
+        if (edge.Target == null && (edge.Kind == EdgeKind.Program || !string.Equals(target, EventStore.ErrorKey, StringComparison.OrdinalIgnoreCase)))
+            Missing.Add((edge, target));
+        into.Add(edge);
     }
 
     /// <summary>A requirement some player can meet (gold is capped, so more than the cap never is).</summary>
@@ -210,6 +242,12 @@ public sealed class StoryGraph
         };
 
         public bool Holds(IEnumerable<Need> needs) => needs.All(Holds);
+
+        public bool Holds(Need[] needs)
+        {
+            foreach (var n in needs) if (!Holds(n)) return false;
+            return true;
+        }
     }
 
     /// <summary>Armour names a node hands out (through "hamakoromo" or an unidentified armour); filled by the linter.</summary>
@@ -217,16 +255,20 @@ public sealed class StoryGraph
 
     public void Solve()
     {
-        Walk(ReachedIgnoringConditions, _ => true);
+        foreach (var node in order) node.Reached = node.ReachedIgnoringConditions = false;
+        var seen = new bool[order.Count];
+        var reached = new List<StoryNode>(order.Count);
+        Walk(seen, reached, null);
+        foreach (var node in reached) node.ReachedIgnoringConditions = true;
         var can = new Capabilities();
         while (true)
         {
-            Reached.Clear();
-            Walk(Reached, e => can.Holds(e.Needs));
+            Array.Clear(seen);
+            reached.Clear();
+            Walk(seen, reached, can);
             var next = new Capabilities();
-            foreach (var key in Reached)
+            foreach (var node in reached)
             {
-                if (!Nodes.TryGetValue(key, out var node)) continue;
                 if (node.Event.HasFlag) next.Flags.Add(node.Event.Flag);
                 if (node.Role == NodeRole.Shown && node.Event.SpecialKey.Length > 0) next.Events.Add(node.Event.SpecialKey);
                 if (node.Special is { } f)
@@ -239,24 +281,49 @@ public sealed class StoryGraph
             if (next.Size == can.Size) { Can = next; break; }
             can = next;
         }
+        foreach (var node in reached) node.Reached = true;
     }
 
-    private void Walk(HashSet<string> seen, Func<Edge, bool> open)
+    /// <summary>Every node a path from the openings leads to, through the ways open under <paramref name="can"/>
+    /// (every way when null), into <paramref name="reached"/> in the order found.</summary>
+    private void Walk(bool[] seen, List<StoryNode> reached, Capabilities? can)
     {
-        var queue = new Queue<string>();
-        foreach (var r in Roots)
-            if (open(r) && seen.Add(r.To)) queue.Enqueue(r.To);
-        while (queue.Count > 0)
+        void Follow(List<Edge> ways)
         {
-            if (!Nodes.TryGetValue(queue.Dequeue(), out var node)) continue;
-            foreach (var e in node.Out)
-                if (open(e) && seen.Add(e.To)) queue.Enqueue(e.To);
+            foreach (var e in ways)
+                if (e.Target is { } t && !seen[t.Index] && (can == null || can.Holds(e.Needs)))
+                {
+                    seen[t.Index] = true;
+                    reached.Add(t);
+                }
         }
+        Follow(Roots);
+        for (int i = 0; i < reached.Count; i++) Follow(reached[i].Out);
     }
 
-    private ILookup<string, Edge>? incoming;
+    // every way into each node, grouped by the node's Index: those into node i are ways[at[i]..at[i + 1]]
+    private (int[] at, Edge[] ways)? incoming;
 
     /// <summary>Every way into a node, from the game or from other nodes.</summary>
     public IEnumerable<Edge> Into(string key)
-        => (incoming ??= Roots.Concat(Nodes.Values.SelectMany(n => n.Out)).ToLookup(e => e.To, StringComparer.OrdinalIgnoreCase))[key];
+    {
+        if (!Nodes.TryGetValue(key, out var node)) return Array.Empty<Edge>();
+        var (at, ways) = incoming ??= Incoming();
+        return new ArraySegment<Edge>(ways, at[node.Index], at[node.Index + 1] - at[node.Index]);
+    }
+
+    private (int[] at, Edge[] ways) Incoming()
+    {
+        var at = new int[order.Count + 1];
+        void Count(List<Edge> ways) { foreach (var e in ways) if (e.Target is { } t) at[t.Index + 1]++; }
+        Count(Roots);
+        foreach (var n in order) Count(n.Out);
+        for (int i = 0; i < order.Count; i++) at[i + 1] += at[i];
+        var ways = new Edge[at[order.Count]];
+        var next = (int[])at.Clone();
+        void Place(List<Edge> list) { foreach (var e in list) if (e.Target is { } t) ways[next[t.Index]++] = e; }
+        Place(Roots);
+        foreach (var n in order) Place(n.Out);
+        return (at, ways);
+    }
 }

@@ -257,14 +257,14 @@ public static class StoryLint
         {
             foreach (var node in graph.Nodes.Values)
             {
-                if (graph.Reached.Contains(node.Key)) continue;
-                if (!graph.ReachedIgnoringConditions.Contains(node.Key))
+                if (node.Reached) continue;
+                if (!node.ReachedIgnoringConditions)
                 {
                     Warn(FindingKind.Unreachable, node.Source.File, node.Source.Line, node.Key,
                         "no way leads here from the openings: no choice, fork, check, battle or special event on a path from the start names this key");
                     continue;
                 }
-                var from = graph.Into(node.Key).Where(e => e.From == StoryGraph.Game || graph.Reached.Contains(e.From)).ToList();
+                var from = graph.Into(node.Key).Where(e => e.From == StoryGraph.Game || graph.IsReached(e.From)).ToList();
                 if (from.Count > 0)
                 {
                     var unmet = from
@@ -298,15 +298,22 @@ public static class StoryLint
                     continue;
                 }
                 if (node.Key == "_gameover") continue;
-                var choices = node.Out.Where(e => e.Kind == EdgeKind.Choice).ToList();
                 if (node.Event.btnList.Count == 0)
                 {
                     Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "offers no choice: the player sees only 「エラー」, which leads to \"_error\"");
                     continue;
                 }
-                if (choices.All(e => e.Needs.Any(n => n.Kind == NeedKind.Never)))
+                bool allBarred = true, allBack = true;
+                foreach (var e in node.Out)
+                {
+                    if (e.Kind != EdgeKind.Choice) continue;
+                    allBarred &= Array.Exists(e.Needs, n => n.Kind == NeedKind.Never);
+                    allBack &= string.Equals(e.To, node.Key, StringComparison.OrdinalIgnoreCase);
+                    if (!allBarred && !allBack) break;
+                }
+                if (allBarred)
                     Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "every choice is barred by a requirement no player can meet");
-                else if (choices.All(e => string.Equals(e.To, node.Key, StringComparison.OrdinalIgnoreCase)))
+                else if (allBack)
                     Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "every choice leads back to this node itself");
             }
         }
@@ -319,9 +326,9 @@ public static class StoryLint
                 if (n.Event.HasFlag) setAnywhere.Add(n.Event.Flag);
                 if (n.Special is { } f) setAnywhere.UnionWith(f.SetsFlags);
             }
-            foreach (var group in graph.TestedFlags.GroupBy(t => t.flag))
+            // most tested flags are set somewhere: only the others are grouped, in the order first tested
+            foreach (var group in graph.TestedFlags.Where(t => !setAnywhere.Contains(t.flag)).GroupBy(t => t.flag))
             {
-                if (setAnywhere.Contains(group.Key)) continue;
                 var (_, edge) = group.First();
                 Warn(FindingKind.FlagNeverSet, edge.File, edge.Line, edge.From == StoryGraph.Game ? null : edge.From,
                     $"the key \"{edge.Written}\" tests story flag \"{group.Key}\", but no node sets it (\"Flag\": \"{group.Key}\")"

@@ -88,8 +88,8 @@ public static class StoryMap
             extra += ", peripheries=2";
         }
         else if (node.Role == NodeRole.Shown && n.SpecialKey.Length > 0) lines.Add("★ " + n.SpecialKey);
-        if (!report.Graph.ReachedIgnoringConditions.Contains(node.Key)) { fill = "#ffb3b3"; color = "red"; lines.Add("(unreachable)"); }
-        else if (!report.Graph.Reached.Contains(node.Key)) { fill = "#ffe0b0"; color = "orange"; lines.Add("(never: impossible condition)"); }
+        if (!node.ReachedIgnoringConditions) { fill = "#ffb3b3"; color = "red"; lines.Add("(unreachable)"); }
+        else if (!node.Reached) { fill = "#ffe0b0"; color = "orange"; lines.Add("(never: impossible condition)"); }
         return $"[label={Q(string.Join("\n", lines))}, shape={shape}, fillcolor=\"{fill}\", color={color}{extra}]";
     }
 
