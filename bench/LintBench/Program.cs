@@ -11,7 +11,7 @@ using Nokra.Game.Authoring;
 // machine load hits all alike, and prints medians, per-node times and the two ratios that matter:
 // lint(10,000) / lint(1,000) and lint / load.
 //
-// --pack CONTENT OUT NODES: writes a copy of the story pack CONTENT with about NODES generated nodes
+// --pack CONTENT OUT NODES: writes a copy of the story pack CONTENT with NODES generated nodes
 // added under Events/generated (naming the pack's own pictures and enemies), for the window
 // benchmark's start and memory with a large story, then ends.
 if (args.Length == 4 && args[0] == "--pack")
@@ -56,8 +56,8 @@ static double Median(List<double> xs) { var s = xs.Order().ToList(); return s.Co
 static void Load(string dir) => _ = EventStore.For(new ContentStore(dir)).Keys.Count();
 static int Lint(string dir) => StoryLint.Run(dir).Findings.Count;
 
-// chapters of 100 nodes: shown nodes with two or three choices, a stat check, a random fork, a
-// battle and a hidden find in each, linked into one story from the openings
+// exactly `nodes` nodes: the keys the game asks for, then chapters of shown nodes with choices and
+// flag branches, stat checks, random forks and battles, linked into one story from the openings
 static string Generate(string dir, int nodes)
 {
     Directory.CreateDirectory(dir);
@@ -65,15 +65,16 @@ static string Generate(string dir, int nodes)
     Write(dir, "Back/field.png", "x");
     Write(dir, "_RpgElement/Enemy/wolf.json", """{ "EnemyName": "狼", "texture": "wolf", "hp": 20 }""");
     Write(dir, "Enemy/wolf.png", "x");
-    WriteChapters(dir, "Events", nodes, back: "field", enemy: "wolf", keyPrefix: "ch");
     // the keys the game asks for, leading into the generated story
-    var sys = new StringBuilder("{\n");
-    foreach (var k in new[] { "opening/0", "opening/0_1", "opening/0_2", "opening/0_3", "_error", "next", "vip/city" }
+    var asked = new[] { "opening/0", "opening/0_1", "opening/0_2", "opening/0_3", "_error", "next", "vip/city" }
         .Concat(Enumerable.Range(0, 7).SelectMany(g => new[] { "vip/city" + g, "vip/city_reward" + g }))
-        .Concat(new[] { "s/on", "s/off", "s/601/d_op", "s/601/d_cl", "s/601/d_l", "s/601/d_r", "ajito/storage/0_puchased", "city/office/1", "ce/gc/clear", "ce/gc/dead", "ce/7/mon", "ce/7/end" }))
-        sys.Append($"  \"{k}\": {{ \"text\": \"x\", \"btnList\": [ \"ch0/0\" ] }},\n");
+        .Concat(new[] { "s/on", "s/off", "s/601/d_op", "s/601/d_cl", "s/601/d_l", "s/601/d_r", "ajito/storage/0_puchased", "city/office/1", "ce/gc/clear", "ce/gc/dead", "ce/7/mon", "ce/7/end" })
+        .ToList();
+    var sys = new StringBuilder("{\n");
+    foreach (var k in asked) sys.Append($"  \"{k}\": {{ \"text\": \"x\", \"btnList\": [ \"ch0/0\" ] }},\n");
     sys.Append("  \"_gameover\": { \"text\": \"x\", \"btnList\": [ \"_\" ] },\n  \"_\": { \"text\": \"x\", \"SpecialKey\": \"gameover\", \"btnList\": [ \"_\" ] },\n}\n");
     Write(dir, "Events/system.json", sys.ToString());
+    WriteChapters(dir, "Events", nodes - asked.Count - 2, back: "field", enemy: "wolf", keyPrefix: "ch");
     return dir;
 }
 
@@ -85,17 +86,32 @@ static void Write(string dir, string rel, string text)
 }
 
 // chapters of 100 keys (240 nodes with the flag branches' "on" and "off"): 30 checks, forks and
-// battles and 70 shown nodes, each chapter leading into the next
+// battles and 70 shown nodes, each chapter leading into the next; the last one is cut short so that
+// there are exactly `nodes` nodes (its last shown nodes without a flag branch when fewer than three are left)
 static void WriteChapters(string dir, string folder, int nodes, string back, string enemy, string keyPrefix)
 {
-    int chapters = Math.Max(1, (int)Math.Round(nodes / 240.0));
+    // for each chapter, for each key: whether it is a shown node with its flag branch (three nodes)
+    var plan = new List<List<bool>>();
+    for (int left = Math.Max(1, nodes); left > 0;)
+    {
+        var keys = new List<bool>();
+        for (int i = 0; i < 100 && left > 0; i++)
+        {
+            var branch = i % 10 is not (3 or 5 or 7) && left >= 3;
+            keys.Add(branch);
+            left -= branch ? 3 : 1;
+        }
+        plan.Add(keys);
+    }
+    int chapters = plan.Count;
     for (int c = 0; c < chapters; c++)
     {
         var sb = new StringBuilder("{\n");
-        for (int i = 0; i < 100; i++)
+        int count = plan[c].Count;
+        for (int i = 0; i < count; i++)
         {
             string K(int j) => $"{keyPrefix}{c}/{j}";
-            var next = i < 99 ? K(i + 1) : c + 1 < chapters ? $"{keyPrefix}{c + 1}/0" : $"{keyPrefix}0/0";
+            var next = i < count - 1 ? K(i + 1) : c + 1 < chapters ? $"{keyPrefix}{c + 1}/0" : $"{keyPrefix}0/0";
             var key = K(i);
             switch (i % 10)
             {
@@ -109,6 +125,11 @@ static void WriteChapters(string dir, string folder, int nodes, string back, str
                     sb.Append($"  \"{key}\": {{ \"Enemies\": [ \"{enemy}\" ], \"SpecialKey\": \"{next}\" }},\n");
                     break;
                 default:
+                    if (!plan[c][i])
+                    {
+                        sb.Append($"  \"{key}\": {{ \"back\": \"{back}\", \"chara\": \"旅人\", \"text\": \"第{c}章の{i}。\", \"btnList\": [ \"{next}\" ] }},\n");
+                        break;
+                    }
                     sb.Append($"  \"{key}\": {{ \"back\": \"{back}\", \"chara\": \"旅人\", \"text\": \"第{c}章の{i}。道はまだ続いている。\\n風が冷たい。\", \"Flag\": \"{c * 100 + i + 1000}\", ");
                     sb.Append($"\"eventList\": [ {{ \"eventType\": \"MONEY\", \"value\": 5 }} ], \"btnList\": [ {{ \"text\": \"進む\", \"key\": \"{next}\" }}, {{ \"text\": \"戻る\", \"key\": \"{K(Math.Max(0, i - 1))}\", \"needStats\": {{ \"type\": \"STR\", \"val\": 5 }} }}, \"{key}/{c * 100 + i + 1000}/@\" ] }},\n");
                     sb.Append($"  \"{key}/{c * 100 + i + 1000}/on\": {{ \"text\": \"既に見た\", \"btnList\": [ \"{next}\" ] }},\n");
