@@ -555,6 +555,28 @@ def voice(dur, freq, wav, amp, attack, release, decay=None, vibrato=0.0, cutoff=
     return amp * env * v
 
 
+def wind(n, seed, amount):
+    """Wind over open ground, stereo, for a loop of n samples: two bands of noise (a low rush and a thin
+    whistle), each swelling in gusts of its own and drifting from side to side. The noise is shaped in
+    the frequency domain and every gust is a whole number of cycles long, so the wind wraps round the
+    loop's seam without a step."""
+    g = np.random.default_rng(seed)
+    f = np.fft.rfftfreq(n, 1 / RATE)
+    t = np.arange(n) / n
+    out = np.zeros((n, 2))
+    for centre, width, level, cycles in ((420.0, 0.9, 1.0, (3, 7, 11)), (1500.0, 0.25, 0.35, (5, 9, 13))):
+        spec = g.standard_normal(len(f)) + 1j * g.standard_normal(len(f))
+        spec *= np.exp(-0.5 * (np.log2(np.maximum(f, 1.0) / centre) / width) ** 2)
+        band = np.fft.irfft(spec, n)
+        band /= np.sqrt((band ** 2).mean()) or 1
+        gust = sum(np.sin(TAU * (k * t + g.uniform())) / (i + 1) for i, k in enumerate(cycles))
+        gust = np.clip(0.55 + 0.45 * gust / 1.4, 0.05, 1.0) ** 2
+        side = 0.6 * np.sin(TAU * (cycles[0] * t + g.uniform()))
+        out[:, 0] += band * gust * level * np.sqrt(0.5 * (1 - side))
+        out[:, 1] += band * gust * level * np.sqrt(0.5 * (1 + side))
+    return out * amount
+
+
 def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once=False):
     """A track of `bars` bars of 4/4, each bar on a chord (a list of MIDI notes), arranged for pad,
     bass, arpeggio, lead with a harmony voice, and drums, in a stereo room. A loop repeats its
@@ -703,6 +725,10 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
     lead = pan(buses['lead'], 0.15) + pan(buses['harm'], -0.3)
     mix += lead
     mix += pan(buses['drums'], 0.0) + pan(buses['hats'], 0.35)
+    if style.get('wind') and loop:
+        # wind over the whole track, held at a share of the music's own level
+        w = wind(n, seed + 2000, 1.0)
+        mix += w * style['wind'] * np.sqrt((mix ** 2).mean() / ((w ** 2).mean() or 1))
     # the lead's echo, dotted eighth, on the other side
     dl = int(beat * 0.75 * RATE)
     fb = style.get('echo', 0.25)
@@ -738,7 +764,7 @@ def song(name, bpm, bars, chords, scale_root, style, seed, lead_notes=None, once
 def make_music():
     Am = [57, 60, 64]; F = [53, 57, 60]; C = [48, 52, 55]; G = [55, 59, 62]; Dm = [50, 53, 57]; E = [52, 56, 59]
     Em = [52, 55, 59]; D = [50, 54, 57]; Bm = [47, 50, 54]; Cm = [48, 51, 55]; Ab = [44, 48, 51]; Bb = [46, 50, 53]
-    Gm = [55, 58, 62]; Eb = [51, 55, 58]; Fm = [53, 56, 60]
+    Gm = [55, 58, 62]; Eb = [51, 55, 58]; Fm = [53, 56, 60]; A = [57, 61, 64]
     song('title', 72, 8, [Am, F, C, G, Am, F, Dm, E], 57,
          dict(arp=(8, 0.16), melody=(BELL, 0.1, 0.55, 12), drums=None, echo=0.35, bass=[0], bass_len=3.5, bass_decay=1.2), 1)
     song('make', 96, 12, [C, G, Am, F], 60,
@@ -783,6 +809,16 @@ def make_music():
          dict(arp=None, melody=(VOICE, 0.08, 0.3, 12), scale=[0, 1, 3, 5, 7, 8, 10], drums=None, pad_amp=0.08, pad_wave=ORGAN, bass=[0], bass_len=3.8, bass_decay=2.0, echo=0.55), 19)
     song('lake', 72, 8, [Em, C, G, D], 52,
          dict(arp=(8, 0.14), melody=(BELL, 0.06, 0.45, 12), scale=[0, 2, 4, 7, 9], drums=None, pad_amp=0.05, echo=0.5), 20)
+    # the crossroads beyond the gate: open ground and wind, E phrygian's lowered second under a thin
+    # whistled tune, a far-off choir from the chapel's way, a slow heartbeat of a drum
+    song('crossroads', 76, 8, [Em, F, Em, Dm, C, F, Am, [47, 51, 54]], 52,
+         dict(arp=(4, 0.08), melody=(SINE, 0.07, 0.35, 24), scale=[0, 1, 3, 5, 7, 8, 10], drums='soft', pad_amp=0.04, pad_wave=VOICE,
+              bass=[0], bass_len=3.5, bass_decay=1.2, echo=0.45, wind=0.4), 22)
+    # the hermitage: a still, white retreat; slow D major on high bells over a soft choir, no drums at all,
+    # only a breath of wind at the window
+    song('hermitage', 58, 8, [D, Bm, G, [45, 50, 52], D, [54, 57, 61], G, A], 62,
+         dict(arp=(4, 0.06), arp_oct=24, melody=(BELL, 0.07, 0.3, 12), scale=[0, 2, 4, 7, 9], drums='still', pad_amp=0.05, pad_wave=VOICE,
+              bass=[0], bass_len=3.8, bass_decay=1.8, damp=0.998, echo=0.5, wind=0.2), 23)
     song('castle', 88, 12, [Cm, Fm, [43, 47, 50], Cm, Ab, Eb, Fm, [43, 47, 50]], 48,
          dict(arp=(8, 0.1), melody=(ORGAN, 0.07, 0.55, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums='taiko', pad_amp=0.05, pad_wave=ORGAN, echo=0.3), 21)
 
