@@ -36,7 +36,9 @@ public sealed class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var (w, h) = options.Window ?? ((int)Canvas.Width, (int)Canvas.Height);
+        StartTrace.Mark("init window");
         Raylib.InitWindow(w, h, Title);
+        StartTrace.Mark("window initialised");
         SetIcon();
     }
 
@@ -68,13 +70,41 @@ public sealed class DesktopWindow
     public static void Ready(GameHost host, FontFile font, DesktopOptions options, string scene)
     {
         host.Clock.RealTime = options.Screenshot == null && options.Script == null;
+        StartTrace.Mark("ready");
         OpenAudio(host);
+        StartTrace.Mark("audio open");
         // screens that fit their texts measure them with the font the window draws with
         var measure = new FontMeasurer(font);
         host.TextMeasurer = measure;
+        StartTrace.Mark("measurer");
         host.StartScene(scene);
+        StartTrace.Mark("scene started");
+        if (options.Script == null)
+        {
+            // the first frame's step runs here too, while the window is still opening (no input can have
+            // come yet): the first frame then only draws. A script counts its frames from the window's first.
+            try
+            {
+                if (host.Clock.RealTime) host.Step(0); else host.Step();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"A frame failed: {e}");
+            }
+            steppedAhead = host;
+            StartTrace.Mark("first step done");
+        }
+        // the pictures the first frame shows are read from their files beside the rest
+        var decoder = new PictureDecoder();
+        decoder.Start(host.World, host.Content);
+        earlyPictures = decoder;
         Prewarm.Run(host.World, measure);
+        StartTrace.Mark("prewarmed");
     }
+
+    // what Ready did ahead for the window about to play (handed over once)
+    private static GameHost? steppedAhead;
+    private static PictureDecoder? earlyPictures;
 
     /// <summary>Plays until the player closes the window (or the frames asked for have run); the exit code.</summary>
     public int Run() => Open(Loop);
@@ -175,7 +205,9 @@ public sealed class DesktopWindow
             ApplyScreenMode();
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
-            using (textures = new TextureCache(host.Content))
+            var early = earlyPictures;
+            earlyPictures = null;
+            using (textures = new TextureCache(host.Content, early))
             using (glyphs = new GlyphCache(font))
             using (renderer = new Renderer(textures, glyphs))
             {
@@ -184,6 +216,7 @@ public sealed class DesktopWindow
                 host.Clock.VSync = false;
                 // the loop paces itself, polling the input between frames (raylib would wait blind)
                 Raylib.SetTargetFPS(0);
+                StartTrace.Mark("caches");
                 var code = play();
                 if (Environment.GetEnvironmentVariable("NOKRA_REPORT_FRAMES") == "1")
                 {
@@ -262,6 +295,12 @@ public sealed class DesktopWindow
         if (ApplyScreenMode()) box = CurrentLetterbox();
         host.MakeCurrent();
         input.Drain(pointer, host);
+        if (advance && steppedAhead == host)
+        {
+            // the first step ran while the window opened
+            steppedAhead = null;
+            advance = false;
+        }
         if (advance) try
         {
             if (fixedStep) host.Step();
@@ -277,12 +316,14 @@ public sealed class DesktopWindow
         }
         Raylib.BeginDrawing();
         Draw(box);
+        if (!storyRead) StartTrace.Mark("first frame drawn");
         bool ok = screenshot == null || SaveScreenshot(screenshot);
         if (keepFrame) { keepFrame = false; KeepFrame(); }
         Raylib.EndDrawing();
         Sample(box); // drawing polled the input once more
         if (!storyRead)
         {
+            StartTrace.Mark("first frame shown");
             // the first frame is up: the story is read beside the next ones (a scene that needs it first reads it itself)
             storyRead = true;
             Nokra.Game.Adventure.EventStore.ReadInBackground(host);

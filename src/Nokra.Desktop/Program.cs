@@ -37,7 +37,9 @@ public static class Program
 
     public static int Run(string[] args, Machine machine)
     {
+        StartTrace.Mark("main");
         var options = CommandLine.Parse(args, out var error);
+        StartTrace.Mark("command line read");
         if (options == null)
         {
             machine.Error.WriteLine(error);
@@ -80,10 +82,20 @@ public static class Program
         }
 
         StartupProfile(options, machine);
-        // the game gets ready (stores, font, scenes) while the window opens
-        var prepared = Task.Run(() => Prepare(options, machine));
+        StartTrace.Mark("profile started");
+        // fontconfig answers from processes of its own: asked from the first moment, beside the rest
+        // (not when the player named a font: it comes first, and then fontconfig is never asked)
+        var fontconfig = options.FontPath == null && string.IsNullOrWhiteSpace(machine.Variable("NOKRA_FONT"))
+            ? Task.Run(() => { var l = machine.Fontconfig().ToList(); StartTrace.Mark("fontconfig answered"); return l; })
+            : null;
+        // the JSON of the stored records and templates is learnt on a spare core (the first screens use it)
+        _ = Task.Run(Nokra.Game.JsonWarmup.Run);
+        // the game gets ready (stores, font, scenes, its first step) while the window opens
+        var prepared = Task.Run(() => Prepare(options, machine, fontconfig));
         machine.OpenWindow(options);
+        StartTrace.Mark("window open");
         var p = prepared.Result;
+        StartTrace.Mark("prepared");
         using (p.Lock)
         {
             if (p.Host == null || p.Font == null)
@@ -112,26 +124,39 @@ public static class Program
 
     private sealed record Prepared(GameHost? Host, DataFolderLock? Lock, FontFile? Font, string Scene, int Exit);
 
-    private static Prepared Prepare(DesktopOptions options, Machine machine)
+    private static Prepared Prepare(DesktopOptions options, Machine machine, Task<List<FontCandidate>>? fontconfig)
     {
+        StartTrace.Mark("prepare");
         var (host, folderLock, code) = NewHost(options, machine);
+        StartTrace.Mark("host");
         if (host == null) return new Prepared(null, null, null, "", code);
-        var font = FontLocator.Find(
-            FontLocator.Candidates(options.FontPath, machine.Variable("NOKRA_FONT"),
-                host.Settings.GetString(FontLocator.SettingKey), machine.Fontconfig, machine.WellKnownFonts),
-            message => Nokra.Engine.Host.Log.Warn(message));
+        // the font is found and read beside the scenes' setting up (what it says goes to the game's log)
+        var setting = host.Settings.GetString(FontLocator.SettingKey);
+        var finding = Task.Run(() =>
+        {
+            host.MakeCurrent();
+            var found = FontLocator.Find(
+                FontLocator.Candidates(options.FontPath, machine.Variable("NOKRA_FONT"), setting,
+                    () => fontconfig?.Result ?? machine.Fontconfig(), machine.WellKnownFonts),
+                message => Nokra.Engine.Host.Log.Warn(message));
+            if (found != null) Nokra.Engine.Host.Log.Info($"Font: {found.Path}" + (found.FaceCount > 1 ? $" (face {found.Face})" : ""));
+            StartTrace.Mark("font found");
+            return found;
+        });
+        InstallScenes(host, readStoryInBackground: true);
+        StartTrace.Mark("scenes installed");
+        var scene = options.Scene ?? GameApp.FirstScene(host);
+        // a story folder that cannot be played says so in the window, in Japanese and English
+        if (scene != GalleryScene.Name && ContentProblem.Install(host) is { } problemScene) scene = problemScene;
+        StartTrace.Mark("content checked");
+        var font = finding.Result;
         if (font == null)
         {
             machine.Error.WriteLine(FontLocator.InstallHint);
             return new Prepared(host, folderLock, null, "", FontMissingExit);
         }
-        Nokra.Engine.Host.Log.Info($"Font: {font.Path}" + (font.FaceCount > 1 ? $" (face {font.Face})" : ""));
-
-        InstallScenes(host, readStoryInBackground: true);
-        var scene = options.Scene ?? GameApp.FirstScene(host);
-        // a story folder that cannot be played says so in the window, in Japanese and English
-        if (scene != GalleryScene.Name && ContentProblem.Install(host) is { } problemScene) scene = problemScene;
         if (!CheckScene(host, scene, machine)) return new Prepared(host, folderLock, null, "", 2);
+        StartTrace.Mark("scene checked");
         try { machine.Ready(host, font, options, scene); }
         catch (Exception e)
         {
