@@ -1,3 +1,4 @@
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
 using Nokra.Engine.Host;
@@ -211,10 +212,10 @@ public sealed class EventStore
             if (!IsSafeKey(key, log: false)) { Problem(shown, line, key, $"event key \"{key}\" would leave the story folder; refused"); continue; }
             if (taken.TryGetValue(key, out var first))
             {
-                Problem(shown, line, key, $"event key \"{key}\" is already defined at {first} (keys ignore letter case); the first one is kept");
+                Problem(shown, line, key, $"event key \"{key}\" is already defined at {first.file}: line {first.line} (keys ignore letter case); the first one is kept");
                 continue;
             }
-            taken[key] = $"{shown}: line {line}";
+            taken[key] = (shown, line);
             var errors = new List<string>();
             SBEvent? parsed = null;
             if (value.Kind != JsonValueKind.Object) errors.Add($"line {value.Line}: a node must be an object, not {value.KindName}");
@@ -234,7 +235,7 @@ public sealed class EventStore
     }
 
     // where each key was first defined, also for nodes left out, so a second definition is still reported
-    private readonly Dictionary<string, string> taken = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, (string file, int line)> taken = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Reads the story again after a file under Events/ was saved (a story author at work). When the
@@ -315,7 +316,7 @@ internal static class NodeReader
         var n = new SBEvent();
         foreach (var (name, line, v) in Members(obj, errors))
         {
-            switch (name.ToLowerInvariant())
+            switch (Lower(name))
             {
                 case "back": n.back = NullableText(v, errors, name); break;
                 case "sub": n.sub = NullableText(v, errors, name); break;
@@ -340,21 +341,62 @@ internal static class NodeReader
         return n;
     }
 
+    // the members' usual spellings: their lower case is looked up, not made again for every node
+    private static readonly FrozenDictionary<string, string> LowerCase = new[]
+    {
+        "btnList", "eventList", "Enemies", "getItem", "SpecialKey", "Flag", "randomEvent", "useHantei",
+        "needStats", "Color", "eventType", "randomPercent", "basePercent", "successEvent", "failEvent",
+    }.ToDictionary(n => n, n => n.ToLowerInvariant(), StringComparer.Ordinal).ToFrozenDictionary(StringComparer.Ordinal);
+
+    private static string Lower(string name) => LowerCase.TryGetValue(name, out var lower) ? lower : name.ToLowerInvariant();
+
     /// <summary>An object's members, reporting names given twice (also twice but for case). A member
     /// written as null is as good as left out: it keeps its default, whatever its kind.</summary>
-    private static IEnumerable<(string name, int line, JsonTree value)> Members(JsonTree obj, List<string> errors)
+    private static MemberWalk Members(JsonTree obj, List<string> errors) => new(obj.Members, errors);
+
+    /// <summary>An object's members as <see cref="Members"/> hands them out, walked by foreach without
+    /// an enumerator on the heap (the story has tens of thousands of these objects).</summary>
+    private struct MemberWalk
     {
-        var seen = new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase);
-        foreach (var m in obj.Members)
+        private readonly IReadOnlyList<(string name, int line, JsonTree value)> members;
+        private readonly List<string> errors;
+        // a node names a handful of members: those before are looked through, unless there are many
+        private readonly Dictionary<string, int>? seen;
+        private int next;
+
+        public MemberWalk(IReadOnlyList<(string name, int line, JsonTree value)> members, List<string> errors)
         {
-            if (seen.TryGetValue(m.name, out var at))
+            this.members = members;
+            this.errors = errors;
+            seen = members.Count > 16 ? new Dictionary<string, int>(StringComparer.OrdinalIgnoreCase) : null;
+        }
+
+        public readonly MemberWalk GetEnumerator() => this;
+
+        public (string name, int line, JsonTree value) Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            while (next < members.Count)
             {
-                errors.Add($"line {m.line}: member \"{m.name}\" is given twice (first at line {at})");
-                continue;
+                int i = next++;
+                var m = members[i];
+                int at = 0;
+                if (seen != null) seen.TryGetValue(m.name, out at);
+                else
+                    for (int j = 0; j < i && at == 0; j++)
+                        if (string.Equals(members[j].name, m.name, StringComparison.OrdinalIgnoreCase)) at = members[j].line;
+                if (at != 0)
+                {
+                    errors.Add($"line {m.line}: member \"{m.name}\" is given twice (first at line {at})");
+                    continue;
+                }
+                seen?.Add(m.name, m.line);
+                if (m.value.Kind == JsonValueKind.Null) continue;
+                Current = m;
+                return true;
             }
-            seen[m.name] = m.line;
-            if (m.value.Kind == JsonValueKind.Null) continue;
-            yield return m;
+            return false;
         }
     }
 
@@ -365,7 +407,7 @@ internal static class NodeReader
         if (!IsObject(v, errors, "a button")) return b;
         foreach (var (name, line, x) in Members(v, errors))
         {
-            switch (name.ToLowerInvariant())
+            switch (Lower(name))
             {
                 case "text": b.text = Text(x, errors, name); break;
                 case "key": b.key = Text(x, errors, name); break;
@@ -383,7 +425,7 @@ internal static class NodeReader
         if (!IsObject(v, errors, "needStats")) return t;
         foreach (var (name, line, x) in Members(v, errors))
         {
-            switch (name.ToLowerInvariant())
+            switch (Lower(name))
             {
                 case "type": t.type = Enum<xEventType>(x, errors, name); break;
                 case "val": t.val = Int(x, errors, name); break;
@@ -399,7 +441,7 @@ internal static class NodeReader
         if (!IsObject(v, errors, "a change")) return e;
         foreach (var (name, line, x) in Members(v, errors))
         {
-            switch (name.ToLowerInvariant())
+            switch (Lower(name))
             {
                 case "eventtype": e.eventType = Enum<xEventType>(x, errors, name); break;
                 case "value": e.value = Int(x, errors, name); break;
@@ -416,7 +458,7 @@ internal static class NodeReader
         if (!IsObject(v, errors, "hantei")) return h;
         foreach (var (name, line, x) in Members(v, errors))
         {
-            switch (name.ToLowerInvariant())
+            switch (Lower(name))
             {
                 case "basepercent": h.basePercent = Float(x, errors, name); break;
                 case "tips": h.tips = List(x, errors, name, ReadTip); break;
@@ -434,7 +476,7 @@ internal static class NodeReader
         if (!IsObject(v, errors, "a bonus of tips")) return p;
         foreach (var (name, line, x) in Members(v, errors))
         {
-            switch (name.ToLowerInvariant())
+            switch (Lower(name))
             {
                 case "type": p.type = Enum<xEventType>(x, errors, name); break;
                 case "bai": p.bai = Float(x, errors, name); break;
@@ -460,7 +502,11 @@ internal static class NodeReader
             return new List<T>();
         }
         // a null entry is no entry: a list [null, "a"] holds "a" alone
-        return v.Items.Where(x => x.Kind != JsonValueKind.Null).Select(x => item(x, errors)).ToList();
+        var items = v.Items;
+        var list = new List<T>(items.Count);
+        for (int i = 0; i < items.Count; i++)
+            if (items[i].Kind != JsonValueKind.Null) list.Add(item(items[i], errors));
+        return list;
     }
 
     private static string Text(JsonTree v, List<string> errors, string name, string whenNull = "")

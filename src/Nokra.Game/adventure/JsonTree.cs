@@ -19,9 +19,9 @@ public sealed class JsonTree
     /// <summary>A list's items (for any other value, none).</summary>
     public IReadOnlyList<JsonTree> Items => (IReadOnlyList<JsonTree>?)items ?? NoItems;
 
-    // only objects and lists own a list, filled as they are read and the right size once read
-    private List<(string name, int line, JsonTree value)>? members;
-    private List<JsonTree>? items;
+    // only objects and lists own an array, of the size read
+    private (string name, int line, JsonTree value)[]? members;
+    private JsonTree[]? items;
     private static readonly (string, int, JsonTree)[] NoMembers = Array.Empty<(string, int, JsonTree)>();
     private static readonly JsonTree[] NoItems = Array.Empty<JsonTree>();
 
@@ -45,7 +45,7 @@ public sealed class JsonTree
         try
         {
             if (!reader.Read()) throw new FormatException("line 1: the file is empty");
-            var tree = ReadValue(ref reader, lines);
+            var tree = new Parser(lines).ReadValue(ref reader);
             if (reader.Read()) throw new FormatException($"line {LineOf(lines, reader.TokenStartIndex)}: more text after the end of the document");
             return tree;
         }
@@ -79,48 +79,71 @@ public sealed class JsonTree
         return (i >= 0 ? i : ~i - 1) + 1;
     }
 
-    private static JsonTree ReadValue(ref Utf8JsonReader reader, List<long> lines)
+    /// <summary>One document's reading: its line starts, the member names met so far (a story file
+    /// names the same few members on every node, and each name is kept once), and the members and
+    /// items of the objects and lists still open, which are copied out at their end.</summary>
+    private sealed class Parser(List<long> lines)
     {
-        var line = LineOf(lines, reader.TokenStartIndex);
-        switch (reader.TokenType)
+        private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+        private readonly List<(string, int, JsonTree)> openMembers = new();
+        private readonly List<JsonTree> openItems = new();
+
+        public JsonTree ReadValue(ref Utf8JsonReader reader)
         {
-            case JsonTokenType.StartObject:
+            var line = LineOf(lines, reader.TokenStartIndex);
+            switch (reader.TokenType)
             {
-                var obj = new JsonTree { Kind = JsonValueKind.Object, Line = line };
-                var list = new List<(string, int, JsonTree)>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                case JsonTokenType.StartObject:
                 {
-                    var name = reader.GetString() ?? "";
-                    var nameLine = LineOf(lines, reader.TokenStartIndex);
-                    reader.Read();
-                    list.Add((name, nameLine, ReadValue(ref reader, lines)));
+                    var obj = new JsonTree { Kind = JsonValueKind.Object, Line = line };
+                    int first = openMembers.Count;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+                    {
+                        var name = Name(ref reader);
+                        var nameLine = LineOf(lines, reader.TokenStartIndex);
+                        reader.Read();
+                        openMembers.Add((name, nameLine, ReadValue(ref reader)));
+                    }
+                    obj.members = openMembers.Count == first ? NoMembers : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(openMembers)[first..].ToArray();
+                    openMembers.RemoveRange(first, openMembers.Count - first);
+                    return obj;
                 }
-                list.TrimExcess();
-                obj.members = list;
-                return obj;
+                case JsonTokenType.StartArray:
+                {
+                    var arr = new JsonTree { Kind = JsonValueKind.Array, Line = line };
+                    int first = openItems.Count;
+                    while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+                        openItems.Add(ReadValue(ref reader));
+                    arr.items = openItems.Count == first ? NoItems : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(openItems)[first..].ToArray();
+                    openItems.RemoveRange(first, openItems.Count - first);
+                    return arr;
+                }
+                case JsonTokenType.String:
+                    return new JsonTree { Kind = JsonValueKind.String, Line = line, Raw = reader.GetString() ?? "" };
+                case JsonTokenType.Number:
+                    return new JsonTree { Kind = JsonValueKind.Number, Line = line, Raw = Encoding.UTF8.GetString(reader.ValueSpan) };
+                case JsonTokenType.True:
+                    return new JsonTree { Kind = JsonValueKind.True, Line = line, Raw = "true" };
+                case JsonTokenType.False:
+                    return new JsonTree { Kind = JsonValueKind.False, Line = line, Raw = "false" };
+                case JsonTokenType.Null:
+                    return new JsonTree { Kind = JsonValueKind.Null, Line = line, Raw = "null" };
+                default:
+                    throw new FormatException($"line {line}: unexpected {reader.TokenType}");
             }
-            case JsonTokenType.StartArray:
-            {
-                var arr = new JsonTree { Kind = JsonValueKind.Array, Line = line };
-                var list = new List<JsonTree>();
-                while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    list.Add(ReadValue(ref reader, lines));
-                list.TrimExcess();
-                arr.items = list;
-                return arr;
-            }
-            case JsonTokenType.String:
-                return new JsonTree { Kind = JsonValueKind.String, Line = line, Raw = reader.GetString() ?? "" };
-            case JsonTokenType.Number:
-                return new JsonTree { Kind = JsonValueKind.Number, Line = line, Raw = Encoding.UTF8.GetString(reader.ValueSpan) };
-            case JsonTokenType.True:
-                return new JsonTree { Kind = JsonValueKind.True, Line = line, Raw = "true" };
-            case JsonTokenType.False:
-                return new JsonTree { Kind = JsonValueKind.False, Line = line, Raw = "false" };
-            case JsonTokenType.Null:
-                return new JsonTree { Kind = JsonValueKind.Null, Line = line, Raw = "null" };
-            default:
-                throw new FormatException($"line {line}: unexpected {reader.TokenType}");
+        }
+
+        private string Name(ref Utf8JsonReader reader)
+        {
+            // a name's text is never longer in characters than in bytes
+            if (reader.ValueSpan.Length > 64) return reader.GetString() ?? "";
+            Span<char> text = stackalloc char[64];
+            text = text[..reader.CopyString(text)];
+            var known = names.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (known.TryGetValue(text, out var name)) return name;
+            name = text.ToString();
+            names.Add(name, name);
+            return name;
         }
     }
 

@@ -47,9 +47,12 @@ public readonly record struct KeyPlan(KeyPlanKind Kind, string Key, string Flag 
     /// <summary>A "/#" key whose segment before the "#" is not a number.</summary>
     public bool IsMalformedFind => Kind == KeyPlanKind.HiddenFind && FindKey.Length == 0;
 
+    /// <summary>The segment before the last "/" (the flag of "…/F/@"), "" when there is no "/".</summary>
     private static string SecondLast(string key)
     {
-        var parts = key.Split('/');
-        return parts.Length >= 2 ? parts[^2] : "";
+        var last = key.LastIndexOf('/');
+        if (last < 0) return "";
+        var before = last > 0 ? key.LastIndexOf('/', last - 1) : -1;
+        return key[(before + 1)..last];
     }
 }

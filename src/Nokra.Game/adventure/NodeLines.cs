@@ -11,18 +11,21 @@ namespace Nokra.Game.Adventure;
 public sealed class NodeLines
 {
     /// <summary>The members of a node, as the reader knows them (names match without regard to case).</summary>
+    private const int Count = 17;
     private static readonly string[] Names =
     {
         "back", "sub", "chara", "text", "se", "bgm", "sudden", "loop", "btnList", "eventList",
         "Enemies", "getItem", "SpecialKey", "Flag", "randomEvent", "useHantei", "hantei",
     };
-    private static readonly Dictionary<string, int> Index = Names.Select((n, i) => (n, i)).ToDictionary(x => x.n, x => x.i, StringComparer.OrdinalIgnoreCase);
+    private static readonly Dictionary<string, int> Index = Names.Length == Count
+        ? Names.Select((n, i) => (n, i)).ToDictionary(x => x.n, x => x.i, StringComparer.OrdinalIgnoreCase)
+        : throw new InvalidOperationException("a node's lines keep room for each of its members");
     private static readonly int BtnList = Index["btnList"], RandomEvent = Index["randomEvent"], Hantei = Index["hantei"];
 
     /// <summary>The line of the node's own "{".</summary>
     public int Line { get; }
     // the line of each member's name by its place in Names, 0 when it is not written
-    private readonly int[] names = new int[Names.Length];
+    private MemberLines names;
     // of lists only: the line of each item, nulls included, as written
     private readonly int[]? buttons, randoms;
     // of "hantei" when it is an object: its "{" and its two keys' names (0 when not written)
@@ -48,6 +51,9 @@ public sealed class NodeLines
             }
         }
     }
+
+    [System.Runtime.CompilerServices.InlineArray(Count)]
+    private struct MemberLines { private int first; }
 
     /// <summary>The lines of a node read from its JSON.</summary>
     public static NodeLines From(JsonTree node) => new(node);

@@ -200,8 +200,11 @@ public sealed class StoryGraph
         if (!readings.TryGetValue(key, out var reading)) readings[key] = reading = KeyRoutes.Read(key);
         if (reading.Problem != null) BadInstructions.Add((written, reading.Problem));
         if (reading.TestedFlag != null) TestedFlags.Add((reading.TestedFlag, written));
-        foreach (var route in reading.Routes)
+        for (int i = 0; i < reading.Routes.Count; i++)
+        {
+            var route = reading.Routes[i];
             Link(into, written with { To = route.Key, Needs = route.Needs.Length == 0 ? written.Needs : written.Needs.Concat(route.Needs).ToArray(), Label = $"{written.Label} ({route.Via})" }, route.Key);
+        }
     }
 
     private void Link(List<Edge> into, Edge edge, string target)

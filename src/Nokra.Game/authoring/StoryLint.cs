@@ -109,7 +109,7 @@ public static class StoryLint
         foreach (var f in store.Faults) findings.Add(new Finding(Severity.Error, Classify(f.Message), f.File, f.Line, f.Key, f.Message));
 
         var templates = TemplateCheck.Read(content, findings);
-        var graph = StoryGraph.Build(store, node => ArmourHandedOut(node, content, templates));
+        var graph = StoryGraph.Build(store, node => HandsOutArmour(node) ? ArmourHandedOut(node, content, templates) : Array.Empty<string>());
         var lint = new Checker(content, store, graph, templates, findings);
         lint.WaysOn();
         lint.Assets();
@@ -135,6 +135,9 @@ public static class StoryLint
             : message.Contains("would leave the story folder", StringComparison.Ordinal) || message.Contains("empty event key", StringComparison.Ordinal) ? FindingKind.BadKey
             : message.Contains(" must be ", StringComparison.Ordinal) ? FindingKind.Type
             : FindingKind.Parse;
+
+    private static bool HandsOutArmour(StoryNode node)
+        => node.Role == NodeRole.Shown && (node.Event.SpecialKey == "hamakoromo" || node.Event.getItem.Count > 0);
 
     /// <summary>The names of the armour a node hands out: the robe of "hamakoromo", unidentified armour in its items.</summary>
     private static IEnumerable<string> ArmourHandedOut(StoryNode node, ContentStore content, List<TemplateFile> templates)
