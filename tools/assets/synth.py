@@ -819,6 +819,15 @@ def make_music():
     song('hermitage', 58, 8, [D, Bm, G, [45, 50, 52], D, [54, 57, 61], G, A], 62,
          dict(arp=(4, 0.06), arp_oct=24, melody=(BELL, 0.07, 0.3, 12), scale=[0, 2, 4, 7, 9], drums='still', pad_amp=0.05, pad_wave=VOICE,
               bass=[0], bass_len=3.8, bass_decay=1.8, damp=0.998, echo=0.5, wind=0.2), 23)
+    # the old graveyard: cold bells in G harmonic minor over the night wind among the stones, a brushed pulse
+    song('graveyard', 66, 8, [Gm, Eb, Cm, D, Gm, Eb, [45, 48, 51], D], 55,
+         dict(arp=(4, 0.08), melody=(BELL, 0.07, 0.35, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums=None, pad_amp=0.04,
+              bass=[0], bass_len=3.6, bass_decay=1.4, echo=0.45, wind=0.3), 24)
+    # the left tower, sewn shut with threads: a tight web of short plucks in B minor with its lowered second,
+    # a thin high tune, a soft pulse like something waiting
+    song('threads', 96, 8, [Bm, C, Bm, [47, 50, 53], Bm, G, C, [54, 58, 61]], 59,
+         dict(arp=(16, 0.07), arp_oct=12, damp=0.99, melody=(SINE, 0.06, 0.4, 12), scale=[0, 1, 3, 5, 7, 8, 11], drums='soft', pad_amp=0.03,
+              pad_wave=ORGAN, bass=[0, 2], bass_len=1.2, bass_decay=0.4, echo=0.3), 25)
     song('castle', 88, 12, [Cm, Fm, [43, 47, 50], Cm, Ab, Eb, Fm, [43, 47, 50]], 48,
          dict(arp=(8, 0.1), melody=(ORGAN, 0.07, 0.55, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums='taiko', pad_amp=0.05, pad_wave=ORGAN, echo=0.3), 21)
 

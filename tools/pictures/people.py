@@ -665,9 +665,184 @@ def bandai(c):
         c.flat(c.line([(x, 196), (x + 8, 170), (x - 4, 140), (x + 6, 110)], 5, True), "#e8ecf4", 0.16, hold=False)
 
 
+def preacher(c):
+    # the preacher of the square: a threadbare black cassock with a white collar band, one finger raised
+    # to heaven, a tin cup for the offering, hair combed flat, an earnest open mouth
+    torso(c, "#1e1e26", top=198, sw=76)
+    c.part(c.rect(CX - 16, 186, CX + 16, 198, 3), "#e8e0cc", soft=2)  # the collar band
+    for y in range(214, 320, 16):  # the cassock's buttons
+        c.flat(c.circle(CX, y, 2.6), "#5a5a66", hold=False)
+    c.flat(c.ellipse(CX - 44, 292, 14, 8), "#3a3a46", 0.6, hold=False)  # a shiny patch at the elbow's rest
+    arm(c, "#1e1e26", [(CX + 74, 232), (CX + 110, 188), (CX + 116, 120)], 30, 24)
+    hand(c, "#d8aa88", CX + 116, 112, 12)
+    c.part(c.ribbon([(CX + 114, 104), (CX + 114, 74)], 7, 5), "#d8aa88", soft=2)  # the raised finger
+    arm(c, "#1e1e26", [(CX - 74, 236), (CX - 86, 276), (CX - 56, 290)], 30, 24)
+    cup = c.poly([(CX - 74, 262), (CX - 34, 262), (CX - 38, 296), (CX - 70, 296)])
+    c.part(cup, "#9aa0aa", soft=3, shine=0.9)
+    hand(c, "#d8aa88", CX - 52, 292, 11)
+    neck(c, "#c89a78", y=178)
+    head(c, "#d8aa88", y=142, r=34)
+    ear(c, "#c89a78", CX - 32, 144, -1)
+    ear(c, "#c89a78", CX + 32, 144, 1)
+    face(c, "#d8aa88", y=142, r=34, eye="open", brow="#1a1418", tilt=-2.5, smile=0.0, mouth_w=1)
+    c.part(c.ellipse(CX, 164, 7, 6), "#4a1a18", soft=1, line=0)  # mid-sermon
+    c.part(c.line([(CX - 12, 156), (CX - 4, 154), (CX + 4, 154), (CX + 12, 156)], 2.2), "#1a1418", soft=0)  # a thin moustache
+    hair = smooth([(CX - 36, 140), (CX - 36, 114), (CX - 16, 102), (CX + 18, 102), (CX + 36, 114), (CX + 36, 136), (CX + 24, 120),
+                   (CX - 8, 114), (CX - 28, 124)], True, 6)
+    c.part(c.poly(hair), "#1a1418", soft=4, shine=0.8)
+    c.flat(c.line([(CX - 14, 106), (CX - 4, 118)], 1.2), "#4a4450", 0.6, hold=False)  # the parting
+
+
+def beggar(c):
+    # the beggar at the great gate: hunched in patched rags and a sackcloth hood, a crooked grin with a
+    # tooth gone, a bandaged hand holding out a wooden bowl with one coin in it
+    body = smooth([(CX - 26, 206), (CX - 100, 240), (CX - 120, 330), (CX + 120, 330), (CX + 96, 240), (CX + 26, 206)], True, 6)
+    c.part(c.poly(body), "#5a4e3e", soft=10)
+    for x, y, w, h, col in ((CX - 70, 260, 34, 26, "#6a5a3e"), (CX + 36, 282, 30, 24, "#4a4a52"), (CX - 20, 300, 26, 18, "#7a5a3a")):
+        c.part(c.rect(x, y, x + w, y + h, 2), col, soft=2, line=0.4)  # patches
+        c.flat(c.line([(x + 2, y + 2), (x + w - 2, y + 2)], 1), "#2a2018", 0.5, hold=False)
+    for k in range(10):  # torn hem of the hood's cape
+        x = CX - 90 + k * 19
+        c.flat(c.line([(x, 236 + (k % 3) * 4), (x + 6, 250 + (k % 2) * 6)], 1.5), "#3a3024", 0.6, hold=False)
+    arm(c, "#5a4e3e", [(CX + 84, 250), (CX + 86, 284), (CX + 40, 286)], 28, 22)
+    bowl = c.poly(smooth([(CX - 6, 266), (CX + 60, 266), (CX + 52, 290), (CX + 26, 298), (CX + 2, 290)], True, 4))
+    c.part(bowl, "#7a5434", soft=4, warm=0.2)
+    c.part(c.ellipse(CX + 27, 267, 33, 6), "#3a2818", soft=1)
+    c.part(c.ellipse(CX + 32, 266, 6, 3), "#c8a050", soft=1, shine=0.9)  # the one coin
+    hand(c, "#d8ccb0", CX + 44, 286, 11)  # the bandaged hand
+    c.flat(c.line([(CX + 36, 282), (CX + 52, 288)], 1.2), "#8a8070", 0.7, hold=False)
+    head(c, "#b88a64", x=CX - 6, y=170, r=31)
+    face(c, "#b88a64", x=CX - 6, y=170, r=31, eye="narrow", brow="#5a4a3a", tilt=-1.5, smile=2.6, mouth_w=11)
+    c.flat(c.rect(CX - 3, 185, CX + 2, 190), "#2a1410", hold=False)  # the missing tooth
+    for k in range(22):  # stubble
+        x, y = CX - 26 + (k * 37) % 42, 182 + (k * 13) % 16
+        c.flat(c.circle(x, y, 0.9), "#3a2a20", 0.6, hold=False)
+    hood = smooth([(CX - 58, 222), (CX - 52, 158), (CX - 34, 128), (CX - 4, 118), (CX + 30, 128), (CX + 48, 158), (CX + 50, 222),
+                   (CX + 28, 206), (CX + 26, 164), (CX - 6, 146), (CX - 36, 164), (CX - 38, 206)], True, 6)
+    c.part(c.poly(hood), "#8a7a5a", soft=8)
+    for k in range(6):  # the sackcloth's weave
+        c.flat(c.line([(CX - 48 + k * 3, 150 + k * 10), (CX - 40 + k * 3, 152 + k * 10)], 1), "#5a4e3a", 0.5, hold=False)
+
+
+def lamplighter(c):
+    # the lamplighter of the town: a long pole over his shoulder with a live ember at its tip, a flat cap,
+    # a long bottle-green coat buttoned high, a tinderbox at his belt, a calm, tired face
+    c.part(c.ribbon([(CX - 150, 330), (CX + 136, 86)], 8, 6, smooth_it=False), "#6a4a2a", soft=2)  # the pole
+    c.part(c.poly(rot([(CX + 126, 70), (CX + 146, 70), (CX + 146, 90), (CX + 126, 90)], -40, CX + 136, 80)), "#3a3e48", soft=2, shine=0.7)
+    tip = c.circle(CX + 142, 68, 6)
+    c.flat(tip, EMBER, hold=False)
+    c.glow(tip, EMBER, 20, 1.0)
+    c.glow(c.circle(CX + 142, 68, 3), AMBER, 6, 1.0)
+    torso(c, "#2e4a3e", top=198, sw=80)
+    c.part(c.poly([(CX - 30, 190), (CX + 30, 190), (CX + 14, 236), (CX - 14, 236)]), "#264034", soft=3)  # the high collar
+    for y in range(230, 320, 18):
+        c.flat(c.circle(CX + 8, y, 3), "#b8a070", hold=False)
+    c.part(c.rect(CX - 80, 294, CX + 80, 306), "#2a2018", soft=1)  # belt
+    c.part(c.rect(CX + 30, 286, CX + 56, 312, 3), "#8a6a3a", soft=2, shine=0.6)  # the tinderbox
+    arm(c, "#2e4a3e", [(CX - 78, 236), (CX - 92, 270), (CX - 66, 266)], 30, 24)
+    hand(c, "#d0a07a", CX - 64, 262, 12)
+    neck(c, "#b88a64", y=178)
+    head(c, "#d0a07a", y=144, r=34)
+    ear(c, "#b88a64", CX - 32, 146, -1)
+    ear(c, "#b88a64", CX + 32, 146, 1)
+    face(c, "#d0a07a", y=144, r=34, eye="narrow", brow="#3a2a20", smile=1.0)
+    for sx in (-1, 1):  # sideburns
+        c.part(c.poly([(CX + sx * 30, 128), (CX + sx * 34, 166), (CX + sx * 24, 160)]), "#5a4a3a", soft=2)
+    c.flat(c.line([(CX - 22, 160), (CX - 12, 170)], 1.4), "#2a2020", 0.3, hold=False)  # soot on the cheek
+    cap = smooth([(CX - 42, 130), (CX - 36, 104), (CX, 96), (CX + 40, 102), (CX + 48, 118), (CX + 40, 130)], True, 6)
+    c.part(c.poly(cap), "#4a4a52", soft=5)
+    c.part(c.poly(smooth([(CX - 40, 126), (CX + 10, 122), (CX + 60, 130), (CX + 10, 136)], True, 4)), "#3a3a42", soft=2)  # its peak
+    c.glow(c.ellipse(CX + 110, 110, 80, 60), AMBER, 30, 0.12)  # the ember's light on him
+
+
+def cook(c):
+    # the castle's cook: a girl in a red-brown kerchief, sleeves rolled up, a white apron over a plum dress,
+    # a wooden ladle in hand, the kitchen's fire warming her from below
+    torso(c, "#6a3450", top=204, sw=66, flare=6)
+    c.part(c.poly(smooth([(CX - 50, 232), (CX + 50, 232), (CX + 60, 330), (CX - 60, 330)], True, 4)), "#efe8d8", soft=6, warm=0.3)
+    c.part(c.rect(CX - 50, 226, CX + 50, 236, 3), "#efe8d8", soft=2)
+    c.flat(c.ellipse(CX - 16, 280, 10, 6), "#8a6a4a", 0.35, hold=False)  # a smear of miso
+    arm(c, "#e8bc98", [(CX - 62, 238), (CX - 74, 276), (CX - 46, 268)], 22, 18, warm=0.4)  # bare forearm
+    c.part(c.ribbon([(CX - 64, 232), (CX - 70, 252)], 26, 24), "#6a3450", soft=3)  # the rolled sleeve
+    c.part(c.ribbon([(CX - 44, 262), (CX - 20, 150)], 7, 6), "#8a6440", soft=2)  # the ladle's handle
+    c.part(c.ellipse(CX - 18, 140, 14, 10), "#8a6440", soft=3, shine=0.3)
+    hand(c, "#e8bc98", CX - 42, 262, 11)
+    neck(c, "#dcae8a", y=184, w=12)
+    braid = smooth([(CX + 24, 168), (CX + 44, 188), (CX + 48, 230), (CX + 40, 262), (CX + 32, 230), (CX + 30, 190)], True, 6)
+    c.part(c.poly(braid), "#3a2420", soft=4)
+    head(c, "#eec4a0", y=152, r=31, warm=0.4)
+    face(c, "#eec4a0", y=152, r=31, eye="open", brow="#3a2420", smile=2.4, blush_=True)
+    fringe = smooth([(CX - 32, 150), (CX - 30, 128), (CX, 120), (CX + 30, 128), (CX + 32, 150), (CX + 16, 134), (CX - 14, 136)], True, 6)
+    c.part(c.poly(fringe), "#3a2420", soft=4)
+    kerchief = smooth([(CX - 38, 136), (CX - 34, 112), (CX, 100), (CX + 34, 112), (CX + 38, 136), (CX + 24, 126), (CX - 24, 126)], True, 6)
+    c.part(c.poly(kerchief), "#9a4a30", soft=4)
+    c.part(c.poly([(CX + 30, 118), (CX + 58, 110), (CX + 50, 132)]), "#9a4a30", soft=2)  # its knot
+    for k in range(5):
+        c.flat(c.circle(CX - 24 + k * 12, 114 + (k % 2) * 4, 2), "#efe8d8", 0.7, hold=False)
+    c.glow(c.ellipse(CX + 140, 330, 100, 40), EMBER, 30, 0.3)  # the stove's light from below
+
+
+def fortune(c):
+    # the fortune-teller of the alley, the junk seller's elder twin: the same bent back and long nose, a hood
+    # of midnight blue sewn with small moons, both hands round a crystal ball that glows pale
+    body = smooth([(CX - 20, 190), (CX - 90, 236), (CX - 110, 320), (CX + 100, 320), (CX + 80, 236), (CX + 30, 196)], True, 6)
+    c.part(c.poly(body), "#1e2440", soft=10)
+    for x, y in ((CX - 70, 262), (CX + 60, 250), (CX - 40, 300), (CX + 40, 304), (CX + 76, 292)):
+        c.flat(c.ellipse(x, y, 4, 4) - c.ellipse(x + 2, y - 1, 3.5, 3.5), "#c8a050", 0.8, hold=False)  # little moons
+    arm(c, "#1e2440", [(CX - 76, 244), (CX - 70, 284), (CX - 30, 294)], 30, 22)
+    arm(c, "#1e2440", [(CX + 70, 240), (CX + 64, 284), (CX + 30, 294)], 30, 22)
+    ball = c.circle(CX, 266, 30)
+    c.part(ball, "#8ab0d8", soft=10, shine=1.0, rim=0.8, alpha=0.92)
+    c.flat(c.ellipse(CX - 8, 256, 10, 6), "#e8ecf4", 0.5, hold=False)
+    c.glow(ball, "#a8c8f0", 26, 0.45)
+    c.flat(c.line([(CX - 12, 270), (CX, 262), (CX + 10, 276)], 1.4, True), "#e8ecf4", 0.35, hold=False)  # a thread in the glass
+    hand(c, "#c09a74", CX - 30, 292, 11)
+    hand(c, "#c09a74", CX + 30, 292, 11)
+    head(c, "#c09a74", x=CX - 4, y=168, r=31)
+    face(c, "#c09a74", x=CX - 4, y=168, r=31, eye="narrow", brow="#7a6a5a", smile=1.2)
+    c.part(c.poly(smooth([(CX - 6, 164), (CX + 4, 186), (CX - 8, 188)], True, 4)), "#b08664", soft=2)  # the family nose
+    c.flat(c.circle(CX - 20, 180, 2.2), "#5a3a2a", hold=False)  # her mole sits on the other cheek
+    hood = smooth([(CX - 56, 210), (CX - 52, 150), (CX - 30, 118), (CX + 6, 110), (CX + 40, 124), (CX + 56, 160), (CX + 52, 210),
+                   (CX + 30, 196), (CX + 28, 160), (CX - 4, 140), (CX - 32, 160), (CX - 34, 200)], True, 6)
+    c.part(c.poly(hood), "#2a3060", soft=8)
+    c.flat(c.ellipse(CX + 34, 150, 5, 5) - c.ellipse(CX + 36, 149, 4.4, 4.4), "#c8a050", 0.9, hold=False)
+    c.glow(c.ellipse(CX, 230, 60, 40), "#a8c8f0", 30, 0.15)  # the ball's light on her face
+
+
+def survivor(c):
+    # the last man of the forty-seventh expedition, just out of the cocoon: gaunt, a bandage round his head,
+    # a torn red tabard over dented mail, white threads still clinging to him, a purse held up in thanks
+    torso(c, "#5a5e62", top=200, sw=72, flare=4)
+    for y in range(230, 316, 12):
+        c.flat(c.line([(CX - 66, y), (CX + 66, y + 3)], 1.3), "#3a3e42", 0.45, hold=False)
+    tabard = [(CX - 44, 204), (CX + 44, 204), (CX + 50, 330), (CX + 20, 318), (CX + 8, 330), (CX - 16, 316), (CX - 50, 330)]
+    c.part(c.poly(tabard), "#8a2a30", soft=5)
+    c.part(c.poly([(CX, 236), (CX + 14, 256), (CX, 276), (CX - 14, 256)]), "#c8a050", soft=2, shine=0.5)  # the expedition's badge
+    c.flat(c.line([(CX + 30, 240), (CX + 18, 290)], 2), "#3a1a1e", 0.6, hold=False)  # a rent in it
+    arm(c, "#5a5e62", [(CX + 68, 234), (CX + 84, 260), (CX + 70, 236), (CX + 62, 206)], 24, 20)
+    pouch = c.poly(smooth([(CX + 46, 206), (CX + 80, 206), (CX + 86, 236), (CX + 62, 246), (CX + 42, 234)], True, 4))
+    c.part(pouch, "#7a5434", soft=4)
+    c.part(c.rect(CX + 52, 198, CX + 74, 206, 2), "#5a3a22", soft=1)
+    hand(c, "#c8a07e", CX + 64, 214, 11)
+    neck(c, "#b89070", y=180, w=12)
+    head(c, "#c8a07e", y=148, r=31, jaw=0.6)
+    face(c, "#c8a07e", y=148, r=31, eye="open", brow="#4a3a2a", tilt=-2.0, smile=0.8, mouth_w=7)
+    for sx in (-1, 1):  # hollow cheeks
+        c.flat(c.ellipse(CX + sx * 18, 160, 6, 9), "#8a6a50", 0.35, hold=False)
+    hair = smooth([(CX - 30, 146), (CX - 34, 124), (CX - 14, 112), (CX + 14, 112), (CX + 34, 124), (CX + 30, 146), (CX + 20, 128), (CX - 20, 128)], True, 5)
+    c.part(c.poly(hair), "#4a3a2a", soft=3)
+    c.part(c.rect(CX - 34, 122, CX + 34, 134, 5), "#e4dccc", soft=3)  # the bandage
+    c.flat(c.ellipse(CX + 18, 128, 6, 4), "#9a3a3a", 0.55, hold=False)
+    threads = [[(CX - 120, 150), (CX - 40, 200), (CX + 30, 260), (CX + 110, 300)], [(CX - 90, 320), (CX - 30, 240), (CX + 10, 170), (CX + 50, 110)],
+               [(CX - 140, 250), (CX - 60, 230), (CX + 40, 232), (CX + 130, 200)], [(CX - 40, 100), (CX - 20, 140), (CX - 36, 190)]]
+    for pts in threads:  # the cocoon's threads, still stuck to him
+        c.flat(c.line(pts, 1.3, True), "#e8ecf4", 0.65, hold=False)
+    c.part(c.poly(smooth([(CX - 60, 214), (CX - 30, 206), (CX - 20, 226), (CX - 50, 236)], True, 4)), "#e4e6ec", soft=3, alpha=0.8)  # a shred of cocoon
+
+
 PEOPLE = {f.__name__: f for f in (keeper, director, gatekeeper, landlord, clerk, baba, manju, smith, okami, child, doll,
                                   numa_shadow, mechanic, ghost_priest, ferryman, hermit, knight, maou_voice, fog,
-                                  hunter, pedlar, bandai)}
+                                  hunter, pedlar, bandai, preacher, beggar, lamplighter, cook, fortune, survivor)}
 NO_OUTLINE = {"maou_voice", "fog"}
 
 

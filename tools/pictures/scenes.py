@@ -952,6 +952,103 @@ def back_forest(c):
     finish(c)
 
 
+def back_hunter_tree(c):
+    """猟師の木: the hunter's great old tree at the forest's edge, a broad trunk with rungs nailed up it to
+    a plank platform in its limbs, a rope hanging, pelts stretched on a frame beside it, firs behind in
+    the fog, the moon between the branches."""
+    night_sky(c, horizon=0.55, moon=(120, 40), moon_r=12, stars=30)
+    hills(c, 132, 12, "dusk", 0.65, lit=0.1)
+    forest_row(c, 156, 40, 70, "dusk", 0.5, 28)
+    c.fog(112, 162, 0.3)
+    forest_row(c, 206, 70, 120, "night", 0.24, 16)
+    c.fog(164, 210, 0.18)
+    ground = c.below(c.ridge(240, 5, 90))
+    c.paint(ground, tone("moss", "night_deep", 0.55), texture=0.14, tex_scale=4)
+    # the great tree: a trunk widening to its roots, limbs spreading out of the picture's top
+    limbs = []
+    for x, y, ang, ln, wd in ((420, 120, -58, 150, 16), (436, 80, -20, 100, 12), (452, 110, 30, 110, 14), (430, 60, -70, 170, 10)):
+        branch(limbs, x, y, ang, ln, wd, 3, c)
+    trunk = [("poly", [(372, H), (392, 200), (402, 60), (408, -10), (470, -10), (466, 70), (478, 200), (520, H)]),
+             ("poly", [(350, H), (392, 252), (404, H)]), ("poly", [(500, H), (470, 250), (540, 300), (540, H)])]
+    tm = c.shape(*trunk, *limbs)
+    c.paint(tm, tone("ember", "night_deep", 0.8), texture=0.16, tex_scale=3, lit=0.6, lit_r=3, shade=0.4)
+    bark = [("line", [(x, 40), (x + c.r(-6, 6), 150), (x + c.r(-8, 8), 290)], 1.4) for x in range(408, 470, 9)]
+    c.paint(c.shape(*bark) * tm, "night_deep", alpha=0.4, texture=0)
+    rungs = [("rect", 396, y, 432, y + 4) for y in range(140, 250, 22)]
+    c.paint(c.shape(*rungs), tone("ember", "ash", 0.6), depth=0.02, texture=0.1, lit=0.7, lit_r=1, shade=0.4)
+    # the platform in its limbs, and the rope hanging from it
+    deck = [("poly", [(300, 92), (470, 86), (474, 98), (302, 104)]), ("line", [(312, 104), (392, 150)], 3), ("line", [(350, 104), (400, 128)], 2.5)]
+    c.paint(c.shape(*deck), tone("ember", "ash", 0.55), texture=0.12, tex_scale=3, lit=0.7, lit_r=1, shade=0.5)
+    rails = [("line", [(304, 92), (304, 70)], 2), ("line", [(304, 72), (400, 66)], 2), ("line", [(360, 90), (360, 68)], 2)]
+    c.paint(c.shape(*rails), tone("ember", "night_deep", 0.6), texture=0, lit=0.5, lit_r=1)
+    c.paint(c.shape(("line", [(330, 104), (334, 170), (330, 214)], 1.6)), tone("bone", "ash", 0.5), texture=0)
+    lantern(c, 440, 76, 0.9, hang=64, strength=0.8)
+    # pelts stretched on a frame of poles at the left
+    frame = [("line", [(60, 250), (74, 150)], 3), ("line", [(170, 250), (156, 150)], 3), ("line", [(66, 156), (166, 156)], 3)]
+    c.paint(c.shape(*frame), tone("ember", "night_deep", 0.7), texture=0.05, lit=0.5, lit_r=1)
+    pelts = [("poly", [(80, 160), (112, 158), (116, 200), (106, 236), (94, 238), (80, 200)]),
+             ("poly", [(120, 160), (152, 158), (150, 196), (142, 226), (128, 228), (118, 196)])]
+    c.paint(c.shape(*pelts), tone("ash", "ember", 0.25), texture=0.18, tex_scale=2, lit=0.5, lit_r=2, shade=0.4)
+    c.paint(c.shape(*[("line", [(x, 162), (x, 162 + 8)], 1) for x in range(82, 152, 6)]), "night_deep", alpha=0.5, texture=0)
+    c.shaft((120, 0), (170, 316), (280, 316), "moon", 0.09, soft=14)
+    grass = [("line", [(x, 250 + (x * 7) % 60), (x + c.r(-3, 3), 240 + (x * 7) % 60 - c.r(6, 14))], 1.2) for x in range(0, W, 5)]
+    c.paint(c.shape(*grass), tone("moss", "night_deep", 0.3), texture=0.05, lit=0.3, lit_r=1)
+    c.fog(220, 316, 0.12)
+    finish(c)
+
+
+def back_forest_path(c):
+    """The game trail in the forest where the lost pedlar rests: a narrow way winding off between ferns
+    and firs into the fog, a cut stump beside it, a fallen log mossed over, a little moonlight."""
+    night_sky(c, horizon=0.5, moon=(430, 38), moon_r=11, stars=24)
+    forest_row(c, 140, 40, 70, "dusk", 0.52, 32)
+    c.fog(100, 150, 0.32)
+    forest_row(c, 196, 70, 130, "night", 0.26, 18)
+    c.fog(150, 202, 0.2)
+    forest_row(c, 240, 150, 230, "night_deep", 0.12, 4, spread=(-40, 90))
+    forest_row(c, 244, 150, 240, "night_deep", 0.12, 4, spread=(470, 580))
+    ground = c.below(c.ridge(206, 4, 90))
+    c.paint(ground, tone("moss", "night_deep", 0.58), texture=0.14, tex_scale=4, vertical=(206, H, 0.3))
+    way = [(120, H), (360, H), (318, 282), (296, 262), (306, 240), (330, 222), (312, 210), (290, 204), (280, 205), (296, 216),
+           (270, 236), (252, 262), (232, 286)]
+    path = c.shape(("poly", smooth_path(way)))
+    c.paint(path, tone("ash", "night_deep", 0.55), texture=0.16, tex_scale=3, vertical=(204, H, -0.35), lit=0.3, lit_r=2)
+    stones = [("ellipse", c.r(150, 340), c.r(270, 312), c.r(3, 7), c.r(2, 4)) for _ in range(14)]
+    c.paint(c.shape(*stones) * path, tone("ash", "moon", 0.15), texture=0.05, lit=0.6, lit_r=1, shade=0.5)
+    # the stump beside the path and the fallen log behind it
+    log = c.shape(("poly", [(340, 232), (480, 218), (484, 236), (344, 250)]))
+    c.paint(log, tone("ember", "night_deep", 0.76), texture=0.14, tex_scale=3, lit=0.5, lit_r=2, shade=0.4)
+    c.paint(c.shape(("ellipse", 480, 227, 6, 9)), tone("ember", "ash", 0.5), texture=0.1)
+    c.paint(c.shape(("ellipse", 410, 228, 50, 6)) * log, "moss", alpha=0.7, texture=0.2, tex_scale=2)
+    stump = c.shape(("poly", [(76, 266), (86, 230), (148, 230), (158, 266)]), ("ellipse", 117, 230, 31, 8))
+    c.paint(stump, tone("ember", "night_deep", 0.72), texture=0.14, tex_scale=3, lit=0.6, lit_r=2, shade=0.4)
+    c.paint(c.shape(("ellipse", 117, 230, 29, 7)), tone("amber", "ash", 0.55), texture=0.08)
+    rings = c.shape(("ellipse", 117, 230, 22, 5)) - c.shape(("ellipse", 117, 230, 18, 3.8))
+    c.paint(np.clip(rings, 0, 1), tone("ember", "night_deep", 0.6), alpha=0.6, texture=0)
+    ferns = []
+    for x0 in list(np.linspace(0, 110, 4)) + list(np.linspace(400, 540, 4)):
+        for k in range(7):
+            ang = math.radians(-70 + k * 23)
+            ferns.append(("line", [(x0, 316), (x0 + math.sin(ang) * 24, 316 - math.cos(ang) * 28 - 6), (x0 + math.sin(ang) * 42, 316 - math.cos(ang) * 36)], 2.2))
+    c.paint(c.shape(*ferns), tone("moss", "night_deep", 0.3), texture=0.1, lit=0.5, lit_r=1, shade=0.3)
+    c.shaft((420, 0), (250, 316), (360, 316), "moon", 0.08, soft=14)
+    c.fog(200, 316, 0.12)
+    finish(c)
+
+
+def smooth_path(pts, steps=6):
+    """A closed outline through the points, rounded (Catmull-Rom)."""
+    out = []
+    n = len(pts)
+    for i in range(n):
+        p0, p1, p2, p3 = pts[i - 1], pts[i], pts[(i + 1) % n], pts[(i + 2) % n]
+        for k in range(steps):
+            t = k / steps
+            out.append(tuple(0.5 * (2 * p1[j] + (-p0[j] + p2[j]) * t + (2 * p0[j] - 5 * p1[j] + 4 * p2[j] - p3[j]) * t * t
+                                    + (-p0[j] + 3 * p1[j] - 3 * p2[j] + p3[j]) * t ** 3) for j in (0, 1)))
+    return out
+
+
 def mushrooms(c, cx, cy, rx, ry, n):
     caps = []
     stems = []
