@@ -30,6 +30,9 @@ try
     var counts = sizes.ToDictionary(n => n, n => StoryLint.Run(packs[n]).Nodes);
     // one warm-up of each, then the measured rounds
     foreach (var n in sizes) { Load(packs[n]); Lint(packs[n]); }
+    // what one run allocates: past the first collection, every live node is copied, so this is what makes a large pack dearer per node
+    var loadMb = sizes.ToDictionary(n => n, n => Allocated(() => Load(packs[n])));
+    var lintMb = sizes.ToDictionary(n => n, n => Allocated(() => Lint(packs[n])));
     var load = sizes.ToDictionary(n => n, _ => new List<double>());
     var lint = sizes.ToDictionary(n => n, _ => new List<double>());
     int findings = 0;
@@ -44,7 +47,7 @@ try
     {
         var lo = Median(load[n]); var li = Median(lint[n]);
         var c = counts[n];
-        Console.WriteLine(FormattableString.Invariant($"  {c,6} nodes: game's load {lo,8:0.0} ms ({lo * 1000 / c:0.0} µs/node), lint {li,8:0.0} ms ({li * 1000 / c:0.0} µs/node), lint/load {li / lo:0.00}"));
+        Console.WriteLine(FormattableString.Invariant($"  {c,6} nodes: game's load {lo,8:0.0} ms ({lo * 1000 / c:0.0} µs/node, {loadMb[n]:0.0} MB), lint {li,8:0.0} ms ({li * 1000 / c:0.0} µs/node, {lintMb[n]:0.0} MB), lint/load {li / lo:0.00}"));
     }
     Console.WriteLine(FormattableString.Invariant($"  lint of the large pack / lint of the small one: {Median(lint[sizes[1]]) / Median(lint[sizes[0]]):0.00}, load: {Median(load[sizes[1]]) / Median(load[sizes[0]]):0.00} (linear would be {(double)counts[sizes[1]] / counts[sizes[0]]:0.0})"));
 }
@@ -52,6 +55,7 @@ finally { try { Directory.Delete(root, true); } catch (IOException) { } }
 
 // each run starts from a collected heap, so one run's garbage is not charged to the next
 static double Time(Action a) { GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect(); var sw = Stopwatch.StartNew(); a(); return sw.Elapsed.TotalMilliseconds; }
+static double Allocated(Action a) { GC.Collect(); var before = GC.GetAllocatedBytesForCurrentThread(); a(); return (GC.GetAllocatedBytesForCurrentThread() - before) / 1e6; }
 static double Median(List<double> xs) { var s = xs.Order().ToList(); return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2; }
 static void Load(string dir) => _ = EventStore.For(new ContentStore(dir)).Keys.Count();
 static int Lint(string dir) => StoryLint.Run(dir).Findings.Count;

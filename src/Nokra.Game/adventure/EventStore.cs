@@ -210,12 +210,12 @@ public sealed class EventStore
             if (key == SchemaMember) continue;
             if (key.Length == 0) { Problem(shown, line, null, "an empty event key"); continue; }
             if (!IsSafeKey(key, log: false)) { Problem(shown, line, key, $"event key \"{key}\" would leave the story folder; refused"); continue; }
-            if (taken.TryGetValue(key, out var first))
+            var first = nodes.TryGetValue(key, out var kept) ? (kept.File, kept.Line) : leftOut.GetValueOrDefault(key);
+            if (first.File != null)
             {
-                Problem(shown, line, key, $"event key \"{key}\" is already defined at {first.file}: line {first.line} (keys ignore letter case); the first one is kept");
+                Problem(shown, line, key, $"event key \"{key}\" is already defined at {first.File}: line {first.Line} (keys ignore letter case); the first one is kept");
                 continue;
             }
-            taken[key] = (shown, line);
             var errors = new List<string>();
             SBEvent? parsed = null;
             if (value.Kind != JsonValueKind.Object) errors.Add($"line {value.Line}: a node must be an object, not {value.KindName}");
@@ -227,6 +227,7 @@ public sealed class EventStore
                     var (at, what) = SplitLine(err);
                     Problem(shown, at == 0 ? line : at, key, $"{what} (in \"{key}\"); the node is left out");
                 }
+                leftOut[key] = (shown, line);
                 continue;
             }
             // the node is kept as read (one parse); the story tools keep where its members are written too
@@ -234,8 +235,8 @@ public sealed class EventStore
         }
     }
 
-    // where each key was first defined, also for nodes left out, so a second definition is still reported
-    private readonly Dictionary<string, (string file, int line)> taken = new(StringComparer.OrdinalIgnoreCase);
+    // where the keys of nodes left out were defined, so a second definition is still reported
+    private readonly Dictionary<string, (string File, int Line)> leftOut = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>
     /// Reads the story again after a file under Events/ was saved (a story author at work). When the
@@ -252,8 +253,8 @@ public sealed class EventStore
         if (mine.Count > 0) return mine;
         nodes.Clear();
         foreach (var (k, v) in fresh.nodes) nodes[k] = v;
-        taken.Clear();
-        foreach (var (k, v) in fresh.taken) taken[k] = v;
+        leftOut.Clear();
+        foreach (var (k, v) in fresh.leftOut) leftOut[k] = v;
         faults.Clear();
         faults.AddRange(fresh.faults);
         return mine;
@@ -263,24 +264,35 @@ public sealed class EventStore
     public IReadOnlyList<string> CheckAssets()
         => MissingAssets().Select(m => $"\"{m.Node.Key}\" names {m.What} \"{m.Path}\" that the content lacks").ToList();
 
+    private static readonly string[] Json = { ".json" };
+
     /// <summary>The pictures, sounds, music and templates that nodes name but the content lacks, with
     /// the node and the member that names each.</summary>
     public IReadOnlyList<MissingAsset> MissingAssets()
     {
         var found = new List<MissingAsset>();
+        // most nodes name the same few pictures and sounds: each is looked for once (a name that might
+        // leave the content folder is looked for every time, so that each refusal is logged)
+        var there = new Dictionary<(string folder, string name), bool>();
         foreach (var e in nodes.Values)
         {
             var n = Peek(e);
-            void Need(string member, string path, string what, params string[] ext)
+            void Need(string member, string folder, string name, string what, params string[] ext)
             {
-                if (!content.Exists(path, ext)) found.Add(new MissingAsset(e, member, path, what));
+                var safe = !name.AsSpan().ContainsAny('.', ':', '\0');
+                if (!safe || !there.TryGetValue((folder, name), out var exists))
+                {
+                    exists = content.Exists(folder + name, ext);
+                    if (safe) there[(folder, name)] = exists;
+                }
+                if (!exists) found.Add(new MissingAsset(e, member, folder + name, what));
             }
-            if (!string.IsNullOrEmpty(n.back)) Need("back", "Back/" + n.back, "a picture", ContentStore.PictureExtensions);
-            if (!string.IsNullOrEmpty(n.sub) && n.sub != "toumei") Need("sub", "Sub/" + n.sub, "a picture", ContentStore.PictureExtensions);
-            if (!string.IsNullOrEmpty(n.se)) Need("se", "SE/" + n.se, "a sound", ContentStore.SoundExtensions);
-            if (!string.IsNullOrEmpty(n.bgm)) Need("bgm", "BGM/" + n.bgm, "music", ContentStore.SoundExtensions);
-            foreach (var en in n.Enemies) Need("Enemies", "_RpgElement/Enemy/" + en, "an enemy", ".json");
-            foreach (var it in n.getItem) Need("getItem", "_RpgElement/Item/" + it, "an item", ".json");
+            if (!string.IsNullOrEmpty(n.back)) Need("back", "Back/", n.back, "a picture", ContentStore.PictureExtensions);
+            if (!string.IsNullOrEmpty(n.sub) && n.sub != "toumei") Need("sub", "Sub/", n.sub, "a picture", ContentStore.PictureExtensions);
+            if (!string.IsNullOrEmpty(n.se)) Need("se", "SE/", n.se, "a sound", ContentStore.SoundExtensions);
+            if (!string.IsNullOrEmpty(n.bgm)) Need("bgm", "BGM/", n.bgm, "music", ContentStore.SoundExtensions);
+            foreach (var en in n.Enemies) Need("Enemies", "_RpgElement/Enemy/", en, "an enemy", Json);
+            foreach (var it in n.getItem) Need("getItem", "_RpgElement/Item/", it, "an item", Json);
         }
         return found;
     }
