@@ -233,6 +233,9 @@ public sealed class DesktopWindow
         }
     }
 
+    /// <summary>NOKRA_REPORT_FIRST_FRAME=1: the time and CPU to the first frame on the error output (the window benchmark).</summary>
+    private static readonly bool ReportFirstFrame = Environment.GetEnvironmentVariable("NOKRA_REPORT_FIRST_FRAME") == "1";
+
     private int Loop()
     {
         long frames = 0;
@@ -269,7 +272,7 @@ public sealed class DesktopWindow
             bool last = options.Frames is int n && frames >= n;
             if (!Frame(fixedStep: !host.Clock.RealTime, screenshot: last ? options.Screenshot : null)) { host.Quit(); return 1; }
             if (host.QuitRequested) { RememberWindow(); return 0; }
-            if (!firstFrameReported && Environment.GetEnvironmentVariable("NOKRA_REPORT_FIRST_FRAME") == "1")
+            if (!firstFrameReported && ReportFirstFrame)
             {
                 firstFrameReported = true;
                 var me = System.Diagnostics.Process.GetCurrentProcess();
@@ -332,8 +335,10 @@ public sealed class DesktopWindow
     }
 
     /// <summary>Waits for the moment of the next frame at this rate, polling the input about every
-    /// millisecond meanwhile, so a click shorter than a game frame is seen. A loop that fell far behind
-    /// starts counting afresh instead of racing to catch up.</summary>
+    /// millisecond meanwhile, so a click shorter than a game frame is seen. The wait sleeps to the end
+    /// (a frame begun a millisecond late is not seen; spinning through the last milliseconds of every
+    /// frame would keep a core busy for nothing). A loop that fell far behind starts counting afresh
+    /// instead of racing to catch up.</summary>
     private void AwaitFrame(Letterbox box, int rate)
     {
         var period = 1.0 / Math.Max(1, rate);
@@ -341,7 +346,7 @@ public sealed class DesktopWindow
         if (nextFrameAt < now - period) nextFrameAt = now;
         while (now < nextFrameAt)
         {
-            Thread.Sleep(nextFrameAt - now > 0.003 ? 1 : 0);
+            Thread.Sleep(1);
             Raylib.PollInputEvents();
             Sample(box);
             now = Raylib.GetTime();
