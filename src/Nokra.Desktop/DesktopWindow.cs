@@ -220,8 +220,8 @@ public sealed class DesktopWindow
                 var code = play();
                 if (Environment.GetEnvironmentVariable("NOKRA_REPORT_FRAMES") == "1")
                 {
-                    var (full, partial, copied) = renderer.FrameCounts;
-                    Console.Error.WriteLine($"frames: {full} drawn in full, {partial} over kept layers, {copied} copied whole; " +
+                    var (full, partial, copied, skipped) = renderer.FrameCounts;
+                    Console.Error.WriteLine($"frames: {full} drawn in full, {partial} over kept layers, {copied} copied whole, {skipped} left as shown; " +
                                             $"glyph pages {glyphs.PeakBytes / 1048576.0:F1} MiB at most, {glyphs.AtlasCount} sizes at the end");
                 }
                 return code;
@@ -262,9 +262,7 @@ public sealed class DesktopWindow
                 var still = CurrentLetterbox();
                 AwaitFrame(still, 10);
                 input.Clear();
-                Raylib.BeginDrawing();
-                Draw(still);
-                Raylib.EndDrawing();
+                Present(still, force: false, screenshot: null);
                 continue;
             }
 
@@ -295,7 +293,7 @@ public sealed class DesktopWindow
             toggleFullscreen = false;
             host.Settings.SetInt(Nokra.Game.PlayerSettings.FullScreenKey, fullScreen ? 0 : 1);
         }
-        if (ApplyScreenMode()) box = CurrentLetterbox();
+        if (ApplyScreenMode()) { box = CurrentLetterbox(); showNext = true; }
         host.MakeCurrent();
         input.Drain(pointer, host);
         if (advance && steppedAhead == host)
@@ -308,7 +306,8 @@ public sealed class DesktopWindow
         {
             if (fixedStep) host.Step();
             // the first frame back from the background does not count the time away
-            else host.Step(resumed ? 1.0 / Math.Max(1, host.Clock.TargetFrameRate) : Math.Clamp(Raylib.GetFrameTime(), 0, 0.25));
+            else host.Step(resumed ? 1.0 / Math.Max(1, host.Clock.TargetFrameRate) : Math.Clamp(stepTime, 0, 0.25));
+            if (resumed) showNext = true;
             resumed = false;
             failures = 0;
         }
@@ -317,13 +316,8 @@ public sealed class DesktopWindow
             Log.Error($"A frame failed: {e}");
             if (++failures >= 100) { Console.Error.WriteLine("The game keeps failing; closing."); return false; }
         }
-        Raylib.BeginDrawing();
-        Draw(box);
-        if (!storyRead) StartTrace.Mark("first frame drawn");
-        bool ok = screenshot == null || SaveScreenshot(screenshot);
-        if (keepFrame) { keepFrame = false; KeepFrame(); }
-        Raylib.EndDrawing();
-        Sample(box); // drawing polled the input once more
+        bool ok = Present(box, force: keepFrame, screenshot);
+        Sample(box); // the frame polled the input once more
         if (!storyRead)
         {
             StartTrace.Mark("first frame shown");
@@ -331,6 +325,40 @@ public sealed class DesktopWindow
             storyRead = true;
             Nokra.Game.Adventure.EventStore.ReadInBackground(host);
         }
+        return ok;
+    }
+
+    /// <summary>The window shows its picture again at least this often, even when nothing on it changed
+    /// (a window the system did not keep the picture of, uncovered without a word to the game).</summary>
+    public const double RepaintEvery = 0.5;
+
+    private double shownAt = double.NegativeInfinity;
+    private bool showNext, wasFocused = true;
+
+    /// <summary>Draws the frame and shows it, unless it is the picture the window shows already: then
+    /// nothing is drawn or swapped, and the input is only polled. A screenshot, F12, a change of focus
+    /// or screen mode, a return from the background and every <see cref="RepaintEvery"/> seconds draw
+    /// the frame anyway. False when the screenshot could not be written.</summary>
+    private bool Present(Letterbox box, bool force, string? screenshot)
+    {
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != wasFocused) { wasFocused = focused; showNext = true; }
+        bool changed = Compose(box);
+        double now = Raylib.GetTime();
+        if (!(changed || force || showNext || screenshot != null || !renderer.KeepsFrames || now - shownAt >= RepaintEvery))
+        {
+            renderer.Skip();
+            Raylib.PollInputEvents();
+            return true;
+        }
+        showNext = false;
+        shownAt = now;
+        Raylib.BeginDrawing();
+        Show();
+        if (!storyRead) StartTrace.Mark("first frame drawn");
+        bool ok = screenshot == null || SaveScreenshot(screenshot);
+        if (keepFrame) { keepFrame = false; KeepFrame(); }
+        Raylib.EndDrawing();
         return ok;
     }
 
@@ -352,14 +380,30 @@ public sealed class DesktopWindow
             now = Raylib.GetTime();
         }
         nextFrameAt += period;
+        // the game's step is the time since the last one (a frame left undrawn has no frame time of raylib's)
+        stepTime = steppedAt < 0 ? 0 : now - steppedAt;
+        steppedAt = now;
     }
 
-    private void Draw(Letterbox box)
+    private double steppedAt = -1, stepTime;
+
+    /// <summary>The frame's drawing worked out; true when it differs from what the window shows (or could not be worked out).</summary>
+    private bool Compose(Letterbox box)
     {
-        try { renderer.Draw(host.World, box); }
+        try { return renderer.Compose(host.World, box); }
         catch (Exception e)
         {
             // a frame drawn in part is better than no game: said once per kind of fault
+            if (drawFaults.Add(e.GetType().Name + e.Message)) Log.Error($"Drawing the frame failed: {e}");
+            return true;
+        }
+    }
+
+    private void Show()
+    {
+        try { renderer.Show(); }
+        catch (Exception e)
+        {
             if (drawFaults.Add(e.GetType().Name + e.Message)) Log.Error($"Drawing the frame failed: {e}");
         }
     }

@@ -173,6 +173,14 @@ public sealed class FrameKeeper : IDisposable
     public long Full { get; private set; }
     public long Partial { get; private set; }
     public long Copied { get; private set; }
+    /// <summary>Frames the window left as they were, their drawing the same as the last one shown.</summary>
+    public long Skipped { get; set; }
+
+    /// <summary>Whether a frame's calls differ from those shown last (in a window of another size, or
+    /// with other textures, every frame differs).</summary>
+    public bool Differs(DrawList frame, int width, int height, long generation)
+        => !(previousValid && previousFor == (width, height, generation) && previous.Count == frame.Count
+             && DrawList.CommonPrefix(previous, frame) == frame.Count);
 
     /// <summary>Shows the frame's calls in the current window frame buffer; <paramref name="frame"/> becomes
     /// the kept "previous" list (the caller gets the old one back to fill next).</summary>

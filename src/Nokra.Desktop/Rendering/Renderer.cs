@@ -54,6 +54,17 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Draws one frame of the world into the current frame buffer.</summary>
     public void Draw(World world, Letterbox letterbox)
     {
+        Compose(world, letterbox);
+        Show();
+    }
+
+    /// <summary>Off (NOKRA_FULL_REDRAW=1): every frame is drawn call by call and shown, to compare pictures.</summary>
+    public bool KeepsFrames => keeper.Enabled;
+
+    /// <summary>Works out what one frame of the world draws, without drawing it: true when that differs
+    /// from the frame shown last (or the window's size or the textures changed since).</summary>
+    public bool Compose(World world, Letterbox letterbox)
+    {
         box = letterbox;
         screen = letterbox.CanvasToScreen;
         glyphs.Frame++;
@@ -70,18 +81,64 @@ public sealed unsafe class Renderer : IDisposable
             if (i < cover && HiddenUnder(item, coverRect)) continue;
             SetClip(item.Clip);
             var img = n.Get<UImage>();
-            if (img is { Enabled: true }) DrawImage(n, img, item.Alpha);
             var label = n.Get<Label>();
-            if (label is { Enabled: true }) DrawLabel(n, label, item.Alpha);
+            var placed = n.WorldMatrix;
+            UColor imageColour = img?.color ?? default, textColour = label?.color ?? default;
+            if (n.Get<SteppedLook>() is { Enabled: true, StepsPerSecond: > 0 } stepped)
+            {
+                // drawn as it stood at the step's start: under its parents as they stand now
+                var shot = steps.GetOrCreateValue(n);
+                long step = stepped.StepAt(world.Clock.Time);
+                if (!shot.Taken || shot.Step != step || shot.Sprite != img?.sprite || shot.Said != label?.text)
+                {
+                    shot.Taken = true; shot.Step = step; shot.Sprite = img?.sprite; shot.Said = label?.text;
+                    shot.Local = n.LocalMatrix; shot.Image = imageColour; shot.Text = textColour;
+                }
+                placed = n.Parent == null ? shot.Local : shot.Local * n.Parent.WorldMatrix;
+                if (stepped.Colours) { imageColour = shot.Image; textColour = shot.Text; }
+            }
+            if (img is { Enabled: true }) DrawImage(n, img, item.Alpha, placed, imageColour);
+            if (label is { Enabled: true }) DrawLabel(n, label, item.Alpha, placed, textColour);
         }
         SetClip(null);
         foreach (var o in world.Overlays.ToList())
             if (o.visible) DrawOverlay(o);
+        return keeper.Differs(frame, box.WindowWidth, box.WindowHeight, textures.Generation + glyphs.Generation);
+    }
+
+    /// <summary>Draws the frame composed last into the current frame buffer.</summary>
+    public void Show()
+    {
         // what the frame asks is drawn now, over the layers kept from the frames before where it begins with them
         keeper.Present(ref frame, box.WindowWidth, box.WindowHeight, textures.Generation + glyphs.Generation, RColor.Black);
+        EndFrame();
+    }
+
+    /// <summary>Leaves the frame composed last undrawn: the window still shows the same picture.</summary>
+    public void Skip()
+    {
+        frame.Clear();
+        keeper.Skipped++;
+        EndFrame();
+    }
+
+    private void EndFrame()
+    {
         glyphs.DropUnused(300);
         if (glyphs.Frame == 2) textures.ForgetEarly();
     }
+
+    /// <summary>What a node with a stepped look showed at its last step.</summary>
+    private sealed class StepShot
+    {
+        public bool Taken;
+        public long Step;
+        public Matrix3x2 Local;
+        public UColor Image, Text;
+        public string? Sprite, Said;
+    }
+
+    private readonly ConditionalWeakTable<Node, StepShot> steps = new();
 
     // ---- what an opaque picture over the whole screen hides ----
 
@@ -157,9 +214,9 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- pictures ----
 
-    private void DrawImage(Node n, UImage img, float groupAlpha)
+    private void DrawImage(Node n, UImage img, float groupAlpha, Matrix3x2 placed, UColor colour)
     {
-        var tint = img.color;
+        var tint = colour;
         string? sprite = img.sprite;
         var button = n.Get<Button>();
         if (button is { Enabled: true })
@@ -183,7 +240,7 @@ public sealed unsafe class Renderer : IDisposable
         tint = tint with { a = tint.a * groupAlpha };
         if (tint.a <= 0.001f) return;
 
-        var m = n.WorldMatrix * screen;
+        var m = placed * screen;
         var (min, max) = n.LocalRect;
 
         if (sprite == null)
@@ -308,10 +365,10 @@ public sealed unsafe class Renderer : IDisposable
 
     // ---- text ----
 
-    private void DrawLabel(Node n, Label label, float groupAlpha)
+    private void DrawLabel(Node n, Label label, float groupAlpha, Matrix3x2 placed, UColor textColour)
     {
         if (label.text.Length == 0) return;
-        var colour = label.color with { a = label.color.a * groupAlpha };
+        var colour = textColour with { a = textColour.a * groupAlpha };
         if (colour.a <= 0.001f) return;
         var (min, max) = n.LocalRect;
         var size = max - min;
@@ -320,7 +377,7 @@ public sealed unsafe class Renderer : IDisposable
         List<LaidOutLine> lines;
         if (label.bestFit && size.Y > 0) (fontSize, lines) = Fitted(label, size, width);
         else lines = LayoutOf(label, fontSize, width);
-        DrawLines(n.WorldMatrix * screen, lines, fontSize, label.lineSpacing, min, max, label.alignment, colour, label.outlineColor, groupAlpha);
+        DrawLines(placed * screen, lines, fontSize, label.lineSpacing, min, max, label.alignment, colour, label.outlineColor, groupAlpha);
     }
 
     /// <summary>A best-fit label: the largest size, down to half its own, at which the text fits its
@@ -494,6 +551,7 @@ public sealed unsafe class Renderer : IDisposable
         keeper.Dispose();
     }
 
-    /// <summary>Frames drawn in full, drawn over kept layers, and copied whole from them.</summary>
-    public (long full, long partial, long copied) FrameCounts => (keeper.Full, keeper.Partial, keeper.Copied);
+    /// <summary>Frames drawn in full, drawn over kept layers, copied whole from them, and not drawn at all
+    /// (the picture on screen was already theirs).</summary>
+    public (long full, long partial, long copied, long skipped) FrameCounts => (keeper.Full, keeper.Partial, keeper.Copied, keeper.Skipped);
 }

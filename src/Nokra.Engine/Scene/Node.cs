@@ -85,8 +85,15 @@ public sealed class Node
         return component;
     }
 
-    public T? Get<T>() where T : class => components.OfType<T>().FirstOrDefault();
-    public bool Has<T>() where T : class => components.OfType<T>().Any();
+    // asked for many times a frame (drawing, taps): a plain loop, nothing allocated
+    public T? Get<T>() where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T found) return found;
+        return null;
+    }
+
+    public bool Has<T>() where T : class => Get<T>() != null;
 
     public T? GetInParents<T>() where T : class
     {
@@ -162,12 +169,16 @@ public sealed class Node
     {
         get
         {
-            var local = Matrix3x2.CreateScale(Scale.X * FlipFactor(Rotation.Y), Scale.Y * FlipFactor(Rotation.X))
-                        * Matrix3x2.CreateRotation(-Rotation.Z * MathF.PI / 180f)
-                        * Matrix3x2.CreateTranslation(Position);
+            var local = LocalMatrix;
             return Parent == null ? local : local * Parent.WorldMatrix;
         }
     }
+
+    /// <summary>This node's own transform: its local pixel coordinates to its parent's.</summary>
+    public Matrix3x2 LocalMatrix
+        => Matrix3x2.CreateScale(Scale.X * FlipFactor(Rotation.Y), Scale.Y * FlipFactor(Rotation.X))
+           * Matrix3x2.CreateRotation(-Rotation.Z * MathF.PI / 180f)
+           * Matrix3x2.CreateTranslation(Position);
 
     private static float FlipFactor(float degrees) => degrees == 0 ? 1 : MathF.Cos(degrees * MathF.PI / 180f);
 

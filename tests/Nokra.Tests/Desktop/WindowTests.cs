@@ -577,9 +577,9 @@ public class WindowTests
 
     /// <summary>The frames that copy the kept layers and draw only what changed show the same pixels
     /// as frames drawn call by call: each scene at its first kept frame and after a second of it, with
-    /// the layers kept and with every frame drawn in full. A scene that stands still is copied whole.</summary>
+    /// the layers kept and with every frame drawn in full. A scene that stands still is left as shown.</summary>
     [Fact]
-    public void Kept_layers_show_every_scene_exactly_as_a_full_redraw_and_a_still_screen_is_only_copied()
+    public void Kept_layers_show_every_scene_exactly_as_a_full_redraw_and_a_still_screen_is_left_as_shown()
     {
         if (!Ready()) return;
         using var data = new TempDir();
@@ -613,10 +613,17 @@ public class WindowTests
                 }
                 if (differ > 0 || steps > 64) failures.Add($"{scene} after {frames} frames: {differ} bytes differ, {steps} by one step");
                 Assert.NotNull(counts);
-                // the end screen stands still once it is up: every frame after the first is one copy
-                if (scene == "GameOver" && frames == 30) Assert.StartsWith("frames: 1 drawn in full, 0 over kept layers, 29 copied whole", counts);
-                // the title moves all the time, under its night: the night alone is kept
-                if (scene == "Title" && frames == 30) Assert.StartsWith("frames: 1 drawn in full, 29 over kept layers", counts);
+                var m = System.Text.RegularExpressions.Regex.Match(counts!, @"^frames: (\d+) drawn in full, (\d+) over kept layers, (\d+) copied whole, (\d+) left as shown");
+                Assert.True(m.Success, counts);
+                var (drawn, over, copied, left) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value));
+                // the end screen stands still once it is up: after the first frame nothing is drawn but the
+                // screenshot's copy and, every half second, a copy in case the window lost its picture
+                if (scene == "GameOver" && frames == 30)
+                    Assert.True(drawn == 1 && over == 0 && copied + left == 29 && copied is >= 1 and <= 4, counts);
+                // the title's landscape and pulses move in six steps a second, under its night: a frame
+                // drawn over the night at each step (five frames at 30 fps) and for the screenshot, none between
+                if (scene == "Title" && frames == 30)
+                    Assert.True(drawn == 1 && over is >= 5 and <= 7 && copied == 0 && left == 29 - over, counts);
             }
         Assert.Empty(failures);
     }
