@@ -57,6 +57,9 @@ public sealed class ScreenWindowManager : Behaviour
         moveBackground();
     }
 
+    /// <summary>How often a second the slow zoom is drawn anew (the fades follow every frame): with the sky, so both move at the same moments.</summary>
+    public const float ZoomSteps = SkySystem.Steps;
+
     /// <summary>The slow zoom of both layers, from their lower left corners.</summary>
     private void moveBackground()
     {
@@ -146,6 +149,9 @@ public sealed class ScreenWindowManager : Behaviour
         var main = Layer("background", Color.white);
         var fading = Layer("background2", Color.white.WithAlpha(0));
         var sub = Layer("subSprite", Color.white.WithAlpha(0));
+        // the zoom moves a pixel or a few a second: drawn in steps, the fades at every frame
+        main.Node.Add(new SteppedLook { StepsPerSecond = ZoomSteps, Colours = false });
+        sub.Node.Add(new SteppedLook { StepsPerSecond = ZoomSteps, Colours = false });
         var frame = panel.AddChild("pictureFrame").Place(0, 0, w, h);
         frame.Add(new Image { color = Color.clear, outline = Palette.ChoiceEdge, raycastTarget = false });
 

@@ -10,6 +10,9 @@ namespace Nokra.Game.Adventure;
 /// falling to 0.4 and rising back to 0.9.</summary>
 public sealed class SkySystem : Behaviour
 {
+    /// <summary>How often a second the sky is drawn anew.</summary>
+    public const float Steps = 5;
+
     public Image sky = null!;
     /// <summary>True while the sky's alpha rises.</summary>
     public bool skyChanger;
@@ -47,6 +50,8 @@ public sealed class SkySystem : Behaviour
         s.Size = new Vector2(1160, 1160);
         s.Position = Vector2.Zero;
         var img = s.Add(new Image { sprite = "Sprites/sky", color = Palette.SkyTint, raycastTarget = false });
+        // it turns a pixel or so a second at the corners and pulses slowly behind the panels: drawn a few steps a second
+        s.Add(new SteppedLook { StepsPerSecond = Steps });
         return holder.Add(new SkySystem { sky = img });
     }
 }

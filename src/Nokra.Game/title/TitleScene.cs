@@ -14,6 +14,8 @@ namespace Nokra.Game.Title;
 public static class TitleScene
 {
     public const string Name = "Title";
+    /// <summary>How often a second the title's drifting landscape and its pulses are drawn anew.</summary>
+    public const float DriftSteps = 6;
     private const string Pictures = "Sprites/Title/";
 
     public static void Build(World world)
@@ -31,11 +33,16 @@ public static class TitleScene
         var ground1 = PictureOnGround(root, "ground1", Pictures + "ground1", -120, 700, 780, 300);
         var tree = PictureOnGround(root, "tree", Pictures + "tree", 340, 420, 180, 330);
 
+        // the landscape moves slowly for minutes and the sky pulses: drawn a few steps a second
+        foreach (var slow in new[] { sky.Node, ground2, cave, ground1, tree })
+            slow.Add(new SteppedLook { StepsPerSecond = DriftSteps });
+
         // the game's version, small in the bottom right corner
         Ui.Text(root, "versionText", GameVersion.Label, Canvas.Width - 130, Canvas.Height - 34, 120, 26, 16,
                 Palette.White.WithAlpha(0.6f), TextAnchor.MiddleRight, Palette.TextShadow, wrap: false);
 
         var logo = Ui.Picture(root, "logo", Pictures + "logo", 30, 130, 480, 230, Color.white.WithAlpha(0));
+        logo.Node.Add(new SteppedLook { StepsPerSecond = DriftSteps });
 
         // ---- tap to start ----
         var tapStart = Ui.Fill(root, "tapStart");
@@ -43,6 +50,8 @@ public static class TitleScene
         var tapButton = tapStart.Add(new Button());
         var tapText = Ui.Text(tapStart, "txt_tapstart", "― タップしてはじめる ―", 20, 810, 500, 50, 30, Palette.White, TextAnchor.MiddleCenter, Palette.TextShadow);
         tapText.wrap = false;
+        // it pulses with the sky, at the sky's steps
+        tapText.Node.Add(new SteppedLook { StepsPerSecond = DriftSteps });
 
         // ---- menu ----
         var mainPanel = Ui.Area(root, "mainPanel", 70, 560, 400, 360);
