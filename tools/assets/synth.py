@@ -828,6 +828,11 @@ def make_music():
     song('threads', 96, 8, [Bm, C, Bm, [47, 50, 53], Bm, G, C, [54, 58, 61]], 59,
          dict(arp=(16, 0.07), arp_oct=12, damp=0.99, melody=(SINE, 0.06, 0.4, 12), scale=[0, 1, 3, 5, 7, 8, 11], drums='soft', pad_amp=0.03,
               pad_wave=ORGAN, bass=[0, 2], bass_len=1.2, bass_decay=0.4, echo=0.3), 25)
+    # the mud marsh: a slow, heavy loop in F minor, low plucks that fall like drops, an organ drone, a deep
+    # soft drum like something breathing under the mud
+    song('marsh', 70, 8, [Fm, [49, 53, 56], Fm, Cm, Fm, [49, 53, 56], Bb, Cm], 53,
+         dict(arp=(8, 0.1), arp_oct=0, damp=0.992, melody=(VOICE, 0.06, 0.35, 12), scale=[0, 2, 3, 5, 7, 8, 10], drums='soft', pad_amp=0.05,
+              pad_wave=ORGAN, bass=[0], bass_len=3.6, bass_decay=1.0, bass_amp=0.26, echo=0.4), 26)
     song('castle', 88, 12, [Cm, Fm, [43, 47, 50], Cm, Ab, Eb, Fm, [43, 47, 50]], 48,
          dict(arp=(8, 0.1), melody=(ORGAN, 0.07, 0.55, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums='taiko', pad_amp=0.05, pad_wave=ORGAN, echo=0.3), 21)
 

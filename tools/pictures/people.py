@@ -840,9 +840,39 @@ def survivor(c):
     c.part(c.poly(smooth([(CX - 60, 214), (CX - 30, 206), (CX - 20, 226), (CX - 50, 236)], True, 4)), "#e4e6ec", soft=3, alpha=0.8)  # a shred of cocoon
 
 
+def bather(c):
+    # the man in the bathhouse's tub, fallen asleep on the last train home and woken here: a folded towel on
+    # his head, round cheeks red from the heat, eyes shut, mouth open in a song, the water up to his chest
+    torso(c, "#d0a07a", top=204, sw=86, flare=4, warm=0.4)  # bare shoulders
+    c.flat(c.ellipse(CX - 30, 236, 18, 8), "#e07a6a", 0.2, hold=False)
+    neck(c, "#c08a64", y=182, w=18)
+    head(c, "#d8a882", y=150, r=36, jaw=1.3, warm=0.4)
+    ear(c, "#c08a64", CX - 34, 152, -1)
+    ear(c, "#c08a64", CX + 34, 152, 1)
+    face(c, "#d8a882", y=150, r=36, eye="closed", brow="#2a2018", tilt=-1.5, smile=0.0, mouth_w=1, blush_=True)
+    c.part(c.ellipse(CX, 172, 8, 7), "#5a2420", soft=1, line=0)  # singing
+    c.part(c.poly(smooth([(CX - 28, 168), (CX - 22, 190), (CX, 196), (CX + 22, 190), (CX + 28, 168), (CX + 12, 182), (CX - 12, 182)], True, 5)),
+           "#3a2a20", soft=3, alpha=0.85)  # a short beard round the song
+    towel = smooth([(CX - 34, 122), (CX - 30, 106), (CX, 100), (CX + 30, 106), (CX + 34, 122), (CX, 126)], True, 5)
+    c.part(c.poly(towel), "#f2eee4", soft=4)
+    for y in (110, 118):
+        c.flat(c.line([(CX - 26, y), (CX + 26, y)], 1.6), "#4a5a8a", 0.6, hold=False)
+    # the water, up to his chest, catching the lamp; it runs past the figure's sides
+    water = c.ellipse(CX, 300, 230, 56)
+    c.part(water, "#4a5a78", soft=10, rim=0.2, shine=0.0, alpha=0.85, cast=0, line=0, hold=False)
+    for k in range(5):
+        y = 252 + k * 12
+        c.flat(c.line([(CX - 170 + k * 16, y), (CX - 60 + k * 10, y + 2), (CX + 40, y), (CX + 160 - k * 14, y + 2)], 1.4, True), "#a8b8d8", 0.35, hold=False)
+    c.flat(c.ellipse(CX, 248, 100, 5), "#e8ecf4", 0.35, hold=False)  # the ring of ripples round him
+    for k in range(4):  # steam
+        x = CX - 150 + k * 96
+        c.flat(c.line([(x, 240), (x + 8, 214), (x - 4, 186), (x + 6, 160)], 5, True), "#e8ecf4", 0.16, hold=False)
+
+
 PEOPLE = {f.__name__: f for f in (keeper, director, gatekeeper, landlord, clerk, baba, manju, smith, okami, child, doll,
                                   numa_shadow, mechanic, ghost_priest, ferryman, hermit, knight, maou_voice, fog,
-                                  hunter, pedlar, bandai, preacher, beggar, lamplighter, cook, fortune, survivor)}
+                                  hunter, pedlar, bandai, preacher, beggar, lamplighter, cook, fortune, survivor,
+                                  bather)}
 NO_OUTLINE = {"maou_voice", "fog"}
 
 

@@ -1453,6 +1453,51 @@ def back_castle_hall(c):
     finish(c, 0.45)
 
 
+def back_castle_kitchen(c):
+    """The castle's kitchen: a stone room, a brick stove with two fires and a pot steaming on it, pans and
+    ladles hung from a rail, shelves of jars, a table with buns on a tray, a small high window."""
+    room(c, tone("ash", "night_deep", 0.62), tone("ash", "night_deep", 0.74), 220, "stone", 16, planks=False)
+    window_moon(c, 60, 36, 44, 56, shaft_to=((120, 316), (210, 316)), arch=True)
+    shelf(c, 130, 290, 86, depth=0.05)
+    shelf(c, 130, 290, 130, depth=0.05)
+    # the stove: a brick block with two fire-mouths, a pot on it, a hood and flue above
+    stove = [("rect", 330, 136, 530, 236), ("poly", [(320, 136), (540, 136), (510, 40), (400, 40)]), ("rect", 430, -10, 480, 42)]
+    sm = c.shape(*stove)
+    c.paint(sm, tone(tone("ember", "ash", 0.5), "night_deep", 0.7), texture=0.12, tex_scale=4, lit=0.3, lit_r=2, shade=0.3)
+    stone_courses(c, sm, 9, 0.4)
+    for x in (380, 470):
+        mouth = c.shape(("rect", x - 26, 196, x + 26, 230), ("ellipse", x, 196, 26, 12))
+        c.paint(mouth, "night_deep", texture=0)
+        fire(c, x, 228, 26, 28)
+        c.light(mouth, "ember", 0.4)
+    pot = [("ellipse", 410, 120, 46, 22), ("rect", 364, 104, 456, 124)]
+    c.paint(c.shape(*pot), tone("ash", "night_deep", 0.5), texture=0.06, lit=0.6, lit_r=2, shade=0.4)
+    c.paint(c.shape(("ellipse", 410, 104, 46, 7)), tone("ash", "night_deep", 0.75), texture=0)
+    for k in range(4):  # the pot's steam
+        x = 384 + k * 18
+        c.paint(c.shape(("line", [(x, 100), (x + 6, 80), (x - 4, 60), (x + 3, 42)], 5), soft=3), "bone", alpha=0.2, texture=0)
+    # pans and ladles hanging from a rail
+    c.paint(c.shape(("rect", 40, 150, 300, 154)), "night_deep", texture=0, lit=0.4, lit_r=1)
+    hung = []
+    for k, x in enumerate(range(60, 290, 38)):
+        hung.append(("line", [(x, 154), (x, 170 + (k % 2) * 8)], 1.4))
+        if k % 2 == 0:
+            hung.append(("ellipse", x, 186, 14, 14))
+        else:
+            hung += [("line", [(x, 170), (x, 200)], 2.0), ("ellipse", x, 204, 6, 4)]
+    c.paint(c.shape(*hung), tone("ember", "ash", 0.6), texture=0.06, lit=0.7, lit_r=1, shade=0.5)
+    # the table with a tray of buns
+    table = [("rect", 40, 250, 300, 262), ("rect", 56, 262, 66, 316), ("rect", 274, 262, 284, 316)]
+    c.paint(c.shape(*table), tone("ember", "night_deep", 0.66), texture=0.1, lit=0.5, lit_r=1, shade=0.3)
+    c.paint(c.shape(("rect", 80, 242, 220, 250)), tone("ember", "night_deep", 0.5), texture=0.05, lit=0.5, lit_r=1)
+    buns = [("ellipse", 96 + k * 20, 238, 9, 6) for k in range(7)]
+    c.paint(c.shape(*buns), "bone", texture=0.05, lit=0.4, lit_r=2, shade=0.5)
+    c.light(c.shape(("ellipse", 430, 236, 200, 50), soft=16), "ember", 0.3)
+    c.light(c.shape(("ellipse", 300, 180, 260, 140), soft=40), "amber", 0.08)
+    c.fog(40, 160, 0.12, "bone")
+    finish(c)
+
+
 def back_throne(c):
     """冥魔王's throne: a towering dark seat on red steps, the hall bathed in a red glow."""
     room(c, tone("blood", "night_deep", 0.85), tone("blood", "night_deep", 0.8), 236, "stone", 20, planks=False)
