@@ -15,13 +15,12 @@ public sealed class JsonTree
     /// <summary>Strings: the text; numbers: the number as written; true/false/null: the literal.</summary>
     public string Raw { get; private init; } = "";
     /// <summary>An object's members (for any other value, none).</summary>
-    public IReadOnlyList<(string name, int line, JsonTree value)> Members => (IReadOnlyList<(string name, int line, JsonTree value)>?)members ?? NoMembers;
+    public IReadOnlyList<(string name, int line, JsonTree value)> Members => children as (string name, int line, JsonTree value)[] ?? NoMembers;
     /// <summary>A list's items (for any other value, none).</summary>
-    public IReadOnlyList<JsonTree> Items => (IReadOnlyList<JsonTree>?)items ?? NoItems;
+    public IReadOnlyList<JsonTree> Items => children as JsonTree[] ?? NoItems;
 
-    // only objects and lists own an array, of the size read
-    private (string name, int line, JsonTree value)[]? members;
-    private JsonTree[]? items;
+    // only objects and lists have children: an array of members or of items, of the size read
+    private object? children;
     private static readonly (string, int, JsonTree)[] NoMembers = Array.Empty<(string, int, JsonTree)>();
     private static readonly JsonTree[] NoItems = Array.Empty<JsonTree>();
 
@@ -42,10 +41,11 @@ public sealed class JsonTree
             throw new FormatException($"line {bad.line}: the file is not valid UTF-8 (byte {bad.offset + start})");
         var lines = LineStarts(data);
         var reader = new Utf8JsonReader(data, ReaderOptions);
+        var parser = Parser.Start(lines);
         try
         {
             if (!reader.Read()) throw new FormatException("line 1: the file is empty");
-            var tree = new Parser(lines).ReadValue(ref reader);
+            var tree = parser.ReadValue(ref reader);
             if (reader.Read()) throw new FormatException($"line {LineOf(lines, reader.TokenStartIndex)}: more text after the end of the document");
             return tree;
         }
@@ -57,6 +57,7 @@ public sealed class JsonTree
         {
             throw new FormatException($"line {LineOf(lines, reader.TokenStartIndex)}: {e.Message}");
         }
+        finally { parser.Done(); }
     }
 
     private static string Plain(string message)
@@ -79,14 +80,37 @@ public sealed class JsonTree
         return (i >= 0 ? i : ~i - 1) + 1;
     }
 
-    /// <summary>One document's reading: its line starts, the member names met so far (a story file
-    /// names the same few members on every node, and each name is kept once), and the members and
-    /// items of the objects and lists still open, which are copied out at their end.</summary>
-    private sealed class Parser(List<long> lines)
+    /// <summary>One document's reading: its line starts, the member names and short texts met so far
+    /// (a story file names the same few members, pictures and stats on every node, and each is kept
+    /// once), and the members and items of the objects and lists still open, which are copied out at
+    /// their end. Each thread keeps one for its next document.</summary>
+    private sealed class Parser
     {
-        private readonly Dictionary<string, string> names = new(StringComparer.Ordinal);
+        [ThreadStatic] private static Parser? spare;
+        private const int LongestName = 64, LongestShared = 16, MostKept = 4096;
+        private List<long> lines = null!;
+        private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
         private readonly List<(string, int, JsonTree)> openMembers = new();
         private readonly List<JsonTree> openItems = new();
+
+        public static Parser Start(List<long> lines)
+        {
+            var p = spare ?? new Parser();
+            spare = null;
+            p.lines = lines;
+            return p;
+        }
+
+        /// <summary>Lets go of the document; the parser is kept for the next one unless it grew large.</summary>
+        public void Done()
+        {
+            var keep = texts.Count <= MostKept;
+            texts.Clear();
+            openMembers.Clear();
+            openItems.Clear();
+            lines = null!;
+            if (keep) spare = this;
+        }
 
         public JsonTree ReadValue(ref Utf8JsonReader reader)
         {
@@ -104,7 +128,7 @@ public sealed class JsonTree
                         reader.Read();
                         openMembers.Add((name, nameLine, ReadValue(ref reader)));
                     }
-                    obj.members = openMembers.Count == first ? NoMembers : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(openMembers)[first..].ToArray();
+                    obj.children = openMembers.Count == first ? NoMembers : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(openMembers)[first..].ToArray();
                     openMembers.RemoveRange(first, openMembers.Count - first);
                     return obj;
                 }
@@ -114,14 +138,14 @@ public sealed class JsonTree
                     int first = openItems.Count;
                     while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                         openItems.Add(ReadValue(ref reader));
-                    arr.items = openItems.Count == first ? NoItems : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(openItems)[first..].ToArray();
+                    arr.children = openItems.Count == first ? NoItems : System.Runtime.InteropServices.CollectionsMarshal.AsSpan(openItems)[first..].ToArray();
                     openItems.RemoveRange(first, openItems.Count - first);
                     return arr;
                 }
                 case JsonTokenType.String:
-                    return new JsonTree { Kind = JsonValueKind.String, Line = line, Raw = reader.GetString() ?? "" };
+                    return new JsonTree { Kind = JsonValueKind.String, Line = line, Raw = Shared(ref reader, LongestShared) };
                 case JsonTokenType.Number:
-                    return new JsonTree { Kind = JsonValueKind.Number, Line = line, Raw = Encoding.UTF8.GetString(reader.ValueSpan) };
+                    return new JsonTree { Kind = JsonValueKind.Number, Line = line, Raw = Shared(ref reader, LongestShared) };
                 case JsonTokenType.True:
                     return new JsonTree { Kind = JsonValueKind.True, Line = line, Raw = "true" };
                 case JsonTokenType.False:
@@ -133,17 +157,21 @@ public sealed class JsonTree
             }
         }
 
-        private string Name(ref Utf8JsonReader reader)
+        private string Name(ref Utf8JsonReader reader) => Shared(ref reader, LongestName);
+
+        /// <summary>The text of a name, string or number token, the one kept when it is short and was met before.</summary>
+        private string Shared(ref Utf8JsonReader reader, int longest)
         {
-            // a name's text is never longer in characters than in bytes
-            if (reader.ValueSpan.Length > 64) return reader.GetString() ?? "";
-            Span<char> text = stackalloc char[64];
-            text = text[..reader.CopyString(text)];
-            var known = names.GetAlternateLookup<ReadOnlySpan<char>>();
-            if (known.TryGetValue(text, out var name)) return name;
-            name = text.ToString();
-            names.Add(name, name);
-            return name;
+            var number = reader.TokenType == JsonTokenType.Number;
+            // a token's text is never longer in characters than in bytes
+            if (reader.ValueSpan.Length > longest) return number ? Encoding.UTF8.GetString(reader.ValueSpan) : reader.GetString() ?? "";
+            Span<char> text = stackalloc char[LongestName];
+            text = text[..(number ? Encoding.UTF8.GetChars(reader.ValueSpan, text) : reader.CopyString(text))];
+            var known = texts.GetAlternateLookup<ReadOnlySpan<char>>();
+            if (known.TryGetValue(text, out var shared)) return shared;
+            shared = text.ToString();
+            texts.Add(shared, shared);
+            return shared;
         }
     }
 

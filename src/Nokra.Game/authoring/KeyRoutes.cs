@@ -31,12 +31,7 @@ public static class KeyRoutes
                     new KeyRoute(plan.OffKey, Array.Empty<Need>(), $"flag \"{plan.Flag}\" not set"),
                 }, plan.Flag, null);
             case KeyPlanKind.Rest or KeyPlanKind.Recall:
-            {
-                var then = Read(plan.LeaveKey);
-                var what = plan.Kind == KeyPlanKind.Rest ? "the rest's 「去る」" : "thinking back's 「去る」";
-                return new KeyReading(key, plan.Kind == KeyPlanKind.Rest ? KeyInstruction.Rest : KeyInstruction.Reflection,
-                    then.Routes.Select(r => r with { Via = $"{what} → \"{plan.LeaveKey}\" → {r.Via}" }).ToList(), then.TestedFlag, then.Problem);
-            }
+                return ReadLeaving(key, plan);
             case KeyPlanKind.HiddenFind when plan.IsMalformedFind:
                 return new KeyReading(key, KeyInstruction.HiddenFind, new[] { new KeyRoute(key, Array.Empty<Need>(), "the node itself") }, null,
                     $"the segment before \"#\" must be a flag number, not \"{SecondLast(key)}\"; no hidden find is rolled");
@@ -49,6 +44,15 @@ public static class KeyRoutes
             default:
                 return new KeyReading(key, KeyInstruction.None, new[] { new KeyRoute(key, Array.Empty<Need>(), "") }, null, null);
         }
+    }
+
+    /// <summary>A rest or thinking back: its screen's only choice leads to the key with "@" in their place.</summary>
+    private static KeyReading ReadLeaving(string key, KeyPlan plan)
+    {
+        var then = Read(plan.LeaveKey);
+        var what = plan.Kind == KeyPlanKind.Rest ? "the rest's 「去る」" : "thinking back's 「去る」";
+        return new KeyReading(key, plan.Kind == KeyPlanKind.Rest ? KeyInstruction.Rest : KeyInstruction.Reflection,
+            then.Routes.Select(r => r with { Via = $"{what} → \"{plan.LeaveKey}\" → {r.Via}" }).ToList(), then.TestedFlag, then.Problem);
     }
 
     private static string SecondLast(string key)
