@@ -833,6 +833,11 @@ def make_music():
     song('marsh', 70, 8, [Fm, [49, 53, 56], Fm, Cm, Fm, [49, 53, 56], Bb, Cm], 53,
          dict(arp=(8, 0.1), arp_oct=0, damp=0.992, melody=(VOICE, 0.06, 0.35, 12), scale=[0, 2, 3, 5, 7, 8, 10], drums='soft', pad_amp=0.05,
               pad_wave=ORGAN, bass=[0], bass_len=3.6, bass_decay=1.0, bass_amp=0.26, echo=0.4), 26)
+    # the deep forest: a green gloom under a closed canopy; D dorian, plucks echoing between the trunks, a
+    # wordless voice from somewhere among them, a brushed pulse from the second turn
+    song('forest_deep', 80, 8, [Dm, C, Dm, G, Dm, Am, Bb, C], 50,
+         dict(arp=(8, 0.11), damp=0.996, melody=(VOICE, 0.06, 0.35, 12), scale=[0, 2, 3, 5, 7, 9, 10], drums=None, pad_amp=0.04,
+              bass=[0, 2], bass_len=1.8, bass_decay=0.8, echo=0.5), 27)
     song('castle', 88, 12, [Cm, Fm, [43, 47, 50], Cm, Ab, Eb, Fm, [43, 47, 50]], 48,
          dict(arp=(8, 0.1), melody=(ORGAN, 0.07, 0.55, 12), scale=[0, 2, 3, 5, 7, 8, 11], drums='taiko', pad_amp=0.05, pad_wave=ORGAN, echo=0.3), 21)
 
