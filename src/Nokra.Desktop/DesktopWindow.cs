@@ -220,8 +220,8 @@ public sealed class DesktopWindow
                 var code = play();
                 if (Environment.GetEnvironmentVariable("NOKRA_REPORT_FRAMES") == "1")
                 {
-                    var (full, partial, copied, skipped) = renderer.FrameCounts;
-                    Console.Error.WriteLine($"frames: {full} drawn in full, {partial} over kept layers, {copied} copied whole, {skipped} left as shown; " +
+                    var (full, partial, copied, mended, skipped) = renderer.FrameCounts;
+                    Console.Error.WriteLine($"frames: {full} drawn in full, {partial} over kept layers, {copied} copied whole, {mended} mended where they changed, {skipped} left as shown; " +
                                             $"glyph pages {glyphs.PeakBytes / 1048576.0:F1} MiB at most, {glyphs.AtlasCount} sizes at the end");
                 }
                 return code;

@@ -25,6 +25,17 @@ public struct DrawCommand
     public float Area;
 }
 
+/// <summary>A rectangle of window pixels, from (X0, Y0) up to but not including (X1, Y1).</summary>
+public readonly record struct PixelBox(int X0, int Y0, int X1, int Y1)
+{
+    public bool Empty => X1 <= X0 || Y1 <= Y0;
+    public long Area => Empty ? 0 : (long)(X1 - X0) * (Y1 - Y0);
+    public PixelBox Intersect(PixelBox o) => new(Math.Max(X0, o.X0), Math.Max(Y0, o.Y0), Math.Min(X1, o.X1), Math.Min(Y1, o.Y1));
+    public PixelBox Union(PixelBox o) => Empty ? o : o.Empty ? this : new(Math.Min(X0, o.X0), Math.Min(Y0, o.Y0), Math.Max(X1, o.X1), Math.Max(Y1, o.Y1));
+    /// <summary>Whether the two overlap or lie within <paramref name="gap"/> pixels of each other.</summary>
+    public bool Near(PixelBox o, int gap) => X0 <= o.X1 + gap && o.X0 <= X1 + gap && Y0 <= o.Y1 + gap && o.Y0 <= Y1 + gap;
+}
+
 /// <summary>A frame's drawing calls in order, played onto whatever frame buffer is current.</summary>
 public sealed class DrawList
 {
@@ -56,6 +67,64 @@ public sealed class DrawList
         float a = 0;
         for (int i = from; i < to; i++) a += items[i].Area;
         return a;
+    }
+
+    /// <summary>Whether call i of one list is call j of another, exactly.</summary>
+    public static bool Same(DrawList a, int i, DrawList b, int j)
+        => MemoryMarshal.AsBytes(a.Items.Slice(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(b.Items.Slice(j, 1)));
+
+    /// <summary>How many trailing calls two lists share, exactly, not reaching into their first <paramref name="keep"/>.</summary>
+    public static int CommonSuffix(DrawList a, DrawList b, int keep)
+    {
+        int n = 0;
+        while (a.Count - n > keep && b.Count - n > keep && Same(a, a.Count - 1 - n, b, b.Count - 1 - n)) n++;
+        return n;
+    }
+
+    /// <summary>The window pixels a call can touch: its box (a picture's corners, a line's ends and
+    /// thickness, a frame drawn round its rectangle) with two pixels to spare for smoothing, inside its
+    /// clip and the window.</summary>
+    public static PixelBox Bounds(in DrawCommand c, int width, int height)
+    {
+        Vector2 lo, hi;
+        float pad = 2;
+        if (c.Op is DrawOp.Quad or DrawOp.Radial)
+        {
+            Vector2 a = Vector2.Transform(c.Min, c.M), b = Vector2.Transform(new Vector2(c.Max.X, c.Min.Y), c.M),
+                    d = Vector2.Transform(c.Max, c.M), e = Vector2.Transform(new Vector2(c.Min.X, c.Max.Y), c.M);
+            lo = Vector2.Min(Vector2.Min(a, b), Vector2.Min(d, e));
+            hi = Vector2.Max(Vector2.Max(a, b), Vector2.Max(d, e));
+        }
+        else
+        {
+            lo = Vector2.Min(c.Min, c.Max);
+            hi = Vector2.Max(c.Min, c.Max);
+            pad += Math.Abs(c.B);
+        }
+        var box = new PixelBox((int)MathF.Floor(lo.X - pad), (int)MathF.Floor(lo.Y - pad), (int)MathF.Ceiling(hi.X + pad), (int)MathF.Ceiling(hi.Y + pad));
+        if (c.Clipped) box = box.Intersect(new PixelBox(c.ClipX, c.ClipY, c.ClipX + c.ClipW, c.ClipY + c.ClipH));
+        return box.Intersect(new PixelBox(0, 0, width, height));
+    }
+
+    /// <summary>Plays every call that reaches into the box, clipped to it (and to its own clip); the
+    /// scissor is left off.</summary>
+    public void PlayWithin(PixelBox area, int width, int height)
+    {
+        PixelBox? scissor = null;
+        for (int i = 0; i < Count; i++)
+        {
+            ref readonly var c = ref items[i];
+            if (Bounds(c, width, height).Intersect(area).Empty) continue;
+            var want = c.Clipped ? area.Intersect(new PixelBox(c.ClipX, c.ClipY, c.ClipX + c.ClipW, c.ClipY + c.ClipH)) : area;
+            if (want.Empty) continue;
+            if (want != scissor)
+            {
+                Raylib.BeginScissorMode(want.X0, want.Y0, want.X1 - want.X0, want.Y1 - want.Y0);
+                scissor = want;
+            }
+            Run(c);
+        }
+        if (scissor != null) Raylib.EndScissorMode();
     }
 
     public void CopyFrom(DrawList other, int count)
@@ -159,20 +228,32 @@ public sealed class DrawList
 /// into it, and a frame that begins with them copies the texture to the window and draws only the
 /// rest. A frame that changes nothing is one copy. The copy is pixel for pixel (same size, no
 /// filtering, no blending), so the window shows what drawing every call would have shown.
+/// When only small parts of the picture change from frame to frame (a gauge filling, a counter, text
+/// appearing), the whole last frame is kept in a second texture instead, and each frame mends it
+/// only where its calls differ from the last frame's: every call that reaches into a changed
+/// rectangle is drawn again, clipped to it, and the mended frame is copied to the window.
 /// </summary>
 public sealed class FrameKeeper : IDisposable
 {
-    private RenderTexture2D layer;
+    private RenderTexture2D layer, last;
     private readonly DrawList kept = new();
     private DrawList previous = new();
-    private bool keptValid, previousValid;
-    private (int w, int h, long generation) keptFor, previousFor;
+    private bool keptValid, previousValid, lastValid;
+    private (int w, int h, long generation) keptFor, previousFor, lastFor;
+    private readonly List<PixelBox> dirty = new();
+
+    /// <summary>A frame is mended in place while what changed covers at most this share of the window.</summary>
+    public const double MendShare = 0.4;
+    /// <summary>Changed rectangles this close together are mended as one.</summary>
+    public const int MendGap = 6;
 
     /// <summary>Off: every frame draws every call (NOKRA_FULL_REDRAW=1, to compare pictures).</summary>
     public bool Enabled { get; init; } = true;
     public long Full { get; private set; }
     public long Partial { get; private set; }
     public long Copied { get; private set; }
+    /// <summary>Frames mended where they changed, over the last frame kept whole.</summary>
+    public long Mended { get; private set; }
     /// <summary>Frames the window left as they were, their drawing the same as the last one shown.</summary>
     public long Skipped { get; set; }
 
@@ -187,12 +268,50 @@ public sealed class FrameKeeper : IDisposable
     public DrawList Present(ref DrawList frame, int width, int height, long generation, Color clear)
     {
         var key = (width, height, generation);
-        int n = frame.Count;
         if (!Enabled || width <= 0 || height <= 0)
         {
             DrawAll(frame, clear);
             return Swap(ref frame, key);
         }
+        if (previousValid && previousFor == key && FindChanges(previous, frame, width, height))
+        {
+            EnsureTexture(ref last, width, height);
+            if (lastValid && lastFor == key)
+            {
+                Raylib.BeginTextureMode(last);
+                foreach (var box in dirty)
+                {
+                    Raylib.BeginScissorMode(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+                    Raylib.ClearBackground(clear);
+                    Raylib.EndScissorMode();
+                    frame.PlayWithin(box, width, height);
+                }
+                Raylib.EndTextureMode();
+                Mended++;
+            }
+            else
+            {
+                // small changes from here on: this frame is drawn whole into the kept frame, the next ones mend it
+                int from = KeepLayers(frame, key, clear);
+                Raylib.BeginTextureMode(last);
+                DrawFrom(frame, from, width, height, clear);
+                Raylib.EndTextureMode();
+                lastValid = true; lastFor = key;
+            }
+            CopyTexture(last, width, height);
+            return Swap(ref frame, key);
+        }
+        lastValid = false;
+        DrawFrom(frame, KeepLayers(frame, key, clear), width, height, clear);
+        return Swap(ref frame, key);
+    }
+
+    /// <summary>Grows the kept layers when the frame shares enough with the last one; the first call
+    /// the kept layers do not hold (-1 when they do not begin the frame).</summary>
+    private int KeepLayers(DrawList frame, (int, int, long) key, Color clear)
+    {
+        int n = frame.Count;
+        var (width, height, _) = key;
         int start = -1;
         if (keptValid && keptFor == key && kept.Count <= n && DrawList.CommonPrefix(kept, frame) >= kept.Count) start = kept.Count;
         int common = previousValid && previousFor == key ? DrawList.CommonPrefix(previous, frame) : 0;
@@ -201,7 +320,7 @@ public sealed class FrameKeeper : IDisposable
         bool grow = common > Math.Max(start, 0) && (common == n || frame.AreaOf(Math.Max(start, 0), common) >= (start < 0 ? window : window / 2));
         if (grow)
         {
-            EnsureLayer(width, height);
+            EnsureTexture(ref layer, width, height);
             Raylib.BeginTextureMode(layer);
             Raylib.ClearBackground(clear);
             frame.Play(0, common);
@@ -210,21 +329,66 @@ public sealed class FrameKeeper : IDisposable
             keptValid = true; keptFor = key;
             start = common;
         }
-        if (start >= 0)
+        return start;
+    }
+
+    /// <summary>Draws the frame into the current frame buffer: the kept layers copied and the calls from
+    /// <paramref name="start"/> on, or every call (start -1).</summary>
+    private void DrawFrom(DrawList frame, int start, int width, int height, Color clear)
+    {
+        if (start < 0) { DrawAll(frame, clear); return; }
+        CopyTexture(layer, width, height);
+        frame.Play(start, frame.Count);
+        if (start == frame.Count) Copied++; else Partial++;
+    }
+
+    /// <summary>The rectangles where two frames' calls differ, gathered into few (in <see cref="dirty"/>);
+    /// false when they cover too much of the window to mend.</summary>
+    private bool FindChanges(DrawList before, DrawList now, int width, int height)
+    {
+        dirty.Clear();
+        int p = DrawList.CommonPrefix(before, now);
+        if (p == before.Count && p == now.Count) return true;
+        int s = DrawList.CommonSuffix(before, now, p);
+        int endBefore = before.Count - s, endNow = now.Count - s;
+        if (endBefore - p == endNow - p)
         {
-            CopyLayer(width, height);
-            frame.Play(start, n);
-            if (start == n) Copied++; else Partial++;
+            for (int i = p; i < endNow; i++)
+                if (!DrawList.Same(before, i, now, i)) { AddChange(DrawList.Bounds(before.Items[i], width, height)); AddChange(DrawList.Bounds(now.Items[i], width, height)); }
         }
         else
         {
-            DrawAll(frame, clear);
+            for (int i = p; i < endBefore; i++) AddChange(DrawList.Bounds(before.Items[i], width, height));
+            for (int i = p; i < endNow; i++) AddChange(DrawList.Bounds(now.Items[i], width, height));
         }
-        return Swap(ref frame, key);
+        // many scattered changes are mended as one rectangle round them all
+        if (dirty.Count > 16)
+        {
+            var all = dirty[0];
+            foreach (var b in dirty) all = all.Union(b);
+            dirty.Clear(); dirty.Add(all);
+        }
+        long area = 0;
+        foreach (var b in dirty) area += b.Area;
+        return area <= MendShare * width * height;
+    }
+
+    /// <summary>Adds a changed rectangle, merged with those it touches.</summary>
+    private void AddChange(PixelBox box)
+    {
+        if (box.Empty) return;
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            if (!dirty[i].Near(box, MendGap)) continue;
+            box = box.Union(dirty[i]);
+            dirty.RemoveAt(i);
+            i = -1; // the grown rectangle may now touch others
+        }
+        dirty.Add(box);
     }
 
     /// <summary>Forgets the kept layers (the next frame draws everything).</summary>
-    public void Invalidate() { keptValid = false; previousValid = false; }
+    public void Invalidate() { keptValid = false; previousValid = false; lastValid = false; }
 
     private void DrawAll(DrawList frame, Color clear)
     {
@@ -243,20 +407,20 @@ public sealed class FrameKeeper : IDisposable
         return previous;
     }
 
-    private void EnsureLayer(int w, int h)
+    private static void EnsureTexture(ref RenderTexture2D texture, int w, int h)
     {
-        if (layer.Id != 0 && layer.Texture.Width == w && layer.Texture.Height == h) return;
-        if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
-        layer = Raylib.LoadRenderTexture(w, h);
-        Raylib.SetTextureFilter(layer.Texture, TextureFilter.Point);
+        if (texture.Id != 0 && texture.Texture.Width == w && texture.Texture.Height == h) return;
+        if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
+        texture = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
     }
 
-    private void CopyLayer(int w, int h)
+    private static void CopyTexture(RenderTexture2D texture, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // a render texture is stored bottom up
-        Raylib.DrawTextureRec(layer.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
+        Raylib.DrawTextureRec(texture.Texture, new Rectangle(0, 0, w, -h), Vector2.Zero, Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -264,6 +428,7 @@ public sealed class FrameKeeper : IDisposable
     public void Dispose()
     {
         if (layer.Id != 0) Raylib.UnloadRenderTexture(layer);
-        layer = default;
+        if (last.Id != 0) Raylib.UnloadRenderTexture(last);
+        layer = default; last = default;
     }
 }

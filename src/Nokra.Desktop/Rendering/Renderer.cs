@@ -551,7 +551,8 @@ public sealed unsafe class Renderer : IDisposable
         keeper.Dispose();
     }
 
-    /// <summary>Frames drawn in full, drawn over kept layers, copied whole from them, and not drawn at all
-    /// (the picture on screen was already theirs).</summary>
-    public (long full, long partial, long copied, long skipped) FrameCounts => (keeper.Full, keeper.Partial, keeper.Copied, keeper.Skipped);
+    /// <summary>Frames drawn in full, drawn over kept layers, copied whole from them, mended where they
+    /// changed, and not drawn at all (the picture on screen was already theirs).</summary>
+    public (long full, long partial, long copied, long mended, long skipped) FrameCounts
+        => (keeper.Full, keeper.Partial, keeper.Copied, keeper.Mended, keeper.Skipped);
 }

@@ -613,19 +613,70 @@ public class WindowTests
                 }
                 if (differ > 0 || steps > 64) failures.Add($"{scene} after {frames} frames: {differ} bytes differ, {steps} by one step");
                 Assert.NotNull(counts);
-                var m = System.Text.RegularExpressions.Regex.Match(counts!, @"^frames: (\d+) drawn in full, (\d+) over kept layers, (\d+) copied whole, (\d+) left as shown");
+                var m = System.Text.RegularExpressions.Regex.Match(counts!, @"^frames: (\d+) drawn in full, (\d+) over kept layers, (\d+) copied whole, (\d+) mended where they changed, (\d+) left as shown");
                 Assert.True(m.Success, counts);
-                var (drawn, over, copied, left) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value));
-                // the end screen stands still once it is up: after the first frame nothing is drawn but the
-                // screenshot's copy and, every half second, a copy in case the window lost its picture
+                var (drawn, over, copied, mended, left) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value),
+                    int.Parse(m.Groups[4].Value), int.Parse(m.Groups[5].Value));
+                // the end screen stands still once it is up: after its first frames (a small change or two,
+                // mended) nothing is drawn but the screenshot's copy and, every half second, a copy in case
+                // the window lost its picture
                 if (scene == "GameOver" && frames == 30)
-                    Assert.True(drawn == 1 && over == 0 && copied + left == 29 && copied is >= 1 and <= 4, counts);
+                    Assert.True(drawn == 1 && over == 0 && mended <= 3 && copied + mended + left == 29 && copied is >= 1 and <= 4 && left >= 23, counts);
                 // the title's landscape and pulses move in six steps a second, under its night: a frame
                 // drawn over the night at each step (five frames at 30 fps) and for the screenshot, none between
                 if (scene == "Title" && frames == 30)
                     Assert.True(drawn == 1 && over is >= 5 and <= 7 && copied == 0 && left == 29 - over, counts);
             }
         Assert.Empty(failures);
+    }
+
+    /// <summary>A fight changes in small places from frame to frame (the gauges filling, the counters):
+    /// those frames are mended where their drawing changed, over the last frame kept whole, and show
+    /// what drawing every call shows.</summary>
+    [Fact]
+    public void A_fight_mended_where_it_changes_shows_what_a_full_redraw_shows()
+    {
+        if (!Ready()) return;
+        using var shots = new TempDir();
+        var fontPath = File.Exists(MachineFonts.Japanese) ? MachineFonts.Japanese : "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf";
+        var pictures = new List<(int w, int h, byte[] rgb)>();
+        string? counts = null;
+        foreach (var full in new[] { "1", "0" })
+        {
+            using var dir = new TempDir();
+            using (var game = TestGame.Start(scene: "Game", dataDir: dir.Path, seed: 11))
+            {
+                game.RunFrames(1);
+                TestCharacter.Write(job: Nokra.Game.Core.Job.無職, con: 4000, baseHp: 79, gold: 500);
+                var gm = game.World.FindIncludingInactive("GameManager")!.Get<Nokra.Game.Adventure.GameManager>()!;
+                var foe = Nokra.Game.Battle.EnemyInfo.Load("ookami")!;
+                foe.hp = 10_000_000;
+                gm.goBattle(foe, "opening/0");
+                game.RunFrames(1);
+                game.Save.Flush();
+                game.Settings.Flush();
+            }
+            var shot = Path.Combine(shots.Path, $"fight-{full}.png");
+            var (code, err) = RunWith(dir, new() { ["NOKRA_FULL_REDRAW"] = full, ["NOKRA_REPORT_FRAMES"] = "1" },
+                "--scene", "Game", "--window", "540x960", "--font", fontPath, "--seed", "5", "--frames", "80", "--screenshot", shot);
+            Assert.Equal(0, code);
+            pictures.Add(ReadPng(shot));
+            if (full == "0") counts = err.Split('\n').FirstOrDefault(l => l.StartsWith("frames: "));
+        }
+        Assert.Equal(pictures[0].rgb.Length, pictures[1].rgb.Length);
+        int differ = 0, steps = 0;
+        for (int i = 0; i < pictures[0].rgb.Length; i++)
+        {
+            int d = Math.Abs(pictures[0].rgb[i] - pictures[1].rgb[i]);
+            if (d > 1) differ++;
+            else if (d == 1) steps++;
+        }
+        // the same allowance as for the kept layers: a step on a few pixels of a picture drawn scaled into a texture
+        Assert.True(differ == 0 && steps <= 64, $"{differ} bytes differ, {steps} by one step");
+        Assert.NotNull(counts);
+        var m = System.Text.RegularExpressions.Regex.Match(counts!, @"(\d+) mended where they changed");
+        Assert.True(m.Success, counts);
+        Assert.True(int.Parse(m.Groups[1].Value) >= 20, counts);
     }
 
     /// <summary>Share of pixels in a canvas rectangle that are the caption's brown ink: dark and warmer
