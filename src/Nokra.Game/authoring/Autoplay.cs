@@ -176,6 +176,12 @@ public sealed class Autoplay
     private void Reached(string key, SBEvent node)
     {
         report.NodesSeen.Add(key);
+        if (node.SpecialKey.StartsWith(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal))
+        {
+            place = node.SpecialKey;
+            placeLevel.TryAdd(place, Player.LEVEL);
+        }
+        if (place.Length > 0) placeOf[key] = place;
         if (key == "_gameover") NoteDeath(inBattle ? Enemy.Name ?? battleEnemy : "after " + report.LastNode);
         report.LastNode = key;
         if (node.randomEvent.Count == 0 && !node.useHantei && node.Enemies.Count == 0 && NamedEventFacts.Of(node.SpecialKey) != null)
@@ -262,7 +268,7 @@ public sealed class Autoplay
             idle = 0;
             if (scene == "Make")
             {
-                deathNoted = false; lifeStart = frame; lastChoices.Clear(); menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
+                deathNoted = false; lifeStart = frame; lastChoices.Clear(); place = ""; menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
                 unlockedBefore = Enumerable.Range(1, 8).Where(MakeManager.IsJobUnlocked).ToHashSet();
             }
             if (scene == "Game" && lifeJob.Length == 0) lifeJob = Player.job.ToString();
@@ -533,7 +539,8 @@ public sealed class Autoplay
 
     private static float Rate(Armor a)
         => ArmorManager.getRatioDef(a) + 2 * a.CON_BONUS + a.STR_BONUS + a.DEX_BONUS + a.INT_BONUS + a.LUK_BONUS
-           + (a.Base.Name == "破魔の衣" ? 8 : 0);
+           // the hermit's robe is worn once given: without it the chapel's mist kills
+           + (a.Base.Name == NamedEventFacts.Armour破魔の衣 ? 100 : 0);
 
     /// <summary>The carried weapon clearly better than the one worn, or −1.</summary>
     private static int BetterWeapon()
@@ -584,6 +591,12 @@ public sealed class Autoplay
         var wantPotions = (int)Player.job == 8 ? 8 : 3;
         if (Potions < wantPotions && gold >= 60)
             return (_, key) => Peek(key) is { } n && n.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(n) is > 0 and var c && c <= gold - 20;
+        // spare pieces in the bag (the worn ones and the robe stay) are gold at the exchange
+        if (Inventory.armorList is { Count: > 0 } spareArmour && !spareArmour.Any(a => a.Base.Name == NamedEventFacts.Armour破魔の衣)
+            && BetterArmour() < 0 && spareArmour.Sum(a => a.Base.SellValue) >= 30)
+            return (_, key) => Peek(key) is { SpecialKey: "sell_arm" };
+        if (Inventory.weaponList is { Count: > 0 } spareWeapons && BetterWeapon() < 0 && spareWeapons.Sum(w => w.weaponBase.SellValue) >= 60)
+            return (_, key) => Peek(key) is { SpecialKey: "sell_wep" };
         if (gold >= 150)
         {
             var wr = Rate(Player.Weapon) * 1.15f + 0.01f;
@@ -615,7 +628,7 @@ public sealed class Autoplay
             // a hurt player does not count on the far side of a fight as a way to anywhere
             if (hurt && Peek(key) is { } h && (h.Enemies.Count > 0 || h.useHantei)) continue;
             // nor the far side of a fight it would not take now
-            if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0])) continue;
+            if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0], PlaceOf(key))) continue;
             if (!ways.TryGetValue(key, out var outs)) continue;
             foreach (var (w, to, need) in outs)
             {
@@ -653,6 +666,16 @@ public sealed class Autoplay
             if (n.useHantei) { Look(n.hantei.successEvent, depth + 1); Look(n.hantei.failEvent, depth + 1); return; }
             if (n.Enemies.Count > 0) { enemies.Add(n.Enemies[0]); if (bosses.TryGetValue(n.Enemies[0], out var b)) boss = b; return; }
             harm = Math.Max(harm, -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value));
+            // a door the game opens by itself (the chapel's): the way it takes for what the player wears,
+            // as the stone beside it and the hermit tell; other conditions may go either way
+            if (NamedEventFacts.Of(n.SpecialKey) is { Loads.Length: > 0 } fact)
+                foreach (var load in fact.Loads)
+                {
+                    var worn = load.Needs.Where(x => x.Kind == NeedKind.Armour).ToList();
+                    if (worn.Any(x => x.Name != Player.Armor.Base.Name)) continue;
+                    Look(load.Key, depth + 1);
+                    if (worn.Count > 0 && worn.Count == load.Needs.Length) break;
+                }
         }
         foreach (var r in KeyRoutes.Read(written).Routes) Look(r.Key, 0);
         return (enemies, boss, harm);
@@ -671,12 +694,27 @@ public sealed class Autoplay
     /// robot at this level or above.</summary>
     private Func<string, string, bool> Grind()
         => (_, key) => Peek(key) is { Enemies.Count: > 0 } n && won.Contains(n.Enemies[0]) && !bosses.ContainsKey(n.Enemies[0])
-            && !(killers.TryGetValue(n.Enemies[0], out var l) && !Stronger(l));
+            && !Avoided(n.Enemies[0], PlaceOf(key));
 
-    /// <summary>An enemy the robot keeps away from now: one that killed it at this level or above, or a
-    /// boss it is not ready for.</summary>
-    private bool Avoided(string enemy)
-        => killers.TryGetValue(enemy, out var l) && !Stronger(l) || bosses.TryGetValue(enemy, out var b) && !ReadyFor(b);
+    /// <summary>An enemy the robot keeps away from now: one that killed it at this level or above, a boss
+    /// it is not ready for, or any fight of a place an earlier character first came to far stronger.</summary>
+    private bool Avoided(string enemy, string where)
+        => killers.TryGetValue(enemy, out var l) && !Stronger(l) || bosses.TryGetValue(enemy, out var b) && !ReadyFor(b)
+           || TooWeakFor(where);
+
+    /// <summary>Where the robot stands (the last place tag it passed this life), the place of every node it
+    /// has seen, and the level at which a character of it first came to each place, over all lives.</summary>
+    private string place = "";
+    private readonly Dictionary<string, string> placeOf = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, int> placeLevel = new(StringComparer.Ordinal);
+
+    /// <summary>A place whose fights are not for this character: the first one to come there had grown
+    /// half as strong again. A careful player remembers how far the last one had come before the castle,
+    /// and a new one at level 1 who wakes there walks down to town first.</summary>
+    private bool TooWeakFor(string where)
+        => where.Length > 0 && placeLevel.TryGetValue(where, out var first) && Player.LEVEL * 3 < first * 2;
+
+    private string PlaceOf(string key) => placeOf.GetValueOrDefault(key, "");
 
     /// <summary>Enemy templates the robot has beaten.</summary>
     private readonly HashSet<string> won = new(StringComparer.OrdinalIgnoreCase);
@@ -706,7 +744,7 @@ public sealed class Autoplay
             if (boss != null && !ReadyFor(boss)) score += 1000;
             // a boss beaten before is fought again only when nothing else is left to do
             else if (boss != null && report.BossesBeaten.Contains(boss)) score += 150;
-            else if (enemies.Any(e => killers.TryGetValue(e, out var l) && !Stronger(l))) score += 800;
+            else if (enemies.Any(e => Avoided(e, place))) score += 800;
             else if (enemies.Count > 0 && Player.CurrentHp * 100 < Player.MaxHp * 40) score += 300;
             if (harm >= Player.CurrentHp) score += 900;
             if (deadlyWays.TryGetValue(key, out var dw) && !(Stronger(dw.level) || !dw.armours.Contains(Player.Armor.Base.Name) && boss == null)) score += 900;
