@@ -115,7 +115,7 @@ public sealed class Autoplay
     /// <summary>How often each key was chosen, so a hub does not send the robot round the same loop.</summary>
     private readonly Dictionary<string, int> chosen = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>The ways on from every node (choices, forks, checks, won battles, special events), as node keys.</summary>
-    private readonly Dictionary<string, List<(string written, string to, Term? need)>> ways = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, List<(string written, string to, Term? need, Need[] when)>> ways = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>Enemy templates whose defeat leads to a boss's special event ("bs0" …), with the boss's name.</summary>
     private readonly Dictionary<string, string> bosses = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>The highest level at which the robot lost to each boss: it comes back stronger.</summary>
@@ -151,10 +151,10 @@ public sealed class Autoplay
         var graph = StoryGraph.Build(store);
         foreach (var node in graph.Nodes.Values)
         {
-            var list = new List<(string, string, Term?)>();
+            var list = new List<(string, string, Term?, Need[])>();
             foreach (var e in node.Out)
                 foreach (var r in KeyRoutes.Read(e.To).Routes)
-                    if (store.Contains(r.Key)) list.Add((e.To, r.Key, e.Requirement));
+                    if (store.Contains(r.Key)) list.Add((e.To, r.Key, e.Requirement, e.Needs));
             ways[node.Key] = list;
         }
         foreach (var node in graph.Nodes.Values)
@@ -188,7 +188,16 @@ public sealed class Autoplay
         {
             report.EventsRun.Add(node.SpecialKey);
             if (node.SpecialKey.StartsWith("bs", StringComparison.Ordinal) && node.SpecialKey.Length == 3) report.BossesBeaten.Add("boss " + node.SpecialKey[2]);
-            if (node.SpecialKey == "ending" && !endingSeen) { endingSeen = true; endingFrame = frame; report.EndingReached = true; }
+            if (node.SpecialKey == "ending" && !endingSeen)
+            {
+                endingSeen = true; endingFrame = frame; report.EndingReached = true;
+                // the life that went home is counted with the others, as it stood at the crossing
+                if (!deathNoted)
+                {
+                    deathNoted = true;
+                    report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "ending") { Job = lifeJob, CultaAtStart = lifeCulta });
+                }
+            }
         }
     }
 
@@ -578,6 +587,17 @@ public sealed class Autoplay
         return have >= t.val;
     }
 
+    /// <summary>Whether a door the game opens by itself can open now, as far as the player knows: the
+    /// film director's scene goes by the grade (the bosses beaten and the left tower), the chapel's by
+    /// the armour worn; other conditions are taken as possible.</summary>
+    private static bool Possible(Need[] when)
+        => when.All(n => n.Kind switch
+        {
+            NeedKind.Grade => GameManager.getGrade() == n.Value,
+            NeedKind.Armour => Player.Armor.Base.Name == n.Name,
+            _ => true,
+        });
+
     private static int Cost(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.MONEY && e.value < 0).Sum(e => e.value);
 
     /// <summary>A node worth walking to now, as the player's state stands: a rest or a paid bed when
@@ -630,9 +650,9 @@ public sealed class Autoplay
             // nor the far side of a fight it would not take now
             if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0], PlaceOf(key))) continue;
             if (!ways.TryGetValue(key, out var outs)) continue;
-            foreach (var (w, to, need) in outs)
+            foreach (var (w, to, need, when) in outs)
             {
-                if (!Meets(need)) continue;
+                if (!Meets(need) || !Possible(when)) continue;
                 if (goal(w, to) || unseenIsGoal && New(w, to)) { found = to; return d + 1; }
                 if (seen.Add(to)) queue.Enqueue((to, d + 1));
             }
@@ -766,8 +786,10 @@ public sealed class Autoplay
         var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
         var healTarget = goal != null && Trace && Distance(best.btn.key, goal, false) >= 0 ? found : "";
         // a try at an unseen node is counted when the way taken stands right before it
-        var target = Distance(best.btn.key, Nothing, true) is >= 0 and <= 1 ? found : "";
-        if (Trace) Console.Error.WriteLine($"{frame} L{Player.LEVEL} hp {Player.CurrentHp}/{Player.MaxHp} g{Player.Gold} at {report.LastNode}: " + string.Join(" | ", scored.Select(x => $"{x.c.btn.text}->{x.c.btn.key}={x.score}")) + " => " + best.btn.key + " for " + target + " need " + healTarget);
+        var toTarget = Distance(best.btn.key, Nothing, true);
+        var target = toTarget is >= 0 and <= 1 ? found : "";
+        var heading = toTarget >= 0 ? found + " at " + toTarget.ToString(CultureInfo.InvariantCulture) : "";
+        if (Trace) Console.Error.WriteLine($"{frame} L{Player.LEVEL} hp {Player.CurrentHp}/{Player.MaxHp} g{Player.Gold} at {report.LastNode}: " + string.Join(" | ", scored.Select(x => $"{x.c.btn.text}->{x.c.btn.key}={x.score}")) + " => " + best.btn.key + " for " + target + " towards " + heading + " need " + healTarget);
         if (driver.Tap(driver.Reach(best.button)) == null)
         {
             chosen[best.btn.key] = chosen.GetValueOrDefault(best.btn.key) + 1;

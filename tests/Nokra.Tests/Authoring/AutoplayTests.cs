@@ -135,4 +135,75 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.True(report.BattlesWon >= 1, report.ToText());
         Assert.Equal(0, report.Deaths);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void It_opens_the_chapel_door_only_in_the_robe(bool robeOnOffer)
+    {
+        // the door kills whoever does not wear the robe; a hermit may give it
+        var hermit = robeOnOffer ? """{ "text": "庵", "key": "hermit" },""" : "";
+        using var pack = SmallStory($$"""
+            {
+              "opening/0": { "text": "三叉路", "btnList": [ { "text": "扉を開ける", "key": "ce/gc/0" }, {{hermit}} { "text": "休む", "key": "rest" } ] },
+              "rest": { "text": "休んだ", "btnList": [ "opening/0" ] },
+              "hermit": { "text": "衣をもらった", "SpecialKey": "hamakoromo", "btnList": [ "opening/0" ] },
+              "ce/gc/0": { "SpecialKey": "gc" },
+              "ce/gc/clear": { "text": "靄が晴れた", "btnList": [ "opening/0" ] },
+              "ce/gc/dead": { "text": "息ができない", "eventList": [ { "eventType": "currentHP", "value": -9999 } ], "btnList": [ "_gameover" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 3, frames: 20_000, lives: 1);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(0, report.Deaths);
+        Assert.DoesNotContain("ce/gc/dead", report.NodesSeen);
+        if (robeOnOffer)
+        {
+            Assert.True(report.PiecesWorn >= 1, report.ToText());
+            Assert.Contains("ce/gc/clear", report.NodesSeen);
+        }
+        else Assert.Contains("rest", report.NodesSeen);
+    }
+
+    [Fact]
+    public void A_new_character_keeps_out_of_the_fights_of_a_place_the_last_one_reached_far_stronger()
+    {
+        // the first life trains to level 10, reaches the castle, beats its guard and falls into a well it
+        // could not see into; the next wakes in the castle at level 1, with nothing new left but the guard
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "修行", "eventList": [ { "eventType": "EXP", "value": 6400 } ], "btnList": [ { "text": "城へ", "key": "gate" } ] },
+              "gate": { "text": "城門", "SpecialKey": "castle", "btnList": [ { "text": "入る", "key": "hall" } ] },
+              "opening/0_3": { "text": "客間", "btnList": [ { "text": "広間へ", "key": "hall" }, { "text": "街へ下りる", "key": "town" } ] },
+              "hall": { "text": "広間", "SpecialKey": "tag_城", "btnList": [ { "text": "番兵と戦う", "key": "guard" }, { "text": "裏庭", "key": "yard" }, { "text": "街へ下りる", "key": "town" } ] },
+              "yard": { "text": "裏庭", "btnList": [ { "text": "古井戸", "key": "well" }, { "text": "戻る", "key": "hall" } ] },
+              "well": { "text": "古井戸", "btnList": [ { "text": "覗く", "key": "pit" }, { "text": "戻る", "key": "yard" } ] },
+              "guard": { "Enemies": [ "kinoko" ], "SpecialKey": "hall" },
+              "pit": { "randomEvent": [ "pit/1" ] },
+              "pit/1": { "randomEvent": [ "pit/2" ] },
+              "pit/2": { "randomEvent": [ "pit/3" ] },
+              "pit/3": { "randomEvent": [ "pit/4" ] },
+              "pit/4": { "text": "落ちた", "eventList": [ { "eventType": "currentHP", "value": -9999 } ], "btnList": [ "_gameover" ] },
+              "town": { "text": "街", "SpecialKey": "tag_街", "btnList": [ { "text": "城へ", "key": "hall" }, { "text": "広場", "key": "square" } ] },
+              "square": { "text": "広場", "btnList": [ "town" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 2, frames: 40_000, lives: 2);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Contains("opening/0_3", report.NodesSeen);
+        Assert.Equal(1, report.Deaths);
+        Assert.Equal(10, report.Lives[0].Level);
+        // the first life beat the guard once on its way; the second, at level 1, walked on by
+        Assert.Contains("guard", report.NodesSeen);
+        Assert.Equal(1, report.Battles);
+        Assert.Equal(1, report.Lives[^1].Level);
+    }
 }
