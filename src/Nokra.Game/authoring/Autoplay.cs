@@ -116,6 +116,9 @@ public sealed class Autoplay
     private readonly Dictionary<string, int> chosen = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>The ways on from every node (choices, forks, checks, won battles, special events), as node keys.</summary>
     private readonly Dictionary<string, List<(string written, string to, Term? need, Need[] when)>> ways = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>The story flags this life has set, as the player knows them: a flag is set by reaching a
+    /// node that carries it, and a flag branch or a hidden find goes by them.</summary>
+    private readonly HashSet<string> lifeFlags = new(StringComparer.Ordinal);
     /// <summary>Enemy templates whose defeat leads to a boss's special event ("bs0" …), with the boss's name.</summary>
     private readonly Dictionary<string, string> bosses = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>The highest level at which the robot lost to each boss: it comes back stronger.</summary>
@@ -152,9 +155,10 @@ public sealed class Autoplay
         foreach (var node in graph.Nodes.Values)
         {
             var list = new List<(string, string, Term?, Need[])>();
+            // the graph's ways are already read through their key's instructions: each keeps the key as
+            // written on the button (what the robot taps and counts) and the node it leads to
             foreach (var e in node.Out)
-                foreach (var r in KeyRoutes.Read(e.To).Routes)
-                    if (store.Contains(r.Key)) list.Add((e.To, r.Key, e.Requirement, e.Needs));
+                if (store.Contains(e.To)) list.Add((e.Written, e.To, e.Requirement, e.Needs));
             ways[node.Key] = list;
         }
         foreach (var node in graph.Nodes.Values)
@@ -176,6 +180,7 @@ public sealed class Autoplay
     private void Reached(string key, SBEvent node)
     {
         report.NodesSeen.Add(key);
+        if (node.Flag is { Length: > 0 } f && f != "0") lifeFlags.Add(f);
         if (node.SpecialKey.StartsWith(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal))
         {
             place = node.SpecialKey;
@@ -187,6 +192,8 @@ public sealed class Autoplay
         if (node.randomEvent.Count == 0 && !node.useHantei && node.Enemies.Count == 0 && NamedEventFacts.Of(node.SpecialKey) != null)
         {
             report.EventsRun.Add(node.SpecialKey);
+            // some special events set story flags of their own (the spider's fall opens the crossroads)
+            foreach (var set in NamedEventFacts.Of(node.SpecialKey)!.SetsFlags) lifeFlags.Add(set);
             if (node.SpecialKey.StartsWith("bs", StringComparison.Ordinal) && node.SpecialKey.Length == 3) report.BossesBeaten.Add("boss " + node.SpecialKey[2]);
             if (node.SpecialKey == "ending" && !endingSeen)
             {
@@ -277,7 +284,7 @@ public sealed class Autoplay
             idle = 0;
             if (scene == "Make")
             {
-                deathNoted = false; lifeStart = frame; lastChoices.Clear(); place = ""; menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
+                deathNoted = false; lifeStart = frame; lastChoices.Clear(); place = ""; lifeFlags.Clear(); menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
                 unlockedBefore = Enumerable.Range(1, 8).Where(MakeManager.IsJobUnlocked).ToHashSet();
             }
             if (scene == "Game" && lifeJob.Length == 0) lifeJob = Player.job.ToString();
@@ -598,6 +605,34 @@ public sealed class Autoplay
             _ => true,
         });
 
+    /// <summary>Whether a key's route can be taken with this life's flags: a flag branch's "on" only with
+    /// its flag set and "off" only without, a hidden find only before its flag is set.</summary>
+    private bool Open(KeyReading reading, KeyRoute route)
+    {
+        if (reading.TestedFlag is not { } flag) return true;
+        var set = lifeFlags.Contains(flag);
+        if (route.Needs.Any(n => n.Kind == NeedKind.Flag)) return set;
+        if (reading.Instruction == KeyInstruction.HiddenFind) return route.Key.Equals(reading.Key, StringComparison.OrdinalIgnoreCase) || !set;
+        return !set;
+    }
+
+    private readonly Dictionary<string, KeyReading> readings = new(StringComparer.OrdinalIgnoreCase);
+
+    private KeyReading Reading(string written)
+    {
+        if (!readings.TryGetValue(written, out var reading)) readings[written] = reading = KeyRoutes.Read(written);
+        return reading;
+    }
+
+    private bool Open(string written, string to)
+    {
+        var reading = Reading(written);
+        if (reading.TestedFlag == null) return true;
+        foreach (var r in reading.Routes)
+            if (r.Key.Equals(to, StringComparison.OrdinalIgnoreCase) && Open(reading, r)) return true;
+        return false;
+    }
+
     private static int Cost(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.MONEY && e.value < 0).Sum(e => e.value);
 
     /// <summary>A node worth walking to now, as the player's state stands: a rest or a paid bed when
@@ -635,9 +670,10 @@ public sealed class Autoplay
         var hurt = Player.CurrentHp * 100 < Player.MaxHp * 50;
         var queue = new Queue<(string key, int d)>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var r in KeyRoutes.Read(written).Routes)
+        var reading = KeyRoutes.Read(written);
+        foreach (var r in reading.Routes)
         {
-            if (!store.Contains(r.Key)) continue;
+            if (!store.Contains(r.Key) || !Open(reading, r)) continue;
             if (goal(written, r.Key) || unseenIsGoal && New(written, r.Key)) { found = r.Key; return 0; }
             if (seen.Add(r.Key)) queue.Enqueue((r.Key, 0));
         }
@@ -652,7 +688,7 @@ public sealed class Autoplay
             if (!ways.TryGetValue(key, out var outs)) continue;
             foreach (var (w, to, need, when) in outs)
             {
-                if (!Meets(need) || !Possible(when)) continue;
+                if (!Meets(need) || !Possible(when) || !Open(w, to)) continue;
                 if (goal(w, to) || unseenIsGoal && New(w, to)) { found = to; return d + 1; }
                 if (seen.Add(to)) queue.Enqueue((to, d + 1));
             }
@@ -661,13 +697,16 @@ public sealed class Autoplay
     }
 
     private string found = "";
+    private const int StepWeight = 8, NothingNew = 30 * StepWeight;
     private static readonly bool Trace = Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") == "1";
     private static readonly Func<string, string, bool> Nothing = (_, _) => false;
 
     /// <summary>A node not seen yet behind a way not tried too often: a door that gave the same answer
-    /// three times (a flag branch, a check, a fork) is taken to lead nowhere new for now.</summary>
+    /// three times (a check, a fork) is taken to lead nowhere new for now; a flag branch goes by the
+    /// flags this life has set, which the robot knows.</summary>
     private bool New(string written, string key)
-        => !report.NodesSeen.Contains(key) && chosen.GetValueOrDefault(written) < 3 && pursued.GetValueOrDefault(key) < 8;
+        => !report.NodesSeen.Contains(key) && (chosen.GetValueOrDefault(written) < 3 || Reading(written).Instruction == KeyInstruction.FlagBranch)
+           && pursued.GetValueOrDefault(key) < 8;
 
     /// <summary>How often the robot stood one step from each unseen node and took the way: one it never
     /// reaches after eight tries (behind a flag it cannot set yet) is left for chance to find.</summary>
@@ -686,6 +725,9 @@ public sealed class Autoplay
             if (n.useHantei) { Look(n.hantei.successEvent, depth + 1); Look(n.hantei.failEvent, depth + 1); return; }
             if (n.Enemies.Count > 0) { enemies.Add(n.Enemies[0]); if (bosses.TryGetValue(n.Enemies[0], out var b)) boss = b; return; }
             harm = Math.Max(harm, -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value));
+            // a scene with a single way on leads there whatever one says (the throne's talk ends in the fight)
+            if (n.btnList.Count == 1 && n.btnList[0] is { } only && NamedEventFacts.Of(n.SpecialKey) == null)
+                foreach (var r in KeyRoutes.Read(only.key).Routes) Look(r.Key, depth + 1);
             // a door the game opens by itself (the chapel's): the way it takes for what the player wears,
             // as the stone beside it and the hermit tell; other conditions may go either way
             if (NamedEventFacts.Of(n.SpecialKey) is { Loads.Length: > 0 } fact)
@@ -770,7 +812,9 @@ public sealed class Autoplay
             if (deadlyWays.TryGetValue(key, out var dw) && !(Stronger(dw.level) || !dw.armours.Contains(Player.Armor.Base.Name) && boss == null)) score += 900;
             var toGoal = goal == null ? -1 : Distance(key, goal, false);
             var toNew = Distance(key, Nothing, true);
-            var explore = toNew < 0 ? 120 : Math.Min(toNew, 25) * 4;
+            // each step nearer counts for more than a few taps of difference, so the robot walks to what
+            // it has not seen instead of circling the rooms it knows
+            var explore = toNew < 0 ? NothingNew : Math.Min(toNew, 25) * StepWeight;
             // a need (a rest, cakes, arms) goes before curiosity: its nearest way first
             if (toGoal >= 0) score = score / 4 + toGoal * 20 - 400 + explore / 8;
             else score += explore + (goal != null ? 100 : 0);
@@ -778,7 +822,7 @@ public sealed class Autoplay
         }).ToList();
         // nothing new within reach and no need: a careful player goes where it can grow stronger, to a
         // fight it has won before and that never killed it at this level
-        if (goal == null && scored.All(x => x.score >= 100))
+        if (goal == null && scored.All(x => x.score >= 25 * StepWeight))
         {
             var grind = Grind();
             scored = scored.Select(x => (x.c, x.score + (Distance(x.c.btn.key, grind, false) is var d and >= 0 ? d * 10 - 100 : 0), x.tie)).ToList();
