@@ -640,9 +640,7 @@ public sealed class Autoplay
     private Func<string, string, bool>? Goal()
     {
         var gold = Player.Gold;
-        if (Player.CurrentHp * 100 < Player.MaxHp * 50)
-            return (written, key) => KeyRoutes.Read(written).Instruction == KeyInstruction.Rest
-                || Peek(key) is { } n && n.eventList.Any(e => e.eventType == xEventType.currentHP && e.value * 4 >= Player.MaxHp) && Cost(n) <= gold;
+        if (Player.CurrentHp * 100 < Player.MaxHp * 50) return Rest();
         var wantPotions = (int)Player.job == 8 ? 8 : 3;
         if (Potions < wantPotions && gold >= 60)
             return (_, key) => Peek(key) is { } n && n.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(n) is > 0 and var c && c <= gold - 20;
@@ -661,6 +659,14 @@ public sealed class Autoplay
                     || IsKind(n.getItem[0], 3) && ArmorInfo.Load(n.getItem[0]) is { } ai && Rate(new Armor { Base = new ArmorBase(ai) }) > ar);
         }
         return null;
+    }
+
+    /// <summary>A rest, or a bed or a meal that heals a quarter of the hit points and that the gold pays for.</summary>
+    private Func<string, string, bool> Rest()
+    {
+        var gold = Player.Gold;
+        return (written, key) => KeyRoutes.Read(written).Instruction == KeyInstruction.Rest
+            || Peek(key) is { } n && n.eventList.Any(e => e.eventType == xEventType.currentHP && e.value * 4 >= Player.MaxHp) && Cost(n) <= gold;
     }
 
     /// <summary>Steps from a choice's key to the nearest node that passes <paramref name="goal"/>,
@@ -824,7 +830,8 @@ public sealed class Autoplay
         // fight it has won before and that never killed it at this level
         if (goal == null && scored.All(x => x.score >= 25 * StepWeight))
         {
-            var grind = Grind();
+            // what is left may lie behind a boss, met only rested: it goes to rest first
+            var grind = Player.CurrentHp * 100 < Player.MaxHp * 85 ? Rest() : Grind();
             scored = scored.Select(x => (x.c, x.score + (Distance(x.c.btn.key, grind, false) is var d and >= 0 ? d * 10 - 100 : 0), x.tie)).ToList();
         }
         var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
