@@ -157,8 +157,9 @@ public sealed class Autoplay
             var list = new List<(string, string, Term?, Need[])>();
             // the graph's ways are already read through their key's instructions: each keeps the key as
             // written on the button (what the robot taps and counts) and the node it leads to
+            // (the film director comes to the town by himself: no one walks to him)
             foreach (var e in node.Out)
-                if (store.Contains(e.To)) list.Add((e.Written, e.To, e.Requirement, e.Needs));
+                if (e.Kind != EdgeKind.Town && store.Contains(e.To)) list.Add((e.Written, e.To, e.Requirement, e.Needs));
             ways[node.Key] = list;
         }
         foreach (var node in graph.Nodes.Values)
