@@ -193,6 +193,7 @@ public sealed class Autoplay
         if (node.randomEvent.Count == 0 && !node.useHantei && node.Enemies.Count == 0 && NamedEventFacts.Of(node.SpecialKey) != null)
         {
             report.EventsRun.Add(node.SpecialKey);
+            if (node.SpecialKey == "gc") chapelSeen = true;
             // some special events set story flags of their own (the spider's fall opens the crossroads)
             foreach (var set in NamedEventFacts.Of(node.SpecialKey)!.SetsFlags) lifeFlags.Add(set);
             if (node.SpecialKey.StartsWith("bs", StringComparison.Ordinal) && node.SpecialKey.Length == 3) report.BossesBeaten.Add("boss " + node.SpecialKey[2]);
@@ -645,6 +646,11 @@ public sealed class Autoplay
         var wantPotions = (int)Player.job == 8 ? 8 : 3;
         if (Potions < wantPotions && gold >= 60)
             return (_, key) => Peek(key) is { } n && n.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(n) is > 0 and var c && c <= gold - 20;
+        // the chapel lets through only the robe: once the robot knows that door, a life without the robe
+        // goes to the hermit for it (she weaves it again, for one who prays with her)
+        if (!report.BossesBeaten.Contains("boss 4") && chapelSeen && Player.Armor.Base.Name != NamedEventFacts.Armour破魔の衣
+            && !Inventory.armorList.Any(a => a.Base.Name == NamedEventFacts.Armour破魔の衣))
+            return (_, key) => Peek(key) is { SpecialKey: "hamakoromo" };
         // spare pieces in the bag (the worn ones and the robe stay) are gold at the exchange
         if (Inventory.armorList is { Count: > 0 } spareArmour && !spareArmour.Any(a => a.Base.Name == NamedEventFacts.Armour破魔の衣)
             && BetterArmour() < 0 && spareArmour.Sum(a => a.Base.SellValue) >= 30)
@@ -704,6 +710,7 @@ public sealed class Autoplay
     }
 
     private string found = "";
+    private bool chapelSeen;
     private const int StepWeight = 8, NothingNew = 30 * StepWeight;
     private static readonly bool Trace = Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") == "1";
     private static readonly Func<string, string, bool> Nothing = (_, _) => false;
