@@ -10,7 +10,11 @@ namespace Nokra.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, new Machine());
+    public static int Main(string[] args)
+    {
+        MemoryTuning.Apply();
+        return Run(args, new Machine());
+    }
 
     /// <summary>What the app asks of the machine (tests give their own, without a window).</summary>
     public class Machine

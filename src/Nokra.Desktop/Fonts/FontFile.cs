@@ -1,73 +1,134 @@
 using System.Buffers.Binary;
+using System.IO.MemoryMappedFiles;
+using System.Runtime.InteropServices;
 
 namespace Nokra.Desktop.Fonts;
 
 /// <summary>
 /// A TrueType/OpenType font file read far enough to tell which characters it has (its character
-/// map) and, for a collection (.ttc), to pick one face out of it. The rasteriser reads a face from
-/// the start of its buffer, so a face of a collection is handed over as a copy of the file whose
-/// first bytes are that face's table directory (the tables themselves stay where they are: their
-/// offsets count from the start of the file).
+/// map) and, for a collection (.ttc), to pick one face out of it. The file is mapped into memory, not
+/// read: only the parts the game touches (the character map, the metrics, the outlines of the
+/// characters drawn) take memory, and the system may drop them again. The rasteriser reads a face from
+/// the start of its buffer, so for a face of a collection the mapping is a private one whose first bytes
+/// are overwritten with that face's table directory (the tables stay where they are: their offsets
+/// count from the start of the file); only those first pages become the game's own.
 /// </summary>
-public sealed class FontFile
+public sealed unsafe class FontFile
 {
     private readonly Dictionary<int, float> advanceCache = new();
     private readonly List<(uint start, uint end, uint glyph)> groups = new();
     private readonly List<(int start, int end, int delta, int rangeOffsetPos)> segments = new();
+    private readonly byte* start;
+    // what keeps the bytes where they are: the mapping of the file, or a pinned array
+    private readonly object owner;
 
-    private FontFile(string path, int face, byte[] data, int faceCount)
+    private FontFile(string path, int face, byte* start, int length, object owner, int faceCount)
     {
-        Path = path; Face = face; Data = data; FaceCount = faceCount;
+        Path = path; Face = face; this.start = start; Length = length; this.owner = owner; FaceCount = faceCount;
     }
 
     public string Path { get; }
     public int Face { get; }
     public int FaceCount { get; }
     /// <summary>The bytes to give the rasteriser (the face at the start).</summary>
-    public byte[] Data { get; }
+    public ReadOnlySpan<byte> Bytes => new(start, Length);
+    /// <summary>Where those bytes are; they stay there as long as this font is in use.</summary>
+    public IntPtr Address => (IntPtr)start;
+    public int Length { get; }
 
-    /// <summary>Reads a font file; null with a reason when it is not a usable font.</summary>
+    /// <summary>Maps a font file; null with a reason when it is not a usable font.</summary>
     public static FontFile? Load(string path, int face, out string? problem)
     {
         problem = null;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        MemoryMappedFile? file = null;
+        MemoryMappedViewAccessor? view = null;
+        try
+        {
+            long length;
+            using (var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read | FileShare.Delete))
+            {
+                length = fs.Length;
+                if (length < 12) { problem = $"{path} is not a font file"; return null; }
+                if (length > int.MaxValue) { problem = $"{path} is too large for a font"; return null; }
+                file = MemoryMappedFile.CreateFromFile(fs, null, 0, MemoryMappedFileAccess.CopyOnWrite, HandleInheritability.None, leaveOpen: false);
+            }
+            view = file.CreateViewAccessor(0, length, MemoryMappedFileAccess.CopyOnWrite);
+            byte* p = null;
+            view.SafeMemoryMappedViewHandle.AcquirePointer(ref p);
+            var mapping = new Mapping(file, view);
+            var font = Open(path, p + view.PointerOffset, (int)length, face, mapping, mayOverwrite: true, out problem);
+            if (font == null) mapping.Dispose();
+            return font;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            view?.Dispose();
+            file?.Dispose();
             problem = $"cannot read {path}: {e.Message}";
             return null;
         }
-        // the bytes were read for this font alone: a collection's face is laid out in them in place
-        return FromBytes(path, bytes, face, out problem, owned: true);
     }
 
-    public static FontFile? FromBytes(string path, byte[] bytes, int face, out string? problem) => FromBytes(path, bytes, face, out problem, owned: false);
+    /// <summary>A font from bytes in memory (they are kept, pinned, while the font is in use).</summary>
+    public static FontFile? FromBytes(string path, byte[] bytes, int face, out string? problem)
+    {
+        // the caller's array is never written: a collection's face is laid out in a copy
+        var handle = GCHandle.Alloc(bytes.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(bytes) == TtcTag ? bytes.Clone() : bytes, GCHandleType.Pinned);
+        var pinned = new Pinned(handle);
+        var font = Open(path, (byte*)handle.AddrOfPinnedObject(), bytes.Length, face, pinned, mayOverwrite: true, out problem);
+        if (font == null) pinned.Dispose();
+        return font;
+    }
 
-    private static FontFile? FromBytes(string path, byte[] bytes, int face, out string? problem, bool owned)
+    private const uint TtcTag = 0x74746366; // "ttcf"
+
+    private static FontFile? Open(string path, byte* start, int length, int face, IDisposable owner, bool mayOverwrite, out string? problem)
     {
         problem = null;
         try
         {
-            if (bytes.Length < 12) { problem = $"{path} is not a font file"; return null; }
+            var bytes = new ReadOnlySpan<byte>(start, length);
+            if (length < 12) { problem = $"{path} is not a font file"; return null; }
             var tag = BinaryPrimitives.ReadUInt32BigEndian(bytes);
             int faceCount = 1;
-            byte[] data = bytes;
-            if (tag == 0x74746366) // "ttcf"
+            if (tag == TtcTag)
             {
-                faceCount = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(8));
+                faceCount = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[8..]);
                 if (face < 0 || face >= faceCount) { problem = $"{path} has no face {face} (it holds {faceCount})"; return null; }
-                var dir = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(12 + 4 * face));
-                int numTables = BinaryPrimitives.ReadUInt16BigEndian(bytes.AsSpan(dir + 4));
+                var dir = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes[(12 + 4 * face)..]);
+                int numTables = BinaryPrimitives.ReadUInt16BigEndian(bytes[(dir + 4)..]);
                 int dirLength = 12 + 16 * numTables;
-                // the face's table directory goes to the front; the tables stay where they are. In a
-                // buffer of our own that is done in place (a CJK collection is tens of megabytes),
-                // unless a table of the face starts inside the bytes the directory overwrites
-                data = owned && FirstTableOffset(bytes, dir, numTables) >= dirLength ? bytes : (byte[])bytes.Clone();
-                Buffer.BlockCopy(bytes, dir, data, 0, dirLength);
+                _ = bytes.Slice(dir, dirLength); // the whole directory lies inside the file
+                if (!mayOverwrite || FirstTableOffset(bytes, dir, numTables) < dirLength)
+                {
+                    // a table of the face starts inside the bytes the directory would overwrite: a copy of its own
+                    var copy = bytes.ToArray();
+                    bytes.Slice(dir, dirLength).CopyTo(copy);
+                    owner.Dispose();
+                    var handle = GCHandle.Alloc(copy, GCHandleType.Pinned);
+                    return Open(path, (byte*)handle.AddrOfPinnedObject(), copy.Length, face, new Pinned(handle), faceCount, out problem);
+                }
+                // the face's table directory goes to the front, in the game's own copy of those first bytes
+                new Span<byte>(start + dir, dirLength).CopyTo(new Span<byte>(start, dirLength));
             }
             else if (face != 0) { problem = $"{path} holds one face, not face {face}"; return null; }
-            if (!IsSfnt(BinaryPrimitives.ReadUInt32BigEndian(data))) { problem = $"{path} is not a TrueType or OpenType font"; return null; }
-            var f = new FontFile(path, face, data, faceCount);
+            return Open(path, start, length, face, owner, faceCount, out problem);
+        }
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            problem = $"{path} is damaged or not a font";
+            return null;
+        }
+    }
+
+    /// <summary>The face at the start of the bytes, checked.</summary>
+    private static FontFile? Open(string path, byte* start, int length, int face, IDisposable owner, int faceCount, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            if (!IsSfnt(BinaryPrimitives.ReadUInt32BigEndian(new ReadOnlySpan<byte>(start, length)))) { problem = $"{path} is not a TrueType or OpenType font"; return null; }
+            var f = new FontFile(path, face, start, length, owner, faceCount);
             if (!f.ReadCmap()) { problem = $"{path} has no Unicode character map"; return null; }
             if (!f.ReadMetrics()) { problem = $"{path} lacks its metrics tables"; return null; }
             return f;
@@ -79,11 +140,36 @@ public sealed class FontFile
         }
     }
 
-    private static long FirstTableOffset(byte[] bytes, int dir, int numTables)
+    /// <summary>The mapping of a font file, let go with the font.</summary>
+    private sealed class Mapping(MemoryMappedFile file, MemoryMappedViewAccessor view) : IDisposable
+    {
+        ~Mapping() => Dispose();
+        public void Dispose()
+        {
+            try { view.SafeMemoryMappedViewHandle.ReleasePointer(); } catch (InvalidOperationException) { }
+            view.Dispose();
+            file.Dispose();
+            GC.SuppressFinalize(this);
+        }
+    }
+
+    /// <summary>Bytes pinned for the rasteriser, let go with the font.</summary>
+    private sealed class Pinned(GCHandle handle) : IDisposable
+    {
+        private GCHandle handle = handle;
+        ~Pinned() => Dispose();
+        public void Dispose()
+        {
+            if (handle.IsAllocated) handle.Free();
+            GC.SuppressFinalize(this);
+        }
+    }
+
+    private static long FirstTableOffset(ReadOnlySpan<byte> bytes, int dir, int numTables)
     {
         long first = long.MaxValue;
         for (int i = 0; i < numTables; i++)
-            first = Math.Min(first, BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(dir + 12 + 16 * i + 8)));
+            first = Math.Min(first, BinaryPrimitives.ReadUInt32BigEndian(bytes[(dir + 12 + 16 * i + 8)..]));
         return first;
     }
 
@@ -91,13 +177,13 @@ public sealed class FontFile
 
     private int Table(string name)
     {
-        int n = BinaryPrimitives.ReadUInt16BigEndian(Data.AsSpan(4));
+        int n = BinaryPrimitives.ReadUInt16BigEndian(Bytes[4..]);
         uint want = BinaryPrimitives.ReadUInt32BigEndian(System.Text.Encoding.ASCII.GetBytes(name));
         for (int i = 0; i < n; i++)
         {
             int rec = 12 + 16 * i;
-            if (BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(rec)) == want)
-                return (int)BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(rec + 8));
+            if (BinaryPrimitives.ReadUInt32BigEndian(Bytes[rec..]) == want)
+                return (int)BinaryPrimitives.ReadUInt32BigEndian(Bytes[(rec + 8)..]);
         }
         return -1;
     }
@@ -190,7 +276,7 @@ public sealed class FontFile
         get
         {
             int os2 = Table("OS/2");
-            if (os2 < 0 || os2 + 82 > Data.Length || U16(os2) < 1) return false;
+            if (os2 < 0 || os2 + 82 > Length || U16(os2) < 1) return false;
             return (U32(os2 + 78) & (1u << 17)) != 0;
         }
     }
@@ -234,6 +320,6 @@ public sealed class FontFile
         return 0;
     }
 
-    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Data.AsSpan(at));
-    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Data.AsSpan(at));
+    private int U16(int at) => BinaryPrimitives.ReadUInt16BigEndian(Bytes[at..]);
+    private uint U32(int at) => BinaryPrimitives.ReadUInt32BigEndian(Bytes[at..]);
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Nokra.Desktop.Fonts;
 using Raylib_cs;
 
@@ -19,7 +18,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private int pageSize;
     private const int Padding = 1;
     private readonly FontFile font;
-    private readonly GCHandle pinned;
     private readonly Dictionary<int, Glyph> glyphs = new();
     private readonly List<Texture2D> pages = new();
     private int shelfX, shelfY, shelfHeight;
@@ -32,7 +30,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
         // each next one is twice as wide up to room for about 16 × 16
         maxPageSize = Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 16)), 256, 2048);
         pageSize = Math.Clamp((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(pixelSize * 4)), 128, maxPageSize);
-        pinned = GCHandle.Alloc(font.Data, GCHandleType.Pinned);
     }
 
     /// <summary>The size handed to the rasteriser (ascent to descent, in pixels).</summary>
@@ -56,7 +53,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
 
         GlyphInfo* infos;
         fixed (int* cps = drawable)
-            infos = Raylib.LoadFontData((byte*)pinned.AddrOfPinnedObject(), font.Data.Length, PixelSize, cps, drawable.Length, FontType.Default);
+            infos = Raylib.LoadFontData((byte*)font.Address, font.Length, PixelSize, cps, drawable.Length, FontType.Default);
         if (infos == null)
         {
             foreach (var cp in drawable) glyphs[cp] = new Glyph(0, default, 0, 0, true);
@@ -122,7 +119,6 @@ public sealed unsafe class GlyphAtlas : IDisposable
         pages.Clear();
         glyphs.Clear();
         Bytes = 0;
-        if (pinned.IsAllocated) pinned.Free();
     }
 }
 

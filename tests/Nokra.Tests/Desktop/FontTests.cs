@@ -82,7 +82,7 @@ public class FontTests
         Assert.Equal((1, 2), (any!.Face, any.FaceCount));
         Assert.True(any.HasGlyph('漢'));
         // the face handed to the rasteriser starts the buffer and reads like a single font
-        var alone = FontFile.FromBytes("face1", any.Data, 0, out var problem);
+        var alone = FontFile.FromBytes("face1", any.Bytes.ToArray(), 0, out var problem);
         Assert.Null(problem);
         Assert.True(FontLocator.HasJapanese(alone!));
 
@@ -90,6 +90,10 @@ public class FontTests
         Assert.Contains("face 0", why);
         Assert.Null(FontLocator.Open(new FontCandidate(ttc, 5, "fc-match"), out why));
         Assert.Contains("no face 5", why);
+        // the face was laid out in the game's own copy of the file's first bytes: the file is as it was
+        Assert.Equal(MachineFonts.Collection(File.ReadAllBytes(MachineFonts.Latin), File.ReadAllBytes(MachineFonts.Japanese)), File.ReadAllBytes(ttc));
+        Assert.Equal("ttcf"u8.ToArray(), File.ReadAllBytes(ttc)[..4]);
+        Assert.NotEqual("ttcf"u8.ToArray(), any.Bytes[..4].ToArray());
     }
 
     [Fact]
@@ -138,6 +142,16 @@ public class FontTests
         var bytes = File.ReadAllBytes(MachineFonts.Japanese)[..400];
         Assert.Null(FontFile.FromBytes("cut.ttf", bytes, 0, out var problem));
         Assert.NotNull(problem);
+        // the same cut file on the disk, and a collection whose face directory lies past its end
+        using var tmp = new TempDir();
+        var cut = Path.Combine(tmp.Path, "cut.ttf");
+        File.WriteAllBytes(cut, bytes);
+        Assert.Null(FontFile.Load(cut, 0, out problem));
+        Assert.Contains("damaged", problem);
+        var ttc = Path.Combine(tmp.Path, "cut.ttc");
+        File.WriteAllBytes(ttc, MachineFonts.Collection(File.ReadAllBytes(MachineFonts.Japanese))[..200]);
+        Assert.Null(FontFile.Load(ttc, 0, out problem));
+        Assert.Contains("damaged", problem);
     }
 
     [Fact]
