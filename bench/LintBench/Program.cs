@@ -9,7 +9,7 @@ using Nokra.Game.Authoring;
 // Lints generated story packs of 1,000 and 10,000 nodes beside the game's own load of the same packs
 // (reading and checking every story file, as the game does when it starts), alternating the runs so
 // machine load hits all alike, and prints medians, per-node times and the two ratios that matter:
-// lint(10,000) / lint(1,000) and lint / load.
+// lint(10,000) / lint(1,000) and lint / load, with what one run allocates.
 //
 // --pack CONTENT OUT NODES: writes a copy of the story pack CONTENT with NODES generated nodes
 // added under Events/generated (naming the pack's own pictures and enemies), for the window
@@ -28,8 +28,10 @@ try
 {
     var packs = sizes.ToDictionary(n => n, n => Generate(Path.Combine(root, n.ToString(CultureInfo.InvariantCulture)), n));
     var counts = sizes.ToDictionary(n => n, n => StoryLint.Run(packs[n]).Nodes);
-    // one warm-up of each, then the measured rounds
-    foreach (var n in sizes) { Load(packs[n]); Lint(packs[n]); }
+    // warm-up rounds first, so that the measured ones run the code as the runtime finally compiles it
+    // (it starts with quickly compiled code and recompiles what runs often, in the background)
+    for (int w = 0; w < 10; w++)
+        foreach (var n in sizes) { Load(packs[n]); Lint(packs[n]); }
     // what one run allocates: past the first collection, every live node is copied, so this is what makes a large pack dearer per node
     var loadMb = sizes.ToDictionary(n => n, n => Allocated(() => Load(packs[n])));
     var lintMb = sizes.ToDictionary(n => n, n => Allocated(() => Lint(packs[n])));
