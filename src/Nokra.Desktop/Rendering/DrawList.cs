@@ -241,9 +241,16 @@ public sealed class FrameKeeper : IDisposable
     private bool keptValid, previousValid, lastValid;
     private (int w, int h, long generation) keptFor, previousFor, lastFor;
     private readonly List<PixelBox> dirty = new();
+    private int smallLately;
+
+    /// <summary>After a frame with small changes, this many frames with large ones are still drawn into
+    /// the kept frame (a turning sky between a gauge's steps), so the small ones after them can mend it.</summary>
+    private const int KeepWholeFor = 4;
 
     /// <summary>A frame is mended in place while what changed covers at most this share of the window.</summary>
     public const double MendShare = 0.4;
+    /// <summary>How far ahead the comparison looks for a call again after calls were added or taken away.</summary>
+    private const int Lookahead = 12;
     /// <summary>Changed rectangles this close together are mended as one.</summary>
     public const int MendGap = 6;
 
@@ -273,31 +280,34 @@ public sealed class FrameKeeper : IDisposable
             DrawAll(frame, clear);
             return Swap(ref frame, key);
         }
-        if (previousValid && previousFor == key && FindChanges(previous, frame, width, height))
+        bool small = previousValid && previousFor == key && FindChanges(previous, frame, width, height);
+        if (small) smallLately = KeepWholeFor;
+        else if (smallLately > 0) smallLately--;
+        if (small && lastValid && lastFor == key)
         {
             EnsureTexture(ref last, width, height);
-            if (lastValid && lastFor == key)
+            Raylib.BeginTextureMode(last);
+            foreach (var box in dirty)
             {
-                Raylib.BeginTextureMode(last);
-                foreach (var box in dirty)
-                {
-                    Raylib.BeginScissorMode(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
-                    Raylib.ClearBackground(clear);
-                    Raylib.EndScissorMode();
-                    frame.PlayWithin(box, width, height);
-                }
-                Raylib.EndTextureMode();
-                Mended++;
+                Raylib.BeginScissorMode(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+                Raylib.ClearBackground(clear);
+                Raylib.EndScissorMode();
+                frame.PlayWithin(box, width, height);
             }
-            else
-            {
-                // small changes from here on: this frame is drawn whole into the kept frame, the next ones mend it
-                int from = KeepLayers(frame, key, clear);
-                Raylib.BeginTextureMode(last);
-                DrawFrom(frame, from, width, height, clear);
-                Raylib.EndTextureMode();
-                lastValid = true; lastFor = key;
-            }
+            Raylib.EndTextureMode();
+            Mended++;
+            CopyTexture(last, width, height);
+            return Swap(ref frame, key);
+        }
+        if (smallLately > 0)
+        {
+            // small changes come and go: this frame is drawn whole into the kept frame, so the next ones can mend it
+            int from = KeepLayers(frame, key, clear);
+            EnsureTexture(ref last, width, height);
+            Raylib.BeginTextureMode(last);
+            DrawFrom(frame, from, width, height, clear);
+            Raylib.EndTextureMode();
+            lastValid = true; lastFor = key;
             CopyTexture(last, width, height);
             return Swap(ref frame, key);
         }
@@ -351,15 +361,25 @@ public sealed class FrameKeeper : IDisposable
         if (p == before.Count && p == now.Count) return true;
         int s = DrawList.CommonSuffix(before, now, p);
         int endBefore = before.Count - s, endNow = now.Count - s;
-        if (endBefore - p == endNow - p)
+        // walk both lists together: calls that differ in place are changed, and a call found again a
+        // little further on in either list means the ones skipped were added or taken away (text appearing)
+        int i = p, j = p;
+        while (i < endBefore || j < endNow)
         {
-            for (int i = p; i < endNow; i++)
-                if (!DrawList.Same(before, i, now, i)) { AddChange(DrawList.Bounds(before.Items[i], width, height)); AddChange(DrawList.Bounds(now.Items[i], width, height)); }
-        }
-        else
-        {
-            for (int i = p; i < endBefore; i++) AddChange(DrawList.Bounds(before.Items[i], width, height));
-            for (int i = p; i < endNow; i++) AddChange(DrawList.Bounds(now.Items[i], width, height));
+            if (i < endBefore && j < endNow && DrawList.Same(before, i, now, j)) { i++; j++; continue; }
+            int added = -1, removed = -1;
+            for (int k = 1; k <= Lookahead && (added < 0 && removed < 0); k++)
+            {
+                if (i < endBefore && j + k < endNow && DrawList.Same(before, i, now, j + k)) added = k;
+                else if (j < endNow && i + k < endBefore && DrawList.Same(before, i + k, now, j)) removed = k;
+            }
+            if (added > 0) { for (int k = 0; k < added; k++) AddChange(DrawList.Bounds(now.Items[j + k], width, height)); j += added; }
+            else if (removed > 0) { for (int k = 0; k < removed; k++) AddChange(DrawList.Bounds(before.Items[i + k], width, height)); i += removed; }
+            else
+            {
+                if (i < endBefore) AddChange(DrawList.Bounds(before.Items[i++], width, height));
+                if (j < endNow) AddChange(DrawList.Bounds(now.Items[j++], width, height));
+            }
         }
         // many scattered changes are mended as one rectangle round them all
         if (dirty.Count > 16)

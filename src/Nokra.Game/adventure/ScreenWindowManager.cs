@@ -57,8 +57,10 @@ public sealed class ScreenWindowManager : Behaviour
         moveBackground();
     }
 
-    /// <summary>How often a second the slow zoom is drawn anew (the fades follow every frame): with the sky, so both move at the same moments.</summary>
-    public const float ZoomSteps = SkySystem.Steps;
+    /// <summary>How often a second the slow zoom is drawn anew (the fades follow every frame): twice
+    /// the sky's rate, so every other step of the zoom is one of the sky's too and the ones between
+    /// change the picture frame alone.</summary>
+    public const float ZoomSteps = 2 * SkySystem.Steps;
 
     /// <summary>The slow zoom of both layers, from their lower left corners.</summary>
     private void moveBackground()

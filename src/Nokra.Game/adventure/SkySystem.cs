@@ -10,8 +10,9 @@ namespace Nokra.Game.Adventure;
 /// falling to 0.4 and rising back to 0.9.</summary>
 public sealed class SkySystem : Behaviour
 {
-    /// <summary>How often a second the sky is drawn anew.</summary>
-    public const float Steps = 5;
+    /// <summary>How often a second the sky is drawn anew: it shows faintly through the panels and in the
+    /// gaps between them, and a step moves its far corners some two pixels.</summary>
+    public const float Steps = 2.5f;
 
     public Image sky = null!;
     /// <summary>True while the sky's alpha rises.</summary>
