@@ -163,6 +163,8 @@ public sealed class Autoplay
             ways[node.Key] = list;
         }
         foreach (var node in graph.Nodes.Values)
+            if (node.Event.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(node.Event) > 0) cakePrices.Add(Cost(node.Event));
+        foreach (var node in graph.Nodes.Values)
         {
             var n = node.Event;
             if (n.Enemies.Count == 0 || n.randomEvent.Count > 0 || n.useHantei) continue;
@@ -643,9 +645,15 @@ public sealed class Autoplay
     {
         var gold = Player.Gold;
         if (Player.CurrentHp * 100 < Player.MaxHp * 50) return Rest();
-        var wantPotions = (int)Player.job == 8 ? 8 : 3;
+        // a rich player carries more cakes, and the best it can pay for
+        var wantPotions = Math.Max((int)Player.job == 8 ? 8 : 3, gold >= 5000 ? 10 : gold >= 1500 ? 6 : 0);
         if (Potions < wantPotions && gold >= 60)
-            return (_, key) => Peek(key) is { } n && n.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(n) is > 0 and var c && c <= gold - 20;
+        {
+            // the dearest cake that costs no more than a quarter of the purse
+            var dearest = cakePrices.Where(c => c * 4 <= gold).DefaultIfEmpty(0).Max();
+            return (_, key) => Peek(key) is { } n && n.getItem.Any(i => i.StartsWith("potion", StringComparison.Ordinal)) && Cost(n) is > 0 and var c
+                && c <= gold - 20 && c >= Math.Min(dearest, gold - 20);
+        }
         // the chapel lets through only the robe: once the robot knows that door, a life without the robe
         // goes to the hermit for it (she weaves it again, for one who prays with her)
         if (!report.BossesBeaten.Contains("boss 4") && chapelSeen && Player.Armor.Base.Name != NamedEventFacts.Armour破魔の衣
@@ -711,6 +719,8 @@ public sealed class Autoplay
 
     private string found = "";
     private bool chapelSeen;
+    /// <summary>What the story's healing cakes cost where they are sold.</summary>
+    private readonly List<int> cakePrices = new();
     private const int StepWeight = 8, NothingNew = 30 * StepWeight;
     private static readonly bool Trace = Environment.GetEnvironmentVariable("AUTOPLAY_TRACE") == "1";
     private static readonly Func<string, string, bool> Nothing = (_, _) => false;
