@@ -44,6 +44,11 @@ public readonly record struct KeyPlan(KeyPlanKind Kind, string Key, string Flag 
         return new(KeyPlanKind.Node, key);
     }
 
+    /// <summary>Whether a key carries an instruction (<see cref="Of"/> reads it as anything but a plain
+    /// node), without building the keys it leads to.</summary>
+    public static bool HasInstruction(string key)
+        => key != null && (key.Contains("/@") || key.Contains("/?CHP") || key.Contains("/?EXP") || key.Contains("/#"));
+
     /// <summary>A "/#" key whose segment before the "#" is not a number.</summary>
     public bool IsMalformedFind => Kind == KeyPlanKind.HiddenFind && FindKey.Length == 0;
 

@@ -138,7 +138,7 @@ public sealed class StoryGraph
         switch (node.Role)
         {
             case NodeRole.Fork:
-                for (int i = 0; i < n.randomEvent.Count; i++) Way(n.randomEvent[i], EdgeKind.Random, $"random {i + 1}/{n.randomEvent.Count}", LineIn("randomEvent", i));
+                for (int i = 0; i < n.randomEvent.Count; i++) Way(n.randomEvent[i], EdgeKind.Random, RandomLabel(i, n.randomEvent.Count), LineIn("randomEvent", i));
                 return;
             case NodeRole.Check:
             {
@@ -175,6 +175,10 @@ public sealed class StoryGraph
             Add(node.Out, new Edge(node.Key, load.Key, EdgeKind.SpecialEvent, load.Needs, special.Key, node.Source.File, line, null, load.Key));
     }
 
+    // "random 1/2", "random 2/2", …: most forks have a few keys, so their labels are made once
+    private static readonly string[][] RandomLabels = Enumerable.Range(0, 9).Select(count => Enumerable.Range(0, count).Select(i => $"random {i + 1}/{count}").ToArray()).ToArray();
+    private static string RandomLabel(int i, int count) => count < RandomLabels.Length ? RandomLabels[count][i] : $"random {i + 1}/{count}";
+
     public static bool IsDeathNode(string key) => key is "_gameover" or "_";
 
     // many ways lead to the same keys with an instruction: each is read once
@@ -192,7 +196,7 @@ public sealed class StoryGraph
             return;
         }
         // a key without an instruction leads to its own node
-        if (KeyPlan.Of(key).Kind == KeyPlanKind.Node)
+        if (!KeyPlan.HasInstruction(key))
         {
             Link(into, written, key);
             return;
@@ -203,7 +207,7 @@ public sealed class StoryGraph
         for (int i = 0; i < reading.Routes.Count; i++)
         {
             var route = reading.Routes[i];
-            Link(into, written with { To = route.Key, Needs = route.Needs.Length == 0 ? written.Needs : written.Needs.Concat(route.Needs).ToArray(), Label = $"{written.Label} ({route.Via})" }, route.Key);
+            Link(into, written with { To = route.Key, Needs = route.Needs.Length == 0 ? written.Needs : written.Needs.Length == 0 ? route.Needs : [.. written.Needs, .. route.Needs], Label = $"{written.Label} ({route.Via})" }, route.Key);
         }
     }
 
@@ -221,16 +225,37 @@ public sealed class StoryGraph
 
     /// <summary>A check can succeed when its chance can rise above 0: its base, or a bonus that grows with an attribute.</summary>
     public static bool CanSucceed(xHantei h)
-        => h.basePercent + h.tips.Where(t => t.type is >= xEventType.STR and <= xEventType.LUK).Sum(t => Math.Min(t.bai, 0f)) > 0
-           || h.tips.Any(t => t.type is >= xEventType.STR and <= xEventType.LUK && t.bai > 0);
+    {
+        // the penalties are summed as a float sum of floats is (in double, then rounded once)
+        double penalties = 0;
+        bool bonus = false;
+        foreach (var t in h.tips)
+        {
+            if (t.type is not (>= xEventType.STR and <= xEventType.LUK)) continue;
+            penalties += Math.Min(t.bai, 0f);
+            bonus |= t.bai > 0;
+        }
+        return h.basePercent + (float)penalties > 0 || bonus;
+    }
 
     /// <summary>What the story can make true: markers written, flags set, events run, armour handed out.</summary>
     public sealed class Capabilities
     {
-        public HashSet<string> Markers { get; } = new(StringComparer.Ordinal);
-        public HashSet<string> Flags { get; } = new(StringComparer.Ordinal);
-        public HashSet<string> Events { get; } = new(StringComparer.Ordinal);
-        public HashSet<string> Armours { get; } = new(StringComparer.Ordinal);
+        public HashSet<string> Markers { get; }
+        public HashSet<string> Flags { get; }
+        public HashSet<string> Events { get; }
+        public HashSet<string> Armours { get; }
+
+        public Capabilities() : this(null) { }
+
+        // each round of Solve holds at least what the last one did: its sets start that large
+        internal Capabilities(Capabilities? sizedAfter)
+        {
+            Markers = new(sizedAfter?.Markers.Count ?? 0, StringComparer.Ordinal);
+            Flags = new(sizedAfter?.Flags.Count ?? 0, StringComparer.Ordinal);
+            Events = new(sizedAfter?.Events.Count ?? 0, StringComparer.Ordinal);
+            Armours = new(sizedAfter?.Armours.Count ?? 0, StringComparer.Ordinal);
+        }
         public int Grade => Enumerable.Range(0, 5).Count(i => Markers.Contains("bosCode" + i)) + (Markers.Contains("left") ? 1 : 0);
         public int Size => Markers.Count + Flags.Count + Events.Count + Armours.Count;
 
@@ -269,7 +294,7 @@ public sealed class StoryGraph
             Array.Clear(seen);
             reached.Clear();
             Walk(seen, reached, can);
-            var next = new Capabilities();
+            var next = new Capabilities(can);
             foreach (var node in reached)
             {
                 if (node.Event.HasFlag) next.Flags.Add(node.Event.Flag);

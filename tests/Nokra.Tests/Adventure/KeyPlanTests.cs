@@ -31,6 +31,8 @@ public class KeyPlanTests
         var plan = KeyPlan.Of(key);
         Assert.Equal((kind, flag, on, off, leave, find), (plan.Kind, plan.Flag, plan.OnKey, plan.OffKey, plan.LeaveKey, plan.FindKey));
         Assert.Equal(kind == KeyPlanKind.HiddenFind && find.Length == 0, plan.IsMalformedFind);
+        // the story graph's quick test for plain keys agrees with the full reading
+        Assert.Equal(kind != KeyPlanKind.Node, KeyPlan.HasInstruction(key));
     }
 }
 
