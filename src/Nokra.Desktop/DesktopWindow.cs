@@ -180,6 +180,7 @@ public sealed class DesktopWindow
     private int failures;
     private bool resumed;
     private readonly HashSet<string> drawFaults = new();
+    private readonly FrameCollector collector = new();
 
     /// <summary>Plays a script of taps and checks in the window instead of the player; each of its
     /// frames is drawn, and its screenshots are pictures of the window.</summary>
@@ -318,6 +319,7 @@ public sealed class DesktopWindow
         }
         bool ok = Present(box, force: keepFrame, screenshot);
         Sample(box); // the frame polled the input once more
+        collector.AfterFrame();
         if (!storyRead)
         {
             StartTrace.Mark("first frame shown");
