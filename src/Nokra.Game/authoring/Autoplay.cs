@@ -701,13 +701,13 @@ public sealed class Autoplay
         while (queue.Count > 0)
         {
             var (key, d) = queue.Dequeue();
-            // the unseen is searched over the ways the robot has walked; a need (the hermit's robe, a rest)
-            // over the story's ways as written, which a player reads off the choices in front of it
-            if (d > 40 || unseenIsGoal && !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
+            if (d > 40 || !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
             // a hurt player does not count on the far side of a fight as a way to anywhere
             if (hurt && Peek(key) is { } h && (h.Enemies.Count > 0 || h.useHantei)) continue;
             // nor the far side of a fight it would not take now
             if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0], PlaceOf(key))) continue;
+            // what is new only behind a boss beaten before is not worth the boss again
+            if (unseenIsGoal && Peek(key) is { Enemies.Count: > 0 } b && bosses.TryGetValue(b.Enemies[0], out var boss) && report.BossesBeaten.Contains(boss)) continue;
             if (!ways.TryGetValue(key, out var outs)) continue;
             foreach (var (w, to, need, when) in outs)
             {
@@ -822,8 +822,6 @@ public sealed class Autoplay
         var open = choices.Where(c => !c.barred).ToList();
         var pool = open.Count > 0 ? open : choices.ToList();
         var goal = Goal();
-        // a need no known way leads to is no need now: the robot goes on as if it had none
-        if (goal != null && pool.All(c => Distance(c.btn.key, goal, false) < 0)) goal = null;
         var least = pool.Min(c => chosen.GetValueOrDefault(c.btn.key));
         var scored = pool.Select(c =>
         {
