@@ -113,9 +113,7 @@ public static class StoryLint
         var lint = new Checker(content, store, graph, templates, findings);
         lint.WaysOn();
         lint.Assets();
-        lint.SpecialKeys();
-        lint.Reachability();
-        lint.DeadEnds();
+        lint.EachNode();
         lint.FlagsAndMarkers();
 
         var files = content.List(EventStore.EventsFolder, recursive: true, ".json").Count;
@@ -208,19 +206,6 @@ public static class StoryLint
                 Error(FindingKind.MissingAsset, m.Node.File, m.Node.LineOf(m.Member), m.Node.Key,
                     $"\"{m.Member}\" names {m.What} \"{m.Path}\" that the content lacks (names ignore letter case and extension)");
 
-            foreach (var node in graph.Nodes.Values)
-            {
-                foreach (var item in node.Event.getItem)
-                {
-                    var t = templates.FirstOrDefault(x => x.Kind.Record == typeof(ItemInfo) && string.Equals(x.AssetName, item, StringComparison.OrdinalIgnoreCase));
-                    if (t?.Tree == null) continue;
-                    foreach (var (type, folder, what) in new[] { (ItemType.未鑑定武器, WeaponInfo.Folder, "a weapon"), (ItemType.未鑑定防具, ArmorInfo.Folder, "an armour") })
-                        if (IsType(t.Tree, type) && !content.Exists(folder + item, ".json"))
-                            Error(FindingKind.MissingAsset, node.Source.File, node.Source.LineOf("getItem"), node.Key,
-                                $"the item \"{item}\" is an unidentified {(type == ItemType.未鑑定武器 ? "weapon" : "armour")}, which becomes {what} from \"{folder}{item}\" that the content lacks");
-                }
-            }
-
             foreach (var t in templates.Where(t => t.Kind.Record == typeof(Battle.EnemyInfo) && t.Tree != null))
             {
                 var texture = TemplateCheck.Member(t.Tree, "texture");
@@ -241,94 +226,121 @@ public static class StoryLint
                     Error(FindingKind.ProgramAsset, a.Path, 0, null, $"the game names the {a.What} \"{a.Path}\" for {a.NamedBy}, but the content lacks it");
         }
 
-        public void SpecialKeys()
+        // the items a node hands out that become a weapon or an armour the content lacks
+        private void Items(StoryNode node)
         {
-            foreach (var node in graph.Nodes.Values)
+            foreach (var item in node.Event.getItem)
             {
-                var key = node.Event.SpecialKey;
-                if (key.Length == 0 || node.Role != NodeRole.Shown && !StoryGraph.IsDeathNode(node.Key)) continue;
-                if (node.Role == NodeRole.Fork || node.Role == NodeRole.Check) continue;
-                if (key.Contains(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal) || key == NamedEventFacts.Town || GameManager.NamedEventKeys.Contains(key)) continue;
-                var near = GameManager.NamedEventKeys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
-                Error(FindingKind.UnknownSpecial, node.Source.File, node.Source.LineOf("SpecialKey"), node.Key,
-                    $"\"SpecialKey\": \"{key}\" is no special event of the game, no place tag (\"tag_…\") and not the town (\"vip0\"); the game would do nothing"
-                    + (near != null ? $". Did you mean \"{near}\"? (the spelling is exact)" : ""));
+                var t = templates.FirstOrDefault(x => x.Kind.Record == typeof(ItemInfo) && string.Equals(x.AssetName, item, StringComparison.OrdinalIgnoreCase));
+                if (t?.Tree == null) continue;
+                foreach (var (type, folder, what) in new[] { (ItemType.未鑑定武器, WeaponInfo.Folder, "a weapon"), (ItemType.未鑑定防具, ArmorInfo.Folder, "an armour") })
+                    if (IsType(t.Tree, type) && !content.Exists(folder + item, ".json"))
+                        Error(FindingKind.MissingAsset, node.Source.File, node.Source.LineOf("getItem"), node.Key,
+                            $"the item \"{item}\" is an unidentified {(type == ItemType.未鑑定武器 ? "weapon" : "armour")}, which becomes {what} from \"{folder}{item}\" that the content lacks");
             }
         }
 
-        public void Reachability()
+        // what the flag and marker checks need from every node, gathered on the same walk
+        private readonly HashSet<string> setAnywhere = new(StringComparer.Ordinal);
+        private readonly HashSet<string> written = new(StringComparer.Ordinal);
+        private readonly List<StoryNode> readers = new();
+
+        /// <summary>Every check made node by node, in one walk over the nodes: in a large story they lie
+        /// scattered in memory, and each further walk would cost about as much as the checks themselves.
+        /// (The report is sorted afterwards, so the order the checks run in does not show.)</summary>
+        public void EachNode()
         {
             foreach (var node in graph.Nodes.Values)
             {
-                if (node.Reached) continue;
-                if (!node.ReachedIgnoringConditions)
+                Items(node);
+                SpecialKey(node);
+                Reachability(node);
+                DeadEnd(node);
+                if (node.Event.HasFlag) setAnywhere.Add(node.Event.Flag);
+                if (node.Special is { } f)
                 {
-                    Warn(FindingKind.Unreachable, node.Source.File, node.Source.Line, node.Key,
-                        "no way leads here from the openings: no choice, fork, check, battle or special event on a path from the start names this key");
-                    continue;
-                }
-                var from = graph.Into(node.Key).Where(e => e.From == StoryGraph.Game || graph.IsReached(e.From)).ToList();
-                if (from.Count > 0)
-                {
-                    var unmet = from
-                        .Select(e => string.Join(" and ", e.Needs.Where(n => !graph.Can.Holds(n)).Select(n => n.ToString())))
-                        .Where(t => t.Length > 0).Distinct().ToList();
-                    var shown = unmet.Count > 0 ? string.Join(" or ", unmet) : "a condition";
-                    Warn(FindingKind.Impossible, node.Source.File, node.Source.Line, node.Key,
-                        $"reached only when {shown}, which nothing in the story can make true");
-                }
-                else
-                {
-                    var through = graph.Into(node.Key).Select(e => e.From).Distinct().Take(3).Select(k => $"\"{k}\"");
-                    Warn(FindingKind.Impossible, node.Source.File, node.Source.Line, node.Key,
-                        $"reached only through nodes that can never be reached themselves ({string.Join(", ", through)})");
+                    setAnywhere.UnionWith(f.SetsFlags);
+                    written.UnionWith(f.WritesMarkers);
+                    if (f.ReadsMarkers.Length > 0) readers.Add(node);
                 }
             }
         }
 
-        public void DeadEnds()
+        private void SpecialKey(StoryNode node)
         {
-            foreach (var node in graph.Nodes.Values)
+            var key = node.Event.SpecialKey;
+            if (key.Length == 0 || node.Role != NodeRole.Shown && !StoryGraph.IsDeathNode(node.Key)) return;
+            if (node.Role == NodeRole.Fork || node.Role == NodeRole.Check) return;
+            if (key.Contains(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal) || key == NamedEventFacts.Town || GameManager.NamedEventKeys.Contains(key)) return;
+            var near = GameManager.NamedEventKeys.FirstOrDefault(k => string.Equals(k, key, StringComparison.OrdinalIgnoreCase));
+            Error(FindingKind.UnknownSpecial, node.Source.File, node.Source.LineOf("SpecialKey"), node.Key,
+                $"\"SpecialKey\": \"{key}\" is no special event of the game, no place tag (\"tag_…\") and not the town (\"vip0\"); the game would do nothing"
+                + (near != null ? $". Did you mean \"{near}\"? (the spelling is exact)" : ""));
+        }
+
+        private void Reachability(StoryNode node)
+        {
+            if (node.Reached) return;
+            if (!node.ReachedIgnoringConditions)
             {
-                if (node.Role != NodeRole.Shown) continue;
-                var special = node.Special;
-                if (special is { LeavesScene: true } or { AlwaysLoads: true }) continue;
-                var file = node.Source.File;
-                if (node.Key == "_")
-                {
-                    Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key,
-                        "every key after a death shows this node again: give it \"SpecialKey\": \"gameover\", which leaves for the game-over screen");
-                    continue;
-                }
-                if (node.Key == "_gameover") continue;
-                if (node.Event.btnList.Count == 0)
-                {
-                    Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "offers no choice: the player sees only 「エラー」, which leads to \"_error\"");
-                    continue;
-                }
-                bool allBarred = true, allBack = true;
-                foreach (var e in node.Out)
-                {
-                    if (e.Kind != EdgeKind.Choice) continue;
-                    allBarred &= Array.Exists(e.Needs, n => n.Kind == NeedKind.Never);
-                    allBack &= string.Equals(e.To, node.Key, StringComparison.OrdinalIgnoreCase);
-                    if (!allBarred && !allBack) break;
-                }
-                if (allBarred)
-                    Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "every choice is barred by a requirement no player can meet");
-                else if (allBack)
-                    Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "every choice leads back to this node itself");
+                Warn(FindingKind.Unreachable, node.Source.File, node.Source.Line, node.Key,
+                    "no way leads here from the openings: no choice, fork, check, battle or special event on a path from the start names this key");
+                return;
+            }
+            var from = graph.Into(node.Key).Where(e => e.From == StoryGraph.Game || graph.IsReached(e.From)).ToList();
+            if (from.Count > 0)
+            {
+                var unmet = from
+                    .Select(e => string.Join(" and ", e.Needs.Where(n => !graph.Can.Holds(n)).Select(n => n.ToString())))
+                    .Where(t => t.Length > 0).Distinct().ToList();
+                var shown = unmet.Count > 0 ? string.Join(" or ", unmet) : "a condition";
+                Warn(FindingKind.Impossible, node.Source.File, node.Source.Line, node.Key,
+                    $"reached only when {shown}, which nothing in the story can make true");
+            }
+            else
+            {
+                var through = graph.Into(node.Key).Select(e => e.From).Distinct().Take(3).Select(k => $"\"{k}\"");
+                Warn(FindingKind.Impossible, node.Source.File, node.Source.Line, node.Key,
+                    $"reached only through nodes that can never be reached themselves ({string.Join(", ", through)})");
             }
         }
 
+        private void DeadEnd(StoryNode node)
+        {
+            if (node.Role != NodeRole.Shown) return;
+            var special = node.Special;
+            if (special is { LeavesScene: true } or { AlwaysLoads: true }) return;
+            var file = node.Source.File;
+            if (node.Key == "_")
+            {
+                Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key,
+                    "every key after a death shows this node again: give it \"SpecialKey\": \"gameover\", which leaves for the game-over screen");
+                return;
+            }
+            if (node.Key == "_gameover") return;
+            if (node.Event.btnList.Count == 0)
+            {
+                Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "offers no choice: the player sees only 「エラー」, which leads to \"_error\"");
+                return;
+            }
+            bool allBarred = true, allBack = true;
+            foreach (var e in node.Out)
+            {
+                if (e.Kind != EdgeKind.Choice) continue;
+                allBarred &= Array.Exists(e.Needs, n => n.Kind == NeedKind.Never);
+                allBack &= string.Equals(e.To, node.Key, StringComparison.OrdinalIgnoreCase);
+                if (!allBarred && !allBack) break;
+            }
+            if (allBarred)
+                Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "every choice is barred by a requirement no player can meet");
+            else if (allBack)
+                Warn(FindingKind.DeadEnd, file, node.Source.Line, node.Key, "every choice leads back to this node itself");
+        }
+
+        /// <summary>Flags tested but set by no node, settings markers read but written by no special event
+        /// (after <see cref="EachNode"/>, which gathers what the nodes set and write).</summary>
         public void FlagsAndMarkers()
         {
-            var setAnywhere = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var n in graph.Nodes.Values)
-            {
-                if (n.Event.HasFlag) setAnywhere.Add(n.Event.Flag);
-                if (n.Special is { } f) setAnywhere.UnionWith(f.SetsFlags);
-            }
             // most tested flags are set somewhere: only the others are grouped, in the order first tested
             foreach (var group in graph.TestedFlags.Where(t => !setAnywhere.Contains(t.flag)).GroupBy(t => t.flag))
             {
@@ -338,12 +350,10 @@ public static class StoryLint
                     + (group.Count() > 1 ? $"; {group.Count() - 1} more key(s) test it too" : ""));
             }
 
-            var written = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var n in graph.Nodes.Values) if (n.Special is { } f) written.UnionWith(f.WritesMarkers);
             var reported = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var n in graph.Nodes.Values)
+            foreach (var n in readers)
             {
-                if (n.Special is not { } f) continue;
+                var f = n.Special!;
                 foreach (var marker in f.ReadsMarkers)
                 {
                     if (written.Contains(marker) || !reported.Add(marker + "\n" + f.Key)) continue;
