@@ -809,7 +809,9 @@ public sealed class Autoplay
 
     /// <summary>Rested and, after a defeat by it, stronger than then.</summary>
     private bool ReadyFor(string boss)
-        => Player.CurrentHp * 100 >= Player.MaxHp * 85 && (Player.LEVEL > lostAt.GetValueOrDefault(boss) || Player.LEVEL >= 10);
+        => Player.CurrentHp * 100 >= Player.MaxHp * 85 && (Player.LEVEL > lostAt.GetValueOrDefault(boss) || Player.LEVEL >= 10)
+           // the last of them, whose fall opens the way home, is met only at the top level
+           && (Player.LEVEL >= 10 || boss != bosses.Values.Max(StringComparer.Ordinal));
 
     /// <summary>Picks a choice: never a barred one when another is open; a boss only when ready and any
     /// fight only with hit points to spare; towards what the player needs now (a rest, cakes, arms),
