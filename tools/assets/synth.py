@@ -565,9 +565,9 @@ def wind(n, seed, amount):
     t = np.arange(n) / n
     out = np.zeros((n, 2))
     for centre, width, level, cycles in ((420.0, 0.9, 1.0, (3, 7, 11)), (1500.0, 0.25, 0.35, (5, 9, 13))):
-        spec = g.standard_normal(len(f)) + 1j * g.standard_normal(len(f))
-        spec *= np.exp(-0.5 * (np.log2(np.maximum(f, 1.0) / centre) / width) ** 2)
-        band = np.fft.irfft(spec, n)
+        spectrum = g.standard_normal(len(f)) + 1j * g.standard_normal(len(f))
+        spectrum *= np.exp(-0.5 * (np.log2(np.maximum(f, 1.0) / centre) / width) ** 2)
+        band = np.fft.irfft(spectrum, n)
         band /= np.sqrt((band ** 2).mean()) or 1
         gust = sum(np.sin(TAU * (k * t + g.uniform())) / (i + 1) for i, k in enumerate(cycles))
         gust = np.clip(0.55 + 0.45 * gust / 1.4, 0.05, 1.0) ** 2
