@@ -302,6 +302,19 @@ def smith(c):
     c.part(c.ribbon([(CX - 38, 122), (CX - 58, 132), (CX - 62, 150)], 8, 5), "#b0303a", soft=1)
 
 
+def okami_head(c, warm):
+    """まどろみ亭's okami from the neck up: eyes closed in a smile, her hair up with a gold comb (she keeps
+    the bathhouse's counter too, so both pictures draw her the same)."""
+    neck(c, "#d8ac8a", y=178, w=13)
+    head(c, "#e8c0a0", y=144, r=34, warm=warm)
+    face(c, "#e8c0a0", y=144, r=34, eye="closed", brow="#1a1418", smile=2.5)
+    hair = smooth([(CX - 38, 150), (CX - 40, 116), (CX - 16, 102), (CX + 16, 102), (CX + 40, 116), (CX + 38, 150), (CX + 26, 124),
+                   (CX, 116), (CX - 26, 124)], True, 6)
+    c.part(c.poly(hair), "#1a1418", soft=6)
+    c.part(c.ellipse(CX + 4, 90, 26, 17), "#1a1418", soft=5)
+    c.part(c.ellipse(CX + 22, 92, 12, 5, -20), "#c8a050", soft=1, shine=0.9)  # comb
+
+
 def okami(c):
     # the innkeeper of まどろみ亭: black hair in a bun with a comb, an indigo kimono, a lantern in hand
     torso(c, "#2e3a5c", top=198, sw=74)
@@ -315,14 +328,7 @@ def okami(c):
     c.part(c.rect(CX - 122, 160, CX - 106, 166, 2), "#2a2018", soft=1)
     c.part(c.rect(CX - 122, 214, CX - 106, 220, 2), "#2a2018", soft=1)
     hand(c, "#e8c0a0", CX - 112, 244, 11)
-    neck(c, "#d8ac8a", y=178, w=13)
-    head(c, "#e8c0a0", y=144, r=34, warm=0.6)
-    face(c, "#e8c0a0", y=144, r=34, eye="closed", brow="#1a1418", smile=2.5)
-    hair = smooth([(CX - 38, 150), (CX - 40, 116), (CX - 16, 102), (CX + 16, 102), (CX + 40, 116), (CX + 38, 150), (CX + 26, 124),
-                   (CX, 116), (CX - 26, 124)], True, 6)
-    c.part(c.poly(hair), "#1a1418", soft=6)
-    c.part(c.ellipse(CX + 4, 90, 26, 17), "#1a1418", soft=5)
-    c.part(c.ellipse(CX + 22, 92, 12, 5, -20), "#c8a050", soft=1, shine=0.9)  # comb
+    okami_head(c, warm=0.6)
 
 
 def child(c):
@@ -635,14 +641,7 @@ def bandai(c):
     for y in (226, 240):
         c.flat(c.line([(CX + 60, y), (CX + 84, y + 4)], 2.2), "#4a5a8a", 0.7, hold=False)
     arm(c, "#3a4a6a", [(CX - 72, 236), (CX - 88, 262), (CX - 64, 268)], 28, 24)
-    neck(c, "#d8ac8a", y=178, w=13)
-    head(c, "#e8c0a0", y=144, r=34, warm=0.4)
-    face(c, "#e8c0a0", y=144, r=34, eye="closed", brow="#1a1418", smile=2.5)
-    hair = smooth([(CX - 38, 150), (CX - 40, 116), (CX - 16, 102), (CX + 16, 102), (CX + 40, 116), (CX + 38, 150), (CX + 26, 124),
-                   (CX, 116), (CX - 26, 124)], True, 6)
-    c.part(c.poly(hair), "#1a1418", soft=6)
-    c.part(c.ellipse(CX + 4, 90, 26, 17), "#1a1418", soft=5)
-    c.part(c.ellipse(CX + 22, 92, 12, 5, -20), "#c8a050", soft=1, shine=0.9)  # comb
+    okami_head(c, warm=0.4)
     # the counter: a high box of planks she sits behind, its top rail under her hands
     front = c.rect(CX - 170, 262, CX + 170, 330, 3)
     c.part(front, "#7a5434", soft=6, warm=0.3)
