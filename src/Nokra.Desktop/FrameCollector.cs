@@ -10,14 +10,33 @@ public sealed class FrameCollector
 {
     public const long BudgetBytes = 4L << 20;
 
-    private long allocatedAtLast = GC.GetTotalAllocatedBytes(false);
-    private int collectionsAtLast = GC.CollectionCount(0);
+    private readonly Func<long> allocatedBytes;
+    private readonly Func<int> collectionCount;
+    private readonly Action collect;
+    private long allocatedAtLast;
+    private int collectionsAtLast;
+
+    /// <summary>Counts the whole process's allocations and collections, as the game needs.</summary>
+    public FrameCollector()
+        : this(() => GC.GetTotalAllocatedBytes(false), () => GC.CollectionCount(0),
+               () => GC.Collect(0, GCCollectionMode.Forced, blocking: true)) { }
+
+    /// <summary>With other counters and another collection, for a test that must not depend on what other
+    /// threads of its process allocate meanwhile.</summary>
+    public FrameCollector(Func<long> allocatedBytes, Func<int> collectionCount, Action collect)
+    {
+        this.allocatedBytes = allocatedBytes;
+        this.collectionCount = collectionCount;
+        this.collect = collect;
+        allocatedAtLast = allocatedBytes();
+        collectionsAtLast = collectionCount();
+    }
 
     /// <summary>Called between frames; true when it collected.</summary>
     public bool AfterFrame()
     {
-        long allocated = GC.GetTotalAllocatedBytes(false);
-        int collections = GC.CollectionCount(0);
+        long allocated = allocatedBytes();
+        int collections = collectionCount();
         if (collections != collectionsAtLast)
         {
             // the collector ran on its own since: count from there
@@ -26,8 +45,8 @@ public sealed class FrameCollector
             return false;
         }
         if (allocated - allocatedAtLast < BudgetBytes) return false;
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        collectionsAtLast = GC.CollectionCount(0);
+        collect();
+        collectionsAtLast = collectionCount();
         allocatedAtLast = allocated;
         return true;
     }

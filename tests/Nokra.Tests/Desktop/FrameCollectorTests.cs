@@ -7,24 +7,59 @@ namespace Nokra.Tests.Desktop;
 /// the last collection, and not before.</summary>
 public class FrameCollectorTests
 {
+    /// <summary>A heap the test moves by hand: what was allocated, how many collections ran, and how many of
+    /// them the collector asked for.</summary>
+    private sealed class Heap
+    {
+        public long Allocated;
+        public int Collections;
+        public int Asked;
+        public FrameCollector Collector() => new(() => Allocated, () => Collections, () => { Asked++; Collections++; });
+    }
+
+    private const long MiB = 1L << 20;
+
+    // each step: bytes allocated during the frame, whether the runtime collected on its own meanwhile,
+    // and whether the collector collects after it
+    public static TheoryData<string, (long bytes, bool runtimeCollected, bool collects)[]> Runs => new()
+    {
+        { "a frame's garbage alone is too little", [(64 * 1024, false, false)] },
+        { "frames add up to the budget", [(MiB, false, false), (MiB, false, false), (MiB, false, false), (MiB, false, true)] },
+        { "right after its collection nothing more is asked", [(4 * MiB, false, true), (0, false, false), (MiB, false, false)] },
+        { "the budget counts afresh after its collection", [(4 * MiB, false, true), (3 * MiB, false, false), (MiB, false, true)] },
+        { "a collection of the runtime's own starts the count again", [(3 * MiB, false, false), (2 * MiB, true, false), (3 * MiB, false, false), (MiB, false, true)] },
+        { "one large frame collects once", [(40 * MiB, false, true), (0, false, false)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Collects_once_the_frames_have_allocated_its_budget(string why, (long bytes, bool runtimeCollected, bool collects)[] steps)
+    {
+        var heap = new Heap();
+        var collector = heap.Collector();
+        int expected = 0;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            var (bytes, runtimeCollected, collects) = steps[i];
+            heap.Allocated += bytes;
+            if (runtimeCollected) heap.Collections++;
+            Assert.True(collector.AfterFrame() == collects, $"{why}: step {i + 1}");
+            if (collects) expected++;
+            Assert.Equal(expected, heap.Asked);
+        }
+    }
+
     private static object? keep;
 
     [Fact]
-    public void Collects_once_the_frames_have_allocated_its_budget_and_counts_afresh_after_any_collection()
+    public void On_the_real_heap_the_young_generation_does_not_outgrow_the_budget()
     {
         var collector = new FrameCollector();
-        // a frame's worth of garbage: too little
-        keep = new byte[64 * 1024];
-        Assert.False(collector.AfterFrame());
-
         int atStart = GC.CollectionCount(0);
         for (long n = 0; n < FrameCollector.BudgetBytes; n += 256 * 1024) keep = new byte[256 * 1024];
         collector.AfterFrame();
         // collected here, or by the runtime itself meanwhile (other tests allocate too): either way the young
         // generation did not outgrow the budget
         Assert.True(GC.CollectionCount(0) > atStart);
-
-        // right after a collection, nothing more is asked for
-        Assert.False(collector.AfterFrame());
     }
 }
