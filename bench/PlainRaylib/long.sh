@@ -10,14 +10,8 @@ cd "$(dirname "$0")/../.."
 minutes=${1:-30}
 font=${NOKRA_FONT:-$(fc-match -f '%{file}' ':lang=ja')}
 work=$(mktemp -d)
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ]; then
-  numfile=$work/display
-  Xvfb -displayfd 5 -screen 0 1280x2000x24 -nolisten tcp 5>"$numfile" 2>/dev/null &
-  xvfb_pid=$!
-  for _ in $(seq 1 100); do [ -s "$numfile" ] && break; sleep 0.05; done
-  export DISPLAY=:$(head -1 "$numfile")
-fi
+. bench/PlainRaylib/display.sh
+own_display "$work"
 pids=()
 trap 'for p in "${pids[@]}"; do kill "$p" 2>/dev/null || true; done; [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"' EXIT
 

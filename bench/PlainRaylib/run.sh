@@ -26,15 +26,9 @@ seconds=${2:-10}
 font=${NOKRA_FONT:-$( (fc-list ':lang=ja' file | cut -d: -f1 | grep -v -i -e '\.ttc$' -e '\.otc$' | grep -i -e goth -e sans | sort | head -1) 2>/dev/null)}
 font=${font:-$(fc-match -f '%{file}' ':lang=ja')}
 game_font=(); [ -n "${NOKRA_FONT:-}" ] && game_font=(--font "$NOKRA_FONT")
-xvfb_pid=""
 work=$(mktemp -d)
-if [ -z "${DISPLAY:-}" ]; then
-  numfile=$work/display
-  Xvfb -displayfd 5 -screen 0 1280x2000x24 -nolisten tcp 5>"$numfile" 2>/dev/null &
-  xvfb_pid=$!
-  for _ in $(seq 1 100); do [ -s "$numfile" ] && break; sleep 0.05; done
-  export DISPLAY=:$(head -1 "$numfile")
-fi
+. bench/PlainRaylib/display.sh
+own_display "$work"
 trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; rm -rf "$work"' EXIT
 
 dotnet build src/Nokra.Desktop -c Release -nologo -v q >/dev/null
