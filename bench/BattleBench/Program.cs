@@ -35,10 +35,11 @@ RunMinute(content, Path.Combine(diskRoot, "warmup"), out _); // JIT and content 
 
 var disk = new List<double>();
 var mem = new List<double>();
+var allocated = new List<double>();
 for (int r = 0; r < rounds; r++)
 {
     disk.Add(RunMinute(content, Path.Combine(diskRoot, "r" + r), out var frames));
-    if (memRoot != null) mem.Add(RunMinute(content, Path.Combine(memRoot, "r" + r), out _));
+    if (memRoot != null) mem.Add(RunMinute(content, Path.Combine(memRoot, "r" + r), out _, allocated));
     if (frames != Frames) throw new InvalidOperationException("the battle ended early");
 }
 if (table)
@@ -52,6 +53,11 @@ else
 {
     Report("on disk  ", disk);
     if (mem.Count > 0) Report("in memory", mem);
+    if (allocated.Count > 0)
+    {
+        allocated.Sort();
+        Console.WriteLine($"allocated: {allocated[allocated.Count / 2] / 1024:F0} KiB in the minute in memory (median), {allocated[allocated.Count / 2] / Frames / 1024:F2} KiB a frame");
+    }
 }
 try { Directory.Delete(diskRoot, true); } catch (IOException) { }
 if (memRoot != null) try { Directory.Delete(memRoot, true); } catch (IOException) { }
@@ -73,7 +79,7 @@ static void Row(string what, List<double> cpuSeconds, string goal)
     Console.WriteLine($"| {what} | {median * 1000:F1} ms ({cpuSeconds[0] * 1000:F1}–{cpuSeconds[^1] * 1000:F1}, n={cpuSeconds.Count}) | {median / minute * 100:F3} % | {goal} |");
 }
 
-static double RunMinute(string content, string dataDir, out int framesRun)
+static double RunMinute(string content, string dataDir, out int framesRun, List<double>? allocated = null)
 {
     if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
     Directory.CreateDirectory(dataDir);
@@ -107,6 +113,7 @@ static double RunMinute(string content, string dataDir, out int framesRun)
     var cpu0 = proc.TotalProcessorTime;
     var bm = BattleScreen.Create(host.World.Find("BattleParent")!);
     framesRun = 0;
+    var bytes0 = GC.GetAllocatedBytesForCurrentThread();
     for (int f = 0; f < Frames; f++)
     {
         host.Step();
@@ -116,6 +123,7 @@ static double RunMinute(string content, string dataDir, out int framesRun)
         if (Player.Mp == (int)bm.maxSkillGageValue) bm.pushSkill01Button();
         if (f % 200 == 100) { bm.pushPotionButton(); bm.usePotion(1); bm.pushPotionButton(); }
     }
+    allocated?.Add(GC.GetAllocatedBytesForCurrentThread() - bytes0);
     host.Save.Flush();
     host.Settings.Flush();
     proc.Refresh();

@@ -13,6 +13,7 @@ public sealed class ContentStore
 {
     public static readonly string[] PictureExtensions = { ".png", ".jpg", ".jpeg", ".bmp" };
     public static readonly string[] SoundExtensions = { ".wav", ".ogg", ".mp3" };
+    public static readonly string[] JsonExtensions = { ".json" };
 
     // lower-case path without extension -> files (with extension) that share it
     private readonly Dictionary<string, List<string>> index = new(StringComparer.Ordinal);
@@ -89,8 +90,27 @@ public sealed class ContentStore
         return dot > slash + 0 && dot > 0 ? rel[..dot] : rel;
     }
 
+    // resource paths as the game asks for them -> their normal form: the same few paths are asked for
+    // frame after frame (a template, a sound, a picture), and the normal form depends on the text alone
+    private static readonly Dictionary<string, string> normalised = new(StringComparer.Ordinal);
+    private const int NormalisedKept = 4096;
+
     /// <summary>Normalises a resource path; null (with a log line) when it would leave the root.</summary>
     public static string? Normalise(string path)
+    {
+        if (path == null) return null;
+        lock (normalised) if (normalised.TryGetValue(path, out var known)) return known;
+        var n = NormaliseAfresh(path);
+        if (n == null) return null; // refused: logged at every ask, as before
+        lock (normalised)
+        {
+            if (normalised.Count >= NormalisedKept) normalised.Clear();
+            normalised[path] = n;
+        }
+        return n;
+    }
+
+    private static string? NormaliseAfresh(string path)
     {
         if (string.IsNullOrWhiteSpace(path)) return null;
         var p = path.Replace('\\', '/').Trim();
@@ -128,10 +148,8 @@ public sealed class ContentStore
         }
         if (preferredExtensions.Length == 0) return files[0];
         foreach (var ext in preferredExtensions)
-        {
-            var f = files.FirstOrDefault(x => x.EndsWith(ext, StringComparison.OrdinalIgnoreCase));
-            if (f != null) return f;
-        }
+            for (int i = 0; i < files.Count; i++)
+                if (files[i].EndsWith(ext, StringComparison.OrdinalIgnoreCase)) return files[i];
         return null;
     }
 
@@ -215,7 +233,12 @@ public sealed class ContentStore
     public string? ReadText(string path, params string[] preferredExtensions)
     {
         var file = Resolve(path, preferredExtensions);
-        if (file == null) return null;
+        return file == null ? null : ReadTextOf(file);
+    }
+
+    /// <summary>The text of a file of the pack, a path <see cref="Resolve"/> gave.</summary>
+    private string? ReadTextOf(string file)
+    {
         lock (textCache)
         {
             if (textCache.TryGetValue(file, out var t)) return t;
@@ -238,13 +261,13 @@ public sealed class ContentStore
     /// callers may change what they get). Null, with a logged reason, when missing or malformed.</summary>
     public T? LoadJson<T>(string path) where T : class
     {
-        var file = Resolve(path, ".json");
+        var file = Resolve(path, JsonExtensions);
         if (file == null)
         {
             lock (reportedMissing) if (reportedMissing.Add(path)) Log.Error($"Missing content: {path}");
             return null;
         }
-        var text = ReadText(path, ".json");
+        var text = ReadTextOf(file);
         if (text == null) return null;
         try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
         catch (JsonException e)
@@ -264,7 +287,7 @@ public sealed class ContentStore
     public IReadOnlyList<(string name, T value)> LoadAllJson<T>(string folder) where T : class
     {
         var list = new List<(string, T)>();
-        foreach (var p in List(folder, false, ".json"))
+        foreach (var p in List(folder, false, JsonExtensions))
         {
             var v = LoadJson<T>(p);
             if (v != null) list.Add((AssetName(p), v));

@@ -16,7 +16,7 @@ public static class Resources
     public static bool Exists(string path) => Store.Exists(path);
 
     /// <summary>The asset name of a JSON asset as its file is named, however the path spells it; null if missing.</summary>
-    public static string? StoredAssetName(string path) => Store.StoredAssetName(path, ".json");
+    public static string? StoredAssetName(string path) => Store.StoredAssetName(path, ContentStore.JsonExtensions);
 
     /// <summary>A sound by path ("SE/decide", "BGM/forest"); null (logged once) when missing.</summary>
     public static AudioClip? LoadAudio(string path) => Host.GameHost.Current?.LoadAudio(path);

@@ -129,13 +129,42 @@ public sealed class Node
         return n;
     }
 
+    /// <summary>Every node below this one, depth first in drawing order.</summary>
     public IEnumerable<Node> Descendants()
     {
-        foreach (var c in children)
+        // one walk with a stack of its own: nested walks of every level would cost a walker per node
+        // and a step through every level above for each node they hand out
+        if (children.Count == 0) yield break;
+        var stack = new Stack<(Node parent, int next)>();
+        var at = (parent: this, next: 0);
+        while (true)
         {
+            if (at.next >= at.parent.children.Count)
+            {
+                if (stack.Count == 0) yield break;
+                at = stack.Pop();
+                continue;
+            }
+            var c = at.parent.children[at.next++];
             yield return c;
-            foreach (var d in c.Descendants()) yield return d;
+            if (c.children.Count > 0)
+            {
+                stack.Push(at);
+                at = (c, 0);
+            }
         }
+    }
+
+    /// <summary>The first node below this one, depth first in drawing order, that is live and matches.</summary>
+    internal Node? FirstLiveDescendant(Func<Node, bool> match)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.IsDestroyed && match(c)) return c;
+            if (c.children.Count > 0 && c.FirstLiveDescendant(match) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>Destroys the node with its subtree at the end of the frame, or after a delay in seconds.</summary>

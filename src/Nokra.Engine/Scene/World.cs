@@ -89,13 +89,27 @@ public sealed class World
         }
     }
 
+    /// <summary>The first live node, in the order of <see cref="AllNodes"/>, that matches; a walk of the
+    /// tree as it stands, without a list of the nodes (behaviours look things up every frame).</summary>
+    private Node? FirstNode(Func<Node, bool> match)
+    {
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.IsDestroyed) continue;
+            if (match(r)) return r;
+            if (r.FirstLiveDescendant(match) is { } found) return found;
+        }
+        return null;
+    }
+
     /// <summary>The first active object with this name, as a player could see it.</summary>
-    public Node? Find(string name) => AllNodes().FirstOrDefault(n => n.Name == name && n.ActiveInHierarchy);
+    public Node? Find(string name) => FirstNode(n => n.Name == name && n.ActiveInHierarchy);
 
     /// <summary>The first object with this name, active or not.</summary>
-    public Node? FindIncludingInactive(string name) => AllNodes().FirstOrDefault(n => n.Name == name);
+    public Node? FindIncludingInactive(string name) => FirstNode(n => n.Name == name);
 
-    public Node? FindWithTag(string tag) => AllNodes().FirstOrDefault(n => n.Tag == tag && n.ActiveInHierarchy);
+    public Node? FindWithTag(string tag) => FirstNode(n => n.Tag == tag && n.ActiveInHierarchy);
     public IEnumerable<Node> FindAllWithTag(string tag) => AllNodes().Where(n => n.Tag == tag && n.ActiveInHierarchy);
 
     /// <summary>The first live component of a type (on an active object).</summary>

@@ -325,10 +325,21 @@ public sealed class SaveStore : IDisposable, IJournaledStore
 
     // ---- files ----
 
+    // keys as the game spells them -> taken apart: the same keys are read many times a frame, and what a
+    // key names depends on its text alone (the value is read from the file's image at every access)
+    private readonly Dictionary<string, StoreKey> parsedKeys = new(StringComparer.Ordinal);
+    private const int ParsedKeysKept = 4096;
+
     private StoreKey? Parse(string key)
     {
-        var k = StoreKey.Parse(key);
-        if (k.IsValid) return k;
+        if (key != null && parsedKeys.TryGetValue(key, out var known)) return known;
+        var k = StoreKey.Parse(key!);
+        if (k.IsValid)
+        {
+            if (parsedKeys.Count >= ParsedKeysKept) parsedKeys.Clear();
+            parsedKeys[key!] = k;
+            return k;
+        }
         if (reported.Add("key:" + key)) Log.Error($"Refused save key '{StoreKey.Redact(key)}': {k.Problem}");
         return null;
     }

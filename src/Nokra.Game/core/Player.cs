@@ -95,12 +95,16 @@ public static class Player
         store.Save(held.Value, mpKey);
     }
 
-    public static int STR { get => Attribute(strKey, Armor.STR_BONUS); set => SetAttribute(strKey, value); }
-    public static int CON { get => Attribute(conKey, Armor.CON_BONUS); set => SetAttribute(conKey, value); }
-    public static int DEX { get => Attribute(dexKey, Armor.DEX_BONUS); set => SetAttribute(dexKey, value); }
-    public static int INT { get => Attribute(intKey, Armor.INT_BONUS); set => SetAttribute(intKey, value); }
-    public static int POW { get => Attribute(powKey, Armor.POW_BONUS); set => SetAttribute(powKey, value); }
-    public static int LUK { get => Attribute(lukKey, Armor.LUK_BONUS); set => SetAttribute(lukKey, value); }
+    public static int STR { get => Attribute(strKey, WornArmor?.STR_BONUS ?? 0); set => SetAttribute(strKey, value); }
+    public static int CON { get => Attribute(conKey, WornArmor?.CON_BONUS ?? 0); set => SetAttribute(conKey, value); }
+    public static int DEX { get => Attribute(dexKey, WornArmor?.DEX_BONUS ?? 0); set => SetAttribute(dexKey, value); }
+    public static int INT { get => Attribute(intKey, WornArmor?.INT_BONUS ?? 0); set => SetAttribute(intKey, value); }
+    public static int POW { get => Attribute(powKey, WornArmor?.POW_BONUS ?? 0); set => SetAttribute(powKey, value); }
+    public static int LUK { get => Attribute(lukKey, WornArmor?.LUK_BONUS ?? 0); set => SetAttribute(lukKey, value); }
+
+    // the armour worn, null for none: no armour gives no bonus, so the attributes need not make the
+    // no-armour armour from its template at every read (a fight reads them every frame)
+    private static Armor? WornArmor => RecordJson.Load<Armor>(armorKey);
 
     private static int Attribute(string key, int armorBonus) => SavedInt.Add(SavedInt.ReadOrInit(key), armorBonus);
     private static void SetAttribute(string key, int value) => Store.Save(value <= 0 ? 1 : value, key);
