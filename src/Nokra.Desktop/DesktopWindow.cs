@@ -364,19 +364,23 @@ public sealed class DesktopWindow
         return ok;
     }
 
-    /// <summary>Waits for the moment of the next frame at this rate, polling the input about every
-    /// millisecond meanwhile, so a click shorter than a game frame is seen. The wait sleeps to the end
-    /// (a frame begun a millisecond late is not seen; spinning through the last milliseconds of every
-    /// frame would keep a core busy for nothing). A loop that fell far behind starts counting afresh
-    /// instead of racing to catch up.</summary>
+    /// <summary>Waits for the moment of the next frame at this rate, reading the input whenever some
+    /// arrives meanwhile (on an X11 desktop; elsewhere, or with a gamepad, whose buttons only show when
+    /// asked, about every millisecond), so a click shorter than a game frame is seen. The wait sleeps to
+    /// the end (a frame begun a millisecond late is not seen; spinning through the last milliseconds of
+    /// every frame would keep a core busy for nothing). A loop that fell far behind starts counting
+    /// afresh instead of racing to catch up.</summary>
     private void AwaitFrame(Letterbox box, int rate)
     {
         var period = 1.0 / Math.Max(1, rate);
         var now = Raylib.GetTime();
         if (nextFrameAt < now - period) nextFrameAt = now;
+        inputWait ??= InputWait.ForCurrentWindow();
+        bool gamepad = Raylib.IsGamepadAvailable(0);
         while (now < nextFrameAt)
         {
-            Thread.Sleep(1);
+            if (gamepad) Thread.Sleep(1);
+            else inputWait.Wait(nextFrameAt - now);
             Raylib.PollInputEvents();
             Sample(box);
             now = Raylib.GetTime();
@@ -388,6 +392,7 @@ public sealed class DesktopWindow
     }
 
     private double steppedAt = -1, stepTime;
+    private InputWait? inputWait;
 
     /// <summary>The frame's drawing worked out; true when it differs from what the window shows (or could not be worked out).</summary>
     private bool Compose(Letterbox box)
