@@ -431,8 +431,27 @@ public sealed class FrameKeeper : IDisposable
     {
         if (texture.Id != 0 && texture.Texture.Width == w && texture.Texture.Height == h) return;
         if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
-        texture = Raylib.LoadRenderTexture(w, h);
+        texture = LoadColourTarget(w, h);
         Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
+    }
+
+    /// <summary>A render texture of colour alone. raylib's own gives every target a depth buffer as
+    /// well, which flat drawing never reads: the size of the colour once more, in memory the driver
+    /// keeps (a software renderer keeps it in the game's own).</summary>
+    public static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return Raylib.LoadRenderTexture(w, h);
+        Rlgl.EnableFramebuffer(target.Id);
+        var colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        // a driver that wants more than colour gets raylib's own target
+        Raylib.UnloadRenderTexture(target);
+        return Raylib.LoadRenderTexture(w, h);
     }
 
     private static void CopyTexture(RenderTexture2D texture, int w, int h)
