@@ -48,6 +48,9 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
 
     protected override void Update() => DrawStep();
 
+    /// <summary>The scene this fader is fading out to, until it has loaded it.</summary>
+    private string? leavingFor;
+
     public void LoadLevel(string sceneName, float interval)
     {
         if (!CurrentWorld.HasScene(sceneName))
@@ -55,17 +58,26 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
             Log.Error($"FadeManager: there is no scene '{sceneName}'; staying in '{CurrentWorld.ActiveScene}'");
             return;
         }
+        // a second tap on a way out while the screen already fades (the death's "……" tapped twice) changes
+        // the scene once: a second fade would load it again later, over whatever the player went on to
+        if (leavingFor != null)
+        {
+            Log.Info($"FadeManager: already fading to '{leavingFor}'; '{sceneName}' is not loaded after it");
+            return;
+        }
+        leavingFor = sceneName;
         StartCoroutine(TransScene(sceneName, interval));
     }
 
     public void LoadLevelWhite(string sceneName, float interval)
     {
-        blackTexture = WhiteTexture;
+        if (leavingFor == null) blackTexture = WhiteTexture;
         LoadLevel(sceneName, interval);
     }
 
     public IEnumerator TransScene(string scene, float interval)
     {
+        leavingFor = scene;
         isFading = true;
         float t = 0;
         while (t <= interval)
@@ -77,6 +89,7 @@ public sealed class FadeManager : SingletonComponent<FadeManager>
         }
 
         CarryIntoNextScene();
+        leavingFor = null;
         CurrentWorld.LoadScene(scene);
         yield return null; // the scene is replaced at the end of that frame
 

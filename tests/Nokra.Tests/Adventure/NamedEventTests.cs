@@ -370,6 +370,26 @@ public class NamedEventTests
         Assert.Equal(scene, p.Game.World.ActiveScene);
     }
 
+    [Fact]
+    public void The_death_tapped_again_while_the_screen_fades_shows_the_game_over_once_and_the_gacha_stays()
+    {
+        // the shipped story's last death node leads "……" back to itself: a second tap during the five
+        // seconds of fading ran the game over again, and its late load threw the player out of the gacha
+        using var p = Play.Start(living: false);
+        p.Load("_");
+        p.Game.RunSeconds(1);
+        p.Load("_");
+        var end = p.Game.Host.Clock.Time + 8;
+        while (p.Game.World.ActiveScene != "GameOver" && p.Game.Host.Clock.Time < end) p.Game.Host.Step();
+        Assert.Equal("GameOver", p.Game.World.ActiveScene);
+        p.Game.RunFrames(2);
+        p.Game.Tap("死亡ガチャへ");
+        Assert.Equal("Chance", p.Game.World.ActiveScene);
+        p.Game.RunSeconds(12);
+        Assert.Equal("Chance", p.Game.World.ActiveScene);
+        Assert.True(p.Game.LogContains("already fading to 'GameOver'"));
+    }
+
     [Theory]
     [InlineData("ending", "Ending")]
     [InlineData("gameover", "GameOver")]

@@ -52,6 +52,29 @@ public class FadeAndSingletonTests
     }
 
     [Fact]
+    public void A_scene_change_asked_again_while_the_screen_fades_out_loads_the_first_scene_once()
+    {
+        var builds = 0;
+        using var h = new SoundHost(w => FadeManager.Build(w.CreateRoot("Canvas")));
+        h.World.RegisterScene("Next", w => { builds++; FadeManager.Build(w.CreateRoot("NextScene")); });
+        h.World.RegisterScene("Other", w => FadeManager.Build(w.CreateRoot("OtherScene")));
+        var fm = FadeManager.Instance!;
+        fm.LoadLevel("Next", 1f);
+        h.Host.RunFrames(5);
+        fm.LoadLevel("Next", 1f);
+        fm.LoadLevelWhite("Other", 1f);
+        Assert.Equal(FadeManager.BlackTexture, fm.blackTexture);
+        h.Host.RunFrames(120);
+        Assert.Equal(1, builds);
+        Assert.Equal("Next", h.World.ActiveScene);
+        Assert.True(h.Host.LogContains("already fading to 'Next'"));
+        // the next scene's own fader changes the scene as usual
+        FadeManager.Instance!.LoadLevel("Other", 0.5f);
+        h.Host.RunFrames(30);
+        Assert.Equal("Other", h.World.ActiveScene);
+    }
+
+    [Fact]
     public void While_fading_in_the_old_fader_draws_over_the_new_scene_and_steps_aside()
     {
         using var h = WithFaders();
