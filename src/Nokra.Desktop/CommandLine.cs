@@ -36,6 +36,8 @@ public sealed class DesktopOptions
     public string? Out { get; set; }
     /// <summary>autoplay: how many characters may die before it gives up.</summary>
     public int? Lives { get; set; }
+    /// <summary>autoplay: the node key before whose choice the robot stops.</summary>
+    public string? Until { get; set; }
 }
 
 /// <summary>
@@ -119,7 +121,7 @@ public static class CommandLine
             },
             Frames: WholeNumber("--frames", "N", "run N frames, then quit", min: 1, "a number of frames above 0"),
             Screenshot: Text("--screenshot", "FILE", "with --frames: save the last frame as a PNG, then quit"),
-            Script: Text("--script", "FILE", "play a script of taps and checks"),
+            Script: Text("--script", "FILE", "play a script of taps and checks (- reads it from the standard input, a command at a time)"),
             Watch: new Option<bool>("--watch") { Description = "re-read the story when a file under Events/ or _RpgElement/ is saved (F5 in the window does it at once)" },
             Json: new Option<bool>("--json") { Description = "write the report as JSON" },
             Out: Text("--out", "FILE", "the DOT file to write (default: story-map.dot); an SVG is made beside it when Graphviz's dot is installed"),
@@ -151,6 +153,7 @@ public static class CommandLine
         autoplay.Options.Add(WholeNumber("--lives", "K", "how many characters may die before it gives up (default 20)", min: 1, "a number of lives above 0"));
         autoplay.Options.Add(WholeNumber("--frames", "F", "the most frames it may play (default 400000, about 5.5 hours of game time)", min: 1, "a number of frames above 0"));
         autoplay.Options.Add(Text("--data-dir", "DIR", "folder for its saves (default: a fresh temporary folder, removed afterwards)"));
+        autoplay.Options.Add(Text("--until", "KEY", "stop before taking a choice that leads to this node, leaving the save on that choice's node"));
         root.Subcommands.Add(autoplay);
 
         // the program runs what was asked itself; an action on each command only tells the parser that
@@ -189,6 +192,7 @@ public static class CommandLine
         o.Json = Get<bool>("--json");
         o.Out = Get<string?>("--out");
         o.Lives = Get<int?>("--lives");
+        o.Until = Get<string?>("--until");
         o.Version = Get<bool>("--version");
     }
 

@@ -20,6 +20,7 @@ namespace Nokra.Game.Scripting;
 /// pause | resume | quit     the app's notifications; quit ends the run after the quit handling
 /// screenshot FILE  a picture of the window (only with a window)
 /// screen           print what the player sees
+/// echo TEXT        print TEXT (a mark in the output for a program that reads it)
 /// # …              a comment
 /// </code>
 /// The end of the file without quit ends the run as a kill would: no notification at all.
@@ -31,8 +32,11 @@ public static class ScriptRunner
     /// 2 when the file cannot be read.</summary>
     /// <param name="screenshot">Saves a picture of the window to a file; null when there is no window.</param>
     /// <param name="frame">Runs one frame (a window draws it too); null runs one headless frame.</param>
-    public static int Run(GameHost host, string scriptPath, TextWriter output, Action<string>? screenshot = null, Action? frame = null)
+    /// <param name="input">Where the script named "-" is read from, a line at a time as it comes (the
+    /// standard input by default): a program that reads what <c>screen</c> prints can decide the next step.</param>
+    public static int Run(GameHost host, string scriptPath, TextWriter output, Action<string>? screenshot = null, Action? frame = null, TextReader? input = null)
     {
+        if (scriptPath == "-") return RunLines(host, LinesOf(input ?? Console.In), output, screenshot, frame);
         string[] lines;
         try { lines = File.ReadAllLines(scriptPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -43,8 +47,14 @@ public static class ScriptRunner
         return RunLines(host, lines, output, screenshot, frame);
     }
 
+    /// <summary>The lines of a reader, each read only when the one before it has been played.</summary>
+    private static IEnumerable<string> LinesOf(TextReader input)
+    {
+        while (input.ReadLine() is { } line) yield return line;
+    }
+
     /// <summary>The same as <see cref="Run"/> with the script's lines given directly.</summary>
-    public static int RunLines(GameHost host, IReadOnlyList<string> lines, TextWriter output, Action<string>? screenshot = null, Action? frame = null)
+    public static int RunLines(GameHost host, IEnumerable<string> lines, TextWriter output, Action<string>? screenshot = null, Action? frame = null)
     {
         host.MakeCurrent();
         var step = frame ?? host.Step;
@@ -60,12 +70,14 @@ public static class ScriptRunner
         finally { host.ExitRequested -= OnExit; }
     }
 
-    private static int RunCommands(GameHost host, IReadOnlyList<string> lines, TextWriter output, Action<string>? screenshot, Action step, Func<bool> exitAsked)
+    private static int RunCommands(GameHost host, IEnumerable<string> lines, TextWriter output, Action<string>? screenshot, Action step, Func<bool> exitAsked)
     {
         var driver = GameDriver.For(host, step);
-        for (int i = 0; i < lines.Count; i++)
+        int i = -1;
+        foreach (var raw in lines)
         {
-            var line = lines[i].Trim();
+            i++;
+            var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var space = line.IndexOfAny(new[] { ' ', '\t' });
             var cmd = (space < 0 ? line : line[..space]).ToLowerInvariant();
@@ -86,6 +98,7 @@ public static class ScriptRunner
                     "quit" => Do(host.Quit),
                     "screenshot" => Screenshot(arg, screenshot),
                     "screen" => Do(() => WriteScreen(host, output)),
+                    "echo" => Do(() => output.WriteLine(arg)),
                     _ => $"unknown command \"{cmd}\"",
                 };
             }

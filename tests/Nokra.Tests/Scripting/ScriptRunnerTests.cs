@@ -185,6 +185,34 @@ public class ScriptRunnerTests
         Assert.Empty(probe.Seen);
     }
 
+    /// <summary>Hands out script lines one at a time and notes what the run had printed when each was asked for.</summary>
+    private sealed class Conversation(StringWriter output, params string[] lines) : TextReader
+    {
+        private int next;
+        public List<string> PrintedBefore { get; } = new();
+        public override string? ReadLine()
+        {
+            PrintedBefore.Add(output.ToString());
+            return next < lines.Length ? lines[next++] : null;
+        }
+    }
+
+    [Fact]
+    public void A_script_named_dash_is_read_a_line_at_a_time_so_a_program_can_answer_what_the_last_printed()
+    {
+        var (game, probe) = Start();
+        using var _ = game;
+        var sw = new StringWriter();
+        var input = new Conversation(sw, "screen", "echo --- 1", "tap はい", "nonsense", "tap はい");
+        Assert.Equal(1, ScriptRunner.Run(game.Host, "-", sw, input: input));
+        // the screen and the mark were out before the tap was asked for; nothing was read after the failure
+        Assert.Equal(4, input.PrintedBefore.Count);
+        Assert.Contains("scene\tProbe", input.PrintedBefore[2]);
+        Assert.EndsWith("--- 1" + Environment.NewLine, input.PrintedBefore[2]);
+        Assert.Equal(new[] { "はい" }, probe.Seen);
+        Assert.Contains("error: line 4: nonsense: unknown command", sw.ToString());
+    }
+
     [Fact]
     public void A_missing_script_file_is_reported()
     {
