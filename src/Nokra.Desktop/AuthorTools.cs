@@ -71,6 +71,7 @@ public static class AuthorTools
                 var report = Game.Authoring.Autoplay.Run(new AutoplayOptions
                 {
                     ContentDir = dir, DataDir = data, Seed = options.Seed ?? 1, Lives = options.Lives ?? 20, Frames = options.Frames ?? 400_000,
+                    Until = options.Until,
                 });
                 machine.Out.Write(report.ToText());
                 return report.Ok ? 0 : 1;

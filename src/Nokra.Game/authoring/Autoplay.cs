@@ -19,6 +19,9 @@ public sealed record AutoplayOptions
     public int Seed { get; init; } = 1;
     public int Lives { get; init; } = 20;
     public int Frames { get; init; } = 400_000;
+    /// <summary>A node key: the robot stops where it would next take a choice leading there, before the
+    /// tap, so the save in its data folder stands on that choice's node (a session can take over there).</summary>
+    public string? Until { get; init; }
 }
 
 /// <summary>One character's life as autoplay saw it end.</summary>
@@ -234,6 +237,7 @@ public sealed class Autoplay
         while (true)
         {
             if (frame >= options.Frames) { report.StoppedBecause = $"the frame budget ({options.Frames}) ran out"; break; }
+            if (untilReached) { report.StoppedBecause = $"it came to the choice leading to {options.Until}"; break; }
             if (report.Deaths >= options.Lives && host.World.ActiveScene != "Game") { report.StoppedBecause = $"the life limit ({options.Lives}) was reached"; break; }
             if (endingSeen && (frame - endingFrame > 20 * 60 || host.World.ActiveScene == "Title" && frame - endingFrame > 40))
             {
@@ -271,7 +275,7 @@ public sealed class Autoplay
             if (lines[logSeen].level == LogLevel.Error) report.Errors.Add($"frame {frame}: {lines[logSeen].text}");
     }
 
-    private bool filmShowing;
+    private bool filmShowing, untilReached;
 
     private void Act()
     {
@@ -863,6 +867,11 @@ public sealed class Autoplay
         var target = toTarget is >= 0 and <= 1 ? found : "";
         var heading = toTarget >= 0 ? found + " at " + toTarget.ToString(CultureInfo.InvariantCulture) : "";
         if (Trace) Console.Error.WriteLine($"{frame} L{Player.LEVEL} hp {Player.CurrentHp}/{Player.MaxHp} g{Player.Gold} at {report.LastNode}: " + string.Join(" | ", scored.Select(x => $"{x.c.btn.text}->{x.c.btn.key}={x.score}")) + " => " + best.btn.key + " for " + target + " towards " + heading + " need " + healTarget);
+        if (options.Until is { Length: > 0 } until && string.Equals(best.btn.key, until, StringComparison.OrdinalIgnoreCase))
+        {
+            untilReached = true;
+            return;
+        }
         if (driver.Tap(driver.Reach(best.button)) == null)
         {
             chosen[best.btn.key] = chosen.GetValueOrDefault(best.btn.key) + 1;

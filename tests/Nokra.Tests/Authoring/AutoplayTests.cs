@@ -71,6 +71,31 @@ public class AutoplayTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Until_stops_it_before_the_choice_leading_there_and_a_session_on_its_folder_goes_on_from_that_node()
+    {
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "野営地", "btnList": [ { "text": "歩く", "key": "hall" } ] },
+              "hall": { "text": "広間だ。奥に扉がある。", "btnList": [ { "text": "扉を開ける", "key": "Door" }, { "text": "戻る", "key": "opening/0" } ] },
+              "door": { "text": "扉の向こう", "btnList": [ "hall" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        using var data = new TempDir();
+        var report = Autoplay.Run(new AutoplayOptions { ContentDir = pack.Root, DataDir = data.Path, Seed = 2, Frames = 20_000, Until = "door" });
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal("it came to the choice leading to door", report.StoppedBecause);
+        Assert.Contains("hall", report.NodesSeen);
+        Assert.DoesNotContain("door", report.NodesSeen);
+        Assert.True(report.Frames < 20_000);
+        using var game = TestGame.Start(scene: "Game", content: pack.Root, dataDir: data.Path);
+        game.RunSeconds(3);
+        Assert.Equal("広間だ。奥に扉がある。", game.Label("mainText").text);
+    }
+
+    [Fact]
     public void An_error_line_of_the_game_fails_the_run_and_is_reported()
     {
         // a battle with an enemy the pack lacks: the game logs it and shows "_error"
