@@ -39,6 +39,7 @@ public sealed class DesktopWindow
         StartTrace.Mark("init window");
         Raylib.InitWindow(w, h, Title);
         StartTrace.Mark("window initialised");
+        DisplayCheck.Release();
         SetIcon();
     }
 
@@ -79,6 +80,10 @@ public sealed class DesktopWindow
         StartTrace.Mark("measurer");
         host.StartScene(scene);
         StartTrace.Mark("scene started");
+        // the pictures the first frame shows are read from their files beside the rest, from now
+        var decoder = new PictureDecoder();
+        decoder.Start(host.World, host.Content);
+        earlyPictures = decoder;
         if (options.Script == null)
         {
             // the first frame's step runs here too, while the window is still opening (no input can have
@@ -94,10 +99,8 @@ public sealed class DesktopWindow
             steppedAhead = host;
             StartTrace.Mark("first step done");
         }
-        // the pictures the first frame shows are read from their files beside the rest
-        var decoder = new PictureDecoder();
+        // and those the first step brought
         decoder.Start(host.World, host.Content);
-        earlyPictures = decoder;
         Prewarm.Run(host.World, measure);
         StartTrace.Mark("prewarmed");
     }
@@ -155,9 +158,21 @@ public sealed class DesktopWindow
         Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + Math.Max(0, (mh - h) / 2));
     }
 
+    private static Task? audioOpening;
+    private static RaylibAudioBackend? openedAudio;
+
+    /// <summary>Starts opening the sound device beside the rest of the start (a sound server may take a
+    /// while to answer); <see cref="Ready"/> takes what it opened.</summary>
+    public static void StartAudio(GameHost host) => audioOpening = host.InBackground(() => openedAudio = RaylibAudioBackend.TryOpen());
+
     private static void OpenAudio(GameHost host)
     {
-        var backend = RaylibAudioBackend.TryOpen();
+        if (audioOpening == null) StartAudio(host);
+        try { audioOpening!.Wait(); }
+        catch (AggregateException e) { Log.Error($"Opening the sound device failed: {e.InnerException}"); }
+        audioOpening = null;
+        var backend = openedAudio;
+        openedAudio = null;
         if (backend != null) host.Audio = backend;
         else
         {

@@ -8,7 +8,10 @@ namespace Nokra.Desktop;
 /// </summary>
 public static class DisplayCheck
 {
-    /// <summary>Null when a window can be opened, else why not.</summary>
+    /// <summary>Null when a window can be opened, else why not. The connection the check made is held
+    /// (<see cref="Release"/> lets it go once the window is open): an X server that had no other client
+    /// starts itself afresh when its last client leaves, and the window would wait for that (Xvfb: some
+    /// 20 ms of the start).</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
@@ -19,7 +22,8 @@ public static class DisplayCheck
         {
             var d = XOpenDisplay(display);
             if (d == IntPtr.Zero) return $"the X display {display} does not answer";
-            XCloseDisplay(d);
+            Release();
+            held = d;
             return null;
         }
         catch (DllNotFoundException)
@@ -30,6 +34,16 @@ public static class DisplayCheck
         {
             return "the X client library (libX11) is not usable";
         }
+    }
+
+    private static IntPtr held;
+
+    /// <summary>Closes the connection of the last check, if any (once the window has its own).</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 
     [DllImport("libX11.so.6")] private static extern IntPtr XOpenDisplay(string name);

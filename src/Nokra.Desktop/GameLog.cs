@@ -17,25 +17,33 @@ public sealed class GameLog : IDisposable
     public const int KeptFiles = 5;
     public const long FileLimitBytes = 4 * 1024 * 1024;
 
-    private readonly Serilog.Core.Logger? file;
+    private Serilog.Core.Logger? file;
     private readonly TextWriter terminal;
-    private readonly bool verbose;
+    private bool verbose;
     private readonly HashSet<string> shown = new();
     private readonly object gate = new();
+    // the log file is opened beside the start (the logging library takes a while to set itself up):
+    // the lines of that while wait here, in their order, and go to the file first
+    private List<(LogLevel level, string text)>? waiting;
+    private readonly Task? opening;
 
-    private GameLog(Serilog.Core.Logger? file, TextWriter terminal, bool verbose, string? filePattern)
+    private GameLog(TextWriter terminal, bool verbose, string? filePattern, string? firstLine = null)
     {
-        this.file = file;
         this.terminal = terminal;
         this.verbose = verbose;
         FilePattern = filePattern;
+        if (filePattern == null) return;
+        waiting = new();
+        opening = Task.Run(() => OpenFile(filePattern, firstLine));
     }
 
     /// <summary>The log file's name pattern (the library puts the date and time before ".log"), or null
     /// when the data folder cannot be written.</summary>
     public string? FilePattern { get; }
 
-    public static GameLog Open(string dataDir, bool verbose, TextWriter terminal)
+    /// <summary>The log of a data folder; <paramref name="firstLine"/> (the game and its version, say)
+    /// heads the file's lines of this run.</summary>
+    public static GameLog Open(string dataDir, bool verbose, TextWriter terminal, string? firstLine = null)
     {
         var dir = Path.Combine(dataDir, Folder);
         var pattern = Path.Combine(dir, "nokra-.log");
@@ -50,35 +58,81 @@ public sealed class GameLog : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             terminal.WriteLine($"[warn] The log cannot be written to {dir} ({e.Message}); it goes to the terminal");
-            return new GameLog(null, terminal, verbose: true, null);
+            return new GameLog(terminal, verbose: true, null);
         }
-        var logger = new LoggerConfiguration()
-            .MinimumLevel.Verbose()
-            .WriteTo.File(pattern,
-                outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Line:l}{NewLine}",
-                rollingInterval: RollingInterval.Minute,
-                rollOnFileSizeLimit: true,
-                fileSizeLimitBytes: FileLimitBytes,
-                retainedFileCountLimit: KeptFiles)
-            .CreateLogger();
-        return new GameLog(logger, terminal, verbose, pattern);
+        return new GameLog(terminal, verbose, pattern, firstLine);
+    }
+
+    private void OpenFile(string pattern, string? firstLine)
+    {
+        Serilog.Core.Logger? logger = null;
+        string? problem = null;
+        try
+        {
+            logger = new LoggerConfiguration()
+                .MinimumLevel.Verbose()
+                .WriteTo.File(pattern,
+                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} [{Level:u3}] {Line:l}{NewLine}",
+                    rollingInterval: RollingInterval.Minute,
+                    rollOnFileSizeLimit: true,
+                    fileSizeLimitBytes: FileLimitBytes,
+                    retainedFileCountLimit: KeptFiles)
+                .CreateLogger();
+            // the file is made and the line's form learnt here, beside the start, not at the start's first line
+            if (firstLine != null) logger.Information("{Line:l}", firstLine);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException) { problem = e.Message; }
+        lock (gate)
+        {
+            var lines = waiting!;
+            waiting = null;
+            file = logger;
+            if (logger == null)
+            {
+                // no file after all: the terminal gets every line, those that waited too
+                terminal.WriteLine($"[warn] The log file {pattern} cannot be opened ({problem}); the log goes to the terminal");
+                // (the warnings and errors among them were shown as they came)
+                if (!verbose)
+                    foreach (var (level, text) in lines)
+                        if (level == LogLevel.Info) terminal.WriteLine(LogLine(level, text));
+                verbose = true;
+                return;
+            }
+            foreach (var (level, text) in lines) ToFile(level, text);
+        }
+    }
+
+    /// <summary>Waits until the log file is open (or known not to open).</summary>
+    private void AwaitFile()
+    {
+        try { opening?.Wait(); } catch (AggregateException) { }
     }
 
     /// <summary>The newest log file, or null.</summary>
     public string? CurrentFile
-        => FilePattern == null ? null
-            : new DirectoryInfo(Path.GetDirectoryName(FilePattern)!).EnumerateFiles("nokra-*.log").OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name).LastOrDefault()?.FullName;
+    {
+        get
+        {
+            if (FilePattern == null) return null;
+            AwaitFile();
+            return new DirectoryInfo(Path.GetDirectoryName(FilePattern)!).EnumerateFiles("nokra-*.log").OrderBy(f => f.LastWriteTimeUtc).ThenBy(f => f.Name).LastOrDefault()?.FullName;
+        }
+    }
 
     public void Write(LogLevel level, string text)
     {
-        file?.Write(level switch { LogLevel.Error => LogEventLevel.Error, LogLevel.Warning => LogEventLevel.Warning, _ => LogEventLevel.Information },
-            "{Line:l}", text);
         lock (gate)
         {
+            if (waiting != null) waiting.Add((level, text));
+            else ToFile(level, text);
             if (!verbose && (level == LogLevel.Info || !shown.Add(text))) return;
             terminal.WriteLine(LogLine(level, text));
         }
     }
+
+    private void ToFile(LogLevel level, string text)
+        => file?.Write(level switch { LogLevel.Error => LogEventLevel.Error, LogLevel.Warning => LogEventLevel.Warning, _ => LogEventLevel.Information },
+            "{Line:l}", text);
 
     private static string LogLine(LogLevel level, string text) => level switch
     {
@@ -90,6 +144,7 @@ public sealed class GameLog : IDisposable
     /// <summary>Closes the file; a disk that filled up meanwhile loses the last lines, never the game.</summary>
     public void Dispose()
     {
+        AwaitFile();
         try { file?.Dispose(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {

@@ -32,6 +32,8 @@ public static class Program
         public virtual void ShowMessage(string title, string body, DesktopOptions options) => MessageWindow.Show(title, body, options);
         /// <summary>Readies the game for its window: sound, the first scene. Runs beside the window's start.</summary>
         public virtual void Ready(GameHost host, FontFile font, DesktopOptions options, string scene) => DesktopWindow.Ready(host, font, options, scene);
+        /// <summary>Starts opening the sound device, beside the rest of the start; <see cref="Ready"/> takes it.</summary>
+        public virtual void StartAudio(GameHost host) => DesktopWindow.StartAudio(host);
         /// <summary>Plays in the window; returns the exit code.</summary>
         public virtual int Play(GameHost host, FontFile font, DesktopOptions options, string scene)
             => options.Script is { } script
@@ -134,6 +136,7 @@ public static class Program
         var (host, folderLock, code) = NewHost(options, machine);
         StartTrace.Mark("host");
         if (host == null) return new Prepared(null, null, null, "", code);
+        machine.StartAudio(host);
         // the font is found and read beside the scenes' setting up (what it says goes to the game's log)
         var setting = host.Settings.GetString(FontLocator.SettingKey);
         var finding = Task.Run(() =>
@@ -147,11 +150,15 @@ public static class Program
             StartTrace.Mark("font found");
             return found;
         });
+        // whether the story folder can be played at all is seen to beside the scenes' setting up
+        ContentProblem? problem = null;
+        var checking = options.Scene == GalleryScene.Name ? Task.CompletedTask : host.InBackground(() => problem = ContentProblem.Find(host.Content));
         InstallScenes(host, readStoryInBackground: true);
         StartTrace.Mark("scenes installed");
         var scene = options.Scene ?? GameApp.FirstScene(host);
+        checking.Wait();
         // a story folder that cannot be played says so in the window, in Japanese and English
-        if (scene != GalleryScene.Name && ContentProblem.Install(host) is { } problemScene) scene = problemScene;
+        if (scene != GalleryScene.Name && ContentProblem.Install(host, problem) is { } problemScene) scene = problemScene;
         StartTrace.Mark("content checked");
         var font = finding.Result;
         if (font == null)
@@ -208,7 +215,7 @@ public static class Program
         try
         {
             // the log file lives in the data folder; the terminal hears only warnings and errors, once each
-            var log = GameLog.Open(dataDir, options.Verbose, machine.Error);
+            var log = GameLog.Open(dataDir, options.Verbose, machine.Error, $"Nokra {GameVersion.Number} starts ({System.Runtime.InteropServices.RuntimeInformation.OSDescription})");
             var host = new GameHost(new GameHostOptions { DataDir = dataDir, ContentRoot = contentDir, Seed = options.Seed, UrlOpener = OpenerFor(options), LogSink = log.Write });
             host.Disposed += log.Dispose;
             if (folderLock.Unwritable != null) host.Journal.Health.Failed(folderLock.Unwritable);

@@ -45,7 +45,12 @@ public sealed record ContentProblem(string Japanese, string English)
     {
         host.MakeCurrent();
         // a story with one node that reads is played; the whole story is read (and its mistakes logged) beside the first frames
-        var problem = Find(host.Content);
+        return Install(host, Find(host.Content));
+    }
+
+    /// <summary>The same with what <see cref="Find"/> said of the host's content.</summary>
+    public static string? Install(GameHost host, ContentProblem? problem)
+    {
         if (problem == null) return null;
         Log.Info("The story cannot be played: " + problem.English);
         host.World.RegisterScene(SceneName, w => problem.Build(w));

@@ -17,12 +17,12 @@ public static class JsonWarmup
     {
         try
         {
-            // the records kept in the save store, both ways
+            // what the title's first step uses first (the gift: a weapon template read, a weapon stored),
+            // then the other records kept in the save store, both ways, and the templates of the first screens
+            Read<WeaponInfo>();
             RoundTrip(new Weapon(), RecordJson.Options);
             RoundTrip(new Armor(), RecordJson.Options);
             RoundTrip(new List<Item> { new() }, RecordJson.Options);
-            // the templates the first screens read from the story pack
-            Read<WeaponInfo>();
             Read<ArmorInfo>();
             Read<ItemInfo>();
             Read<JobInfo>();

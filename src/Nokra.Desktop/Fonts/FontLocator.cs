@@ -4,7 +4,7 @@ namespace Nokra.Desktop.Fonts;
 
 /// <summary>A place to look for a font: a file and, for a collection, the face (null: any face that
 /// has Japanese), with where the suggestion came from.</summary>
-public readonly record struct FontCandidate(string Path, int? Face, string Source);
+public sealed record FontCandidate(string Path, int? Face, string Source);
 
 /// <summary>
 /// Finds a Japanese font: the --font option, the NOKRA_FONT variable, the "font" setting, fontconfig
@@ -57,7 +57,13 @@ public static class FontLocator
     /// Japanese in it (Droid Sans Fallback) is no gothic and keeps its place. Only the player's own
     /// choice (--font, NOKRA_FONT, the setting) comes before it.</summary>
     public static IEnumerable<FontCandidate> PreferSingleFace(IEnumerable<FontCandidate> offered)
-        => offered.Select((c, i) => (c, i)).OrderBy(x => IsCollection(x.c.Path) || !IsGothic(x.c.Path)).ThenBy(x => x.i).Select(x => x.c);
+    {
+        var first = new List<FontCandidate>();
+        var rest = new List<FontCandidate>();
+        foreach (var c in offered) (IsCollection(c.Path) || !IsGothic(c.Path) ? rest : first).Add(c);
+        first.AddRange(rest);
+        return first;
+    }
 
     private static bool IsCollection(string path)
         => path.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otc", StringComparison.OrdinalIgnoreCase);
@@ -72,10 +78,10 @@ public static class FontLocator
     /// <summary>The first usable candidate; every candidate passed over is reported with its reason.</summary>
     public static FontFile? Find(IEnumerable<FontCandidate> candidates, Action<string> report)
     {
-        var seen = new HashSet<(string, int?)>();
+        var seen = new HashSet<FontCandidate>(SameFace.Instance);
         foreach (var c in candidates)
         {
-            if (!seen.Add((c.Path, c.Face))) continue;
+            if (!seen.Add(c)) continue;
             if (!File.Exists(c.Path))
             {
                 if (c.Source != "well-known path") report($"Font {c.Path} ({c.Source}) does not exist");
@@ -86,6 +92,14 @@ public static class FontLocator
             report($"Font {c.Path} ({c.Source}) passed over: {problem}");
         }
         return null;
+    }
+
+    // two suggestions of the same file and face are one, wherever they came from
+    private sealed class SameFace : IEqualityComparer<FontCandidate>
+    {
+        public static readonly SameFace Instance = new();
+        public bool Equals(FontCandidate? a, FontCandidate? b) => a?.Path == b?.Path && a?.Face == b?.Face;
+        public int GetHashCode(FontCandidate c) => c.Path.GetHashCode() ^ (c.Face ?? -1);
     }
 
     /// <summary>Opens a candidate: a single font, or the named face of a collection, or else the first
@@ -157,8 +171,9 @@ public static class FontLocator
         var at = line.IndexOf("index=", StringComparison.Ordinal);
         if (at >= 0)
         {
-            var digits = new string(line[(at + 6)..].TakeWhile(char.IsDigit).ToArray());
-            if (int.TryParse(digits, out var i)) face = i;
+            int end = at + 6;
+            while (end < line.Length && char.IsAsciiDigit(line[end])) end++;
+            if (int.TryParse(line.AsSpan(at + 6, end - at - 6), out var i)) face = i;
         }
         return new FontCandidate(file, face, "fc-list");
     }

@@ -135,22 +135,29 @@ public sealed class Node
         // one walk with a stack of its own: nested walks of every level would cost a walker per node
         // and a step through every level above for each node they hand out
         if (children.Count == 0) yield break;
-        var stack = new Stack<(Node parent, int next)>();
-        var at = (parent: this, next: 0);
+        var parents = new List<Node>();
+        var nexts = new List<int>();
+        Node parent = this;
+        int next = 0;
         while (true)
         {
-            if (at.next >= at.parent.children.Count)
+            if (next >= parent.children.Count)
             {
-                if (stack.Count == 0) yield break;
-                at = stack.Pop();
+                if (parents.Count == 0) yield break;
+                parent = parents[^1];
+                next = nexts[^1];
+                parents.RemoveAt(parents.Count - 1);
+                nexts.RemoveAt(nexts.Count - 1);
                 continue;
             }
-            var c = at.parent.children[at.next++];
+            var c = parent.children[next++];
             yield return c;
             if (c.children.Count > 0)
             {
-                stack.Push(at);
-                at = (c, 0);
+                parents.Add(parent);
+                nexts.Add(next);
+                parent = c;
+                next = 0;
             }
         }
     }

@@ -50,6 +50,24 @@ public class GameLogTests
     }
 
     [Fact]
+    public void The_file_begins_with_the_first_line_and_keeps_the_lines_of_its_opening_in_their_order()
+    {
+        using var data = new TempDir();
+        var terminal = new StringWriter();
+        string[] lines;
+        // written at once, while the file is still being opened beside the start
+        using (var log = GameLog.Open(data.Path, verbose: false, terminal, "Nokra 1.2.3 starts"))
+        {
+            for (int i = 0; i < 200; i++) log.Write(i % 50 == 7 ? LogLevel.Warning : LogLevel.Info, "line " + i);
+            lines = FileText(log).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        }
+        Assert.EndsWith("[INF] Nokra 1.2.3 starts", lines[0].TrimEnd('\r'));
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => "line " + i), lines.Skip(1).Select(l => l.TrimEnd('\r')[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+        Assert.DoesNotContain("starts", terminal.ToString()); // the heading is the file's, not the terminal's
+        Assert.Equal(4, terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
+    }
+
+    [Fact]
     public void Verbose_shows_every_line_on_the_terminal_as_it_comes()
     {
         using var data = new TempDir();

@@ -24,6 +24,7 @@ public class ProgramTests
         public int WindowsOpened, WindowsClosed;
         public override void OpenWindow(DesktopOptions options) => WindowsOpened++;
         public override void CloseWindow() => WindowsClosed++;
+        public override void StartAudio(GameHost host) { }
         public readonly List<(string title, string body)> Messages = new();
         public override void ShowMessage(string title, string body, DesktopOptions options) => Messages.Add((title, body));
         public Exception? ReadyFails;
