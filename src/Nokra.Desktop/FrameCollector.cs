@@ -2,13 +2,14 @@ namespace Nokra.Desktop;
 
 /// <summary>
 /// Keeps the young generation of the managed heap small: between two frames, once the game has allocated
-/// a few MiB since the last collection, that generation is collected (a fraction of a millisecond: little of
-/// a frame's garbage lives on). Left alone, the collector lets it grow to about the processor's cache size
-/// (15-25 MiB here) before collecting, and that much memory stays in use for the rest of the run.
+/// a MiB since the last collection, that generation is collected (a fraction of a millisecond: little of
+/// a frame's garbage lives on; a story node's frames reach it about three times a second). Left alone, the
+/// collector lets it grow to about the processor's cache size (15-25 MiB here) before collecting, and that
+/// much memory stays in use for the rest of the run; what the budget lets it reach stays in use as well.
 /// </summary>
 public sealed class FrameCollector
 {
-    public const long BudgetBytes = 4L << 20;
+    public const long BudgetBytes = 1L << 20;
 
     private readonly Func<long> allocatedBytes;
     private readonly Func<int> collectionCount;

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Nokra.Tests.Desktop;
 
-/// <summary>Between frames the young generation is collected once the game has allocated a few MiB since
+/// <summary>Between frames the young generation is collected once the game has allocated its budget since
 /// the last collection, and not before.</summary>
 public class FrameCollectorTests
 {
@@ -17,18 +17,19 @@ public class FrameCollectorTests
         public FrameCollector Collector() => new(() => Allocated, () => Collections, () => { Asked++; Collections++; });
     }
 
-    private const long MiB = 1L << 20;
+    // the collector's budget, and a quarter of it
+    private const long B = FrameCollector.BudgetBytes, Q = B / 4;
 
     // each step: bytes allocated during the frame, whether the runtime collected on its own meanwhile,
     // and whether the collector collects after it
     public static TheoryData<string, (long bytes, bool runtimeCollected, bool collects)[]> Runs => new()
     {
-        { "a frame's garbage alone is too little", [(64 * 1024, false, false)] },
-        { "frames add up to the budget", [(MiB, false, false), (MiB, false, false), (MiB, false, false), (MiB, false, true)] },
-        { "right after its collection nothing more is asked", [(4 * MiB, false, true), (0, false, false), (MiB, false, false)] },
-        { "the budget counts afresh after its collection", [(4 * MiB, false, true), (3 * MiB, false, false), (MiB, false, true)] },
-        { "a collection of the runtime's own starts the count again", [(3 * MiB, false, false), (2 * MiB, true, false), (3 * MiB, false, false), (MiB, false, true)] },
-        { "one large frame collects once", [(40 * MiB, false, true), (0, false, false)] },
+        { "a frame's garbage alone is too little", [(Q / 4, false, false)] },
+        { "frames add up to the budget", [(Q, false, false), (Q, false, false), (Q, false, false), (Q, false, true)] },
+        { "right after its collection nothing more is asked", [(B, false, true), (0, false, false), (Q, false, false)] },
+        { "the budget counts afresh after its collection", [(B, false, true), (3 * Q, false, false), (Q, false, true)] },
+        { "a collection of the runtime's own starts the count again", [(3 * Q, false, false), (2 * Q, true, false), (3 * Q, false, false), (Q, false, true)] },
+        { "one large frame collects once", [(40 * B, false, true), (0, false, false)] },
     };
 
     [Theory]
