@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Nokra.Desktop.Fonts;
 
 /// <summary>A place to look for a font: a file and, for a collection, the face (null: any face that
@@ -179,21 +177,5 @@ public static class FontLocator
     }
 
     /// <summary>Runs a program directly (no shell) and returns its output lines; none on any failure.</summary>
-    private static IEnumerable<string> Run(string program, params string[] args)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            using var p = Process.Start(psi);
-            if (p == null) return Array.Empty<string>();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit(5000);
-            return output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return Array.Empty<string>();
-        }
-    }
+    private static IEnumerable<string> Run(string program, params string[] args) => ProgramOutput.Lines(program, args);
 }
