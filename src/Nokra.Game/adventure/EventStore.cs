@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Globalization;
 using System.Text.Json;
 using Nokra.Engine.Host;
@@ -353,12 +352,13 @@ internal static class NodeReader
         return n;
     }
 
-    // the members' usual spellings: their lower case is looked up, not made again for every node
-    private static readonly FrozenDictionary<string, string> LowerCase = new[]
+    // the members' usual spellings: their lower case is looked up, not made again for every node (a plain
+    // table: a frozen one would load a library of its own, some 1 MiB, for fifteen names)
+    private static readonly Dictionary<string, string> LowerCase = new[]
     {
         "btnList", "eventList", "Enemies", "getItem", "SpecialKey", "Flag", "randomEvent", "useHantei",
         "needStats", "Color", "eventType", "randomPercent", "basePercent", "successEvent", "failEvent",
-    }.ToDictionary(n => n, n => n.ToLowerInvariant(), StringComparer.Ordinal).ToFrozenDictionary(StringComparer.Ordinal);
+    }.ToDictionary(n => n, n => n.ToLowerInvariant(), StringComparer.Ordinal);
 
     private static string Lower(string name) => LowerCase.TryGetValue(name, out var lower) ? lower : name.ToLowerInvariant();
 
