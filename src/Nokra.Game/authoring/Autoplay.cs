@@ -696,6 +696,8 @@ public sealed class Autoplay
         var queue = new Queue<(string key, int d)>();
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         var reading = KeyRoutes.Read(written);
+        // a way it would not take now (a door that kills, a boss it is not ready for) leads nowhere for now
+        if (Refused(written, place)) return -1;
         foreach (var r in reading.Routes)
         {
             if (!store.Contains(r.Key) || !Open(reading, r)) continue;
@@ -715,7 +717,7 @@ public sealed class Autoplay
             if (!ways.TryGetValue(key, out var outs)) continue;
             foreach (var (w, to, need, when) in outs)
             {
-                if (!Meets(need) || !Possible(when) || !Open(w, to)) continue;
+                if (!Meets(need) || !Possible(when) || !Open(w, to) || Refused(w, PlaceOf(key))) continue;
                 if (goal(w, to) || unseenIsGoal && New(w, to)) { found = to; return d + 1; }
                 if (seen.Add(to)) queue.Enqueue((to, d + 1));
             }
@@ -771,6 +773,31 @@ public sealed class Autoplay
         }
         foreach (var r in KeyRoutes.Read(written).Routes) Look(r.Key, 0);
         return (enemies, boss, harm);
+    }
+
+    /// <summary>What lies ahead of each key, for the armour worn (the chapel's door reads it): looked up
+    /// once, since the story does not change under the robot.</summary>
+    private readonly Dictionary<(string armour, string written), (List<string> enemies, string? boss, int harm)> aheadOf = new();
+
+    private (List<string> enemies, string? boss, int harm) AheadOf(string written)
+    {
+        var k = (Player.Armor.Base.Name ?? "", written);
+        if (!aheadOf.TryGetValue(k, out var a)) aheadOf[k] = a = Ahead(written);
+        return a;
+    }
+
+    /// <summary>A way the robot will not take as it stands now, the same it scores out of reach when it
+    /// chooses: a boss it is not ready for, a fight it keeps away from, a scene that takes more hit points
+    /// than it has (the chapel's mist without the robe), a way that killed it no stronger than now. What
+    /// lies behind such a way is no goal of a walk: it would stand before the door and turn back, again
+    /// and again, and at last take what lies behind for a way that leads nowhere.</summary>
+    private bool Refused(string written, string where)
+    {
+        var (enemies, boss, harm) = AheadOf(written);
+        if (boss != null && !ReadyFor(boss)) return true;
+        if (!(boss != null && report.BossesBeaten.Contains(boss)) && enemies.Any(e => Avoided(e, where))) return true;
+        if (harm >= Player.CurrentHp) return true;
+        return deadlyWays.TryGetValue(written, out var dw) && !(Stronger(dw.level) || !dw.armours.Contains(Player.Armor.Base.Name) && boss == null);
     }
 
     /// <summary>What killed the robot, learnt as a careful player learns: an enemy (by template) and a way

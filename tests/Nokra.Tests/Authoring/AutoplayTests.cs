@@ -231,4 +231,52 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(1, report.Battles);
         Assert.Equal(1, report.Lives[^1].Level);
     }
+    [Fact]
+    public void A_door_it_turned_from_unrobed_is_opened_once_the_robe_is_worn()
+    {
+        // the chapel stands at the end of a long path; a note on the bodies before its door tells the nun's
+        // name, and she gives the robe only to one who knows it. Without the robe the door is death: a
+        // careful player turns back from it at once, fetches the robe and comes straight back to open it. (One
+        // that paces before the door until it takes it for a way that leads nowhere stays by the hut, where
+        // the jackals, the bench and the cake stall keep it busy, and finds the door again only by wandering,
+        // ten times later.)
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "庵の前", "btnList": [ { "text": "戸を叩く", "key": "hut/5/@" }, { "text": "野犬を追い払う", "key": "dog" }, { "text": "長椅子で休む", "key": "bench/1/?CHP" },
+                                               { "text": "饅頭（10ゴールド）", "key": "stall", "needStats": { "type": "MONEY", "val": 10 } }, { "text": "礼拝堂への道", "key": "path/1" } ] },
+              "dog": { "Enemies": [ "slime" ], "SpecialKey": "opening/0" },
+              "stall": { "text": "饅頭を買った", "eventList": [ { "eventType": "MONEY", "value": -10 } ], "getItem": [ "potion1" ], "btnList": [ "opening/0" ] },
+              "bench/1/on": { "text": "休んだ", "btnList": [ "opening/0" ] },
+              "bench/1/off": { "text": "休んだ", "btnList": [ "opening/0" ] },
+              "hut/5/off": { "text": "返事はない", "btnList": [ "opening/0" ] },
+              "hut/5/on": { "text": "名を告げると戸が開いた", "btnList": [ { "text": "衣を受け取る", "key": "hut/robe" } ] },
+              "hut/robe": { "text": "衣をもらった", "SpecialKey": "hamakoromo", "btnList": [ "opening/0" ] },
+              "path/1": { "text": "道", "btnList": [ { "text": "進む", "key": "path/2" }, { "text": "戻る", "key": "opening/0" } ] },
+              "path/2": { "text": "道", "btnList": [ { "text": "進む", "key": "path/3" }, { "text": "戻る", "key": "path/1" } ] },
+              "path/3": { "text": "道", "btnList": [ { "text": "進む", "key": "path/4" }, { "text": "戻る", "key": "path/2" } ] },
+              "path/4": { "text": "道", "btnList": [ { "text": "進む", "key": "path/5" }, { "text": "戻る", "key": "path/3" } ] },
+              "path/5": { "text": "道", "btnList": [ { "text": "進む", "key": "path/6" }, { "text": "戻る", "key": "path/4" } ] },
+              "path/6": { "text": "道", "btnList": [ { "text": "進む", "key": "path/7" }, { "text": "戻る", "key": "path/5" } ] },
+              "path/7": { "text": "道", "btnList": [ { "text": "進む", "key": "path/8" }, { "text": "戻る", "key": "path/6" } ] },
+              "path/8": { "text": "道", "btnList": [ { "text": "進む", "key": "chapel/0" }, { "text": "戻る", "key": "path/7" } ] },
+              "chapel/0": { "text": "礼拝堂", "btnList": [ { "text": "扉を開ける", "key": "ce/gc/0" }, { "text": "骸を調べる", "key": "chapel/bodies" }, { "text": "戻る", "key": "path/8" } ] },
+              "chapel/bodies": { "text": "手帳に尼僧の名", "Flag": "5", "btnList": [ "chapel/0" ] },
+              "ce/gc/0": { "SpecialKey": "gc" },
+              "ce/gc/clear": { "text": "靄が晴れた", "btnList": [ { "text": "回廊へ", "key": "hall" } ] },
+              "ce/gc/dead": { "text": "息ができない", "eventList": [ { "eventType": "currentHP", "value": -9999 } ], "btnList": [ "_gameover" ] },
+              "hall": { "text": "回廊", "btnList": [ "chapel/0" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 6, frames: 6_000, lives: 1);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(0, report.Deaths);
+        Assert.Contains("hut/robe", report.NodesSeen);
+        Assert.True(report.PiecesWorn >= 1, report.ToText());
+        Assert.Contains("ce/gc/clear", report.NodesSeen);
+        Assert.Contains("hall", report.NodesSeen);
+    }
 }
