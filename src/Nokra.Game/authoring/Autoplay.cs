@@ -701,7 +701,7 @@ public sealed class Autoplay
         foreach (var r in reading.Routes)
         {
             if (!store.Contains(r.Key) || !Open(reading, r)) continue;
-            if (goal(written, r.Key) || unseenIsGoal && New(written, r.Key)) { found = r.Key; return 0; }
+            if (goal(written, r.Key) || unseenIsGoal && New(written, r.Key)) { found = r.Key; foundVia = ""; return 0; }
             if (seen.Add(r.Key)) queue.Enqueue((r.Key, 0));
         }
         while (queue.Count > 0)
@@ -718,7 +718,7 @@ public sealed class Autoplay
             foreach (var (w, to, need, when) in outs)
             {
                 if (!Meets(need) || !Possible(when) || !Open(w, to) || Refused(w, PlaceOf(key))) continue;
-                if (goal(w, to) || unseenIsGoal && New(w, to)) { found = to; return d + 1; }
+                if (goal(w, to) || unseenIsGoal && New(w, to)) { found = to; foundVia = key; return d + 1; }
                 if (seen.Add(to)) queue.Enqueue((to, d + 1));
             }
         }
@@ -726,6 +726,8 @@ public sealed class Autoplay
     }
 
     private string found = "";
+    /// <summary>The node the last search passed just before what it found ("" when found at once).</summary>
+    private string foundVia = "";
     private bool chapelSeen;
     /// <summary>What the story's healing cakes cost where they are sold.</summary>
     private readonly List<int> cakePrices = new();
@@ -740,8 +742,9 @@ public sealed class Autoplay
         => !report.NodesSeen.Contains(key) && (chosen.GetValueOrDefault(written) < 3 || Reading(written).Instruction == KeyInstruction.FlagBranch)
            && pursued.GetValueOrDefault(key) < 8;
 
-    /// <summary>How often the robot stood one step from each unseen node and took the way: one it never
-    /// reaches after eight tries (behind a flag it cannot set yet) is left for chance to find.</summary>
+    /// <summary>How often the robot took a way towards each unseen node that the game then turned
+    /// elsewhere: one it never reaches after eight tries (behind a flag it cannot set yet, an unlucky
+    /// fork) is left for chance to find.</summary>
     private readonly Dictionary<string, int> pursued = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>What a choice leads into at once (through forks and checks): the enemies met there, the
@@ -774,6 +777,12 @@ public sealed class Autoplay
         foreach (var r in KeyRoutes.Read(written).Routes) Look(r.Key, 0);
         return (enemies, boss, harm);
     }
+
+    /// <summary>A node where the game, not the player, picks the way on: a fork, a check, a fight, a
+    /// special event that loads a node of its own.</summary>
+    private bool GameDecides(string key)
+        => Peek(key) is { } n && (n.randomEvent.Count > 0 || n.useHantei || n.Enemies.Count > 0
+            || NamedEventFacts.Of(n.SpecialKey) is { } f && (f.AlwaysLoads || f.Loads.Length > 0));
 
     /// <summary>What lies ahead of each key, for the armour worn (the chapel's door reads it): looked up
     /// once, since the story does not change under the robot.</summary>
@@ -889,9 +898,11 @@ public sealed class Autoplay
         }
         var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
         var healTarget = goal != null && Trace && Distance(best.btn.key, goal, false) >= 0 ? found : "";
-        // a try at an unseen node is counted when the way taken stands right before it
+        // a try at an unseen node is counted when the way taken leads into it, or into a fork, a check or a
+        // fight before it: there the game decides, not the robot. One step short of it in a room where the
+        // robot chooses again is no try (coming back to a hall of nine doors is not knocking at any of them)
         var toTarget = Distance(best.btn.key, Nothing, true);
-        var target = toTarget is >= 0 and <= 1 ? found : "";
+        var target = toTarget == 0 || toTarget == 1 && GameDecides(foundVia) ? found : "";
         var heading = toTarget >= 0 ? found + " at " + toTarget.ToString(CultureInfo.InvariantCulture) : "";
         if (Trace) Console.Error.WriteLine($"{frame} L{Player.LEVEL} hp {Player.CurrentHp}/{Player.MaxHp} g{Player.Gold} at {report.LastNode}: " + string.Join(" | ", scored.Select(x => $"{x.c.btn.text}->{x.c.btn.key}={x.score}")) + " => " + best.btn.key + " for " + target + " towards " + heading + " need " + healTarget);
         if (options.Until is { Length: > 0 } until && string.Equals(best.btn.key, until, StringComparison.OrdinalIgnoreCase))

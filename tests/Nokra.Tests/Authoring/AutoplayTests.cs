@@ -279,4 +279,58 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Contains("ce/gc/clear", report.NodesSeen);
         Assert.Contains("hall", report.NodesSeen);
     }
+    /// <summary>A castle hall of eleven doors: the black knight's corridor first, eight rooms with a
+    /// closet each, the library whose diary tells where the back gate's key hangs, and the back gate, behind
+    /// which a long slope leads down to a town and its alleys.</summary>
+    private static string HallOfDoors()
+    {
+        var rooms = new[] { "west", "dolls", "tower", "kitchen", "gallery", "chapel", "cellar", "armory" };
+        var sb = new System.Text.StringBuilder("{\n");
+        void Node(string key, string body) => sb.Append("  \"").Append(key).Append("\": ").Append(body).Append(",\n");
+        static string Way(string text, string key) => $$"""{ "text": "{{text}}", "key": "{{key}}" }""";
+        var doors = new List<string> { Way("東の回廊", "east") };
+        doors.AddRange(rooms.Select(r => Way(r, r)));
+        doors.Add(Way("書庫", "library"));
+        doors.Add(Way("裏門", "gate/7/@"));
+        Node("opening/0", $$"""{ "text": "大広間", "btnList": [ {{string.Join(", ", doors)}} ] }""");
+        Node("east", $$"""{ "text": "黒騎士が鍵を下げている", "btnList": [ {{Way("鍵を取る", "east/key")}}, {{Way("広間へ戻る", "opening/0")}} ] }""");
+        Node("east/key", """{ "text": "鍵を取った", "btnList": [ "opening/0" ] }""");
+        foreach (var r in rooms)
+        {
+            Node(r, $$"""{ "text": "部屋", "btnList": [ {{Way("奥を見る", r + "/in")}}, {{Way("広間へ戻る", "opening/0")}} ] }""");
+            Node(r + "/in", $$"""{ "text": "部屋の奥", "btnList": [ {{Way("広間へ戻る", "opening/0")}} ] }""");
+        }
+        Node("library", $$"""{ "text": "書庫", "btnList": [ {{Way("棚を調べる", "library/shelf")}}, {{Way("広間へ戻る", "opening/0")}} ] }""");
+        Node("library/shelf", $$"""{ "text": "棚", "btnList": [ {{Way("古い日誌", "library/diary")}}, {{Way("広間へ戻る", "opening/0")}} ] }""");
+        Node("library/diary", $$"""{ "text": "裏門の鍵の在処", "Flag": "7", "btnList": [ {{Way("広間へ戻る", "opening/0")}} ] }""");
+        Node("gate/7/off", """{ "text": "錠が下りている", "btnList": [ "opening/0" ] }""");
+        Node("gate/7/on", $$"""{ "text": "裏門が開いた", "btnList": [ {{Way("坂を下る", "slope/1")}}, {{Way("広間へ戻る", "opening/0")}} ] }""");
+        for (int i = 1; i <= 6; i++)
+            Node($"slope/{i}", $$"""{ "text": "坂道", "btnList": [ {{Way("下る", i < 6 ? $"slope/{i + 1}" : "town")}}, {{Way("上る", i > 1 ? $"slope/{i - 1}" : "gate/7/on")}} ] }""");
+        Node("town", $$"""{ "text": "街", "btnList": [ {{Way("宿", "town/inn")}}, {{Way("路地", "alley/1")}}, {{Way("坂を上る", "slope/6")}} ] }""");
+        Node("town/inn", """{ "text": "宿", "btnList": [ "town" ] }""");
+        for (int i = 1; i <= 8; i++)
+            Node($"alley/{i}", $$"""{ "text": "路地", "btnList": [ {{Way("奥へ", i < 8 ? $"alley/{i + 1}" : "town")}}, {{Way("戻る", i > 1 ? $"alley/{i - 1}" : "town")}} ] }""");
+        Node("_error", """{ "text": "迷子", "btnList": [ "opening/0" ] }""");
+        Node("_gameover", """{ "text": "死", "btnList": [ "_" ] }""");
+        Node("_", """{ "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] }""");
+        return sb.Append('}').ToString();
+    }
+
+    [Theory]
+    [InlineData(12)]
+    [InlineData(24)]
+    public void Coming_back_to_a_hall_of_doors_uses_up_none_of_them(int seed)
+    {
+        // every room of the hall leads back to it, one step from the knight's corridor: coming back is no
+        // try at that door, so the robot opens it on its round of the hall (once, it counted every return as
+        // one, gave the corridor up after eight, went down to the town the diary opened and found the
+        // knight again only after wandering back, thousands of frames later)
+        using var pack = SmallStory(HallOfDoors());
+        var report = Play(pack.Root, seed, frames: 2_400, lives: 1);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Contains("library/diary", report.NodesSeen);
+        Assert.Contains("east/key", report.NodesSeen);
+    }
 }
