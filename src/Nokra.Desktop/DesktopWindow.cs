@@ -236,8 +236,9 @@ public sealed class DesktopWindow
                 var code = play();
                 if (Environment.GetEnvironmentVariable("NOKRA_REPORT_FRAMES") == "1")
                 {
-                    var (full, partial, copied, mended, skipped) = renderer.FrameCounts;
-                    Console.Error.WriteLine($"frames: {full} drawn in full, {partial} over kept layers, {copied} copied whole, {mended} mended where they changed, {skipped} left as shown; " +
+                    var (full, partial, copied, mended, covered, skipped) = renderer.FrameCounts;
+                    Console.Error.WriteLine($"frames: {full} drawn in full, {partial} over kept layers, {copied} copied whole, {mended} mended where they changed, {skipped} left as shown, " +
+                                            $"{covered} of the mended ones under a cover drawn over them; " +
                                             $"glyph pages {glyphs.PeakBytes / 1048576.0:F1} MiB at most, {glyphs.AtlasCount} sizes at the end");
                 }
                 return code;

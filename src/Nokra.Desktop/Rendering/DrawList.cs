@@ -53,10 +53,14 @@ public sealed class DrawList
     }
 
     /// <summary>How many leading calls two lists share, exactly.</summary>
-    public static int CommonPrefix(DrawList a, DrawList b)
+    public static int CommonPrefix(DrawList a, DrawList b) => CommonPrefix(a, a.Count, b, b.Count);
+
+    /// <summary>How many leading calls the first <paramref name="aCount"/> of one list and the first
+    /// <paramref name="bCount"/> of another share, exactly.</summary>
+    public static int CommonPrefix(DrawList a, int aCount, DrawList b, int bCount)
     {
-        var x = MemoryMarshal.AsBytes(a.Items);
-        var y = MemoryMarshal.AsBytes(b.Items);
+        var x = MemoryMarshal.AsBytes(a.Items[..aCount]);
+        var y = MemoryMarshal.AsBytes(b.Items[..bCount]);
         int bytes = x.CommonPrefixLength(y);
         return bytes / System.Runtime.CompilerServices.Unsafe.SizeOf<DrawCommand>();
     }
@@ -73,11 +77,12 @@ public sealed class DrawList
     public static bool Same(DrawList a, int i, DrawList b, int j)
         => MemoryMarshal.AsBytes(a.Items.Slice(i, 1)).SequenceEqual(MemoryMarshal.AsBytes(b.Items.Slice(j, 1)));
 
-    /// <summary>How many trailing calls two lists share, exactly, not reaching into their first <paramref name="keep"/>.</summary>
-    public static int CommonSuffix(DrawList a, DrawList b, int keep)
+    /// <summary>How many trailing calls the first <paramref name="aCount"/> of one list and the first
+    /// <paramref name="bCount"/> of another share, exactly, not reaching into their first <paramref name="keep"/>.</summary>
+    public static int CommonSuffix(DrawList a, int aCount, DrawList b, int bCount, int keep)
     {
         int n = 0;
-        while (a.Count - n > keep && b.Count - n > keep && Same(a, a.Count - 1 - n, b, b.Count - 1 - n)) n++;
+        while (aCount - n > keep && bCount - n > keep && Same(a, aCount - 1 - n, b, bCount - 1 - n)) n++;
         return n;
     }
 
@@ -106,12 +111,12 @@ public sealed class DrawList
         return box.Intersect(new PixelBox(0, 0, width, height));
     }
 
-    /// <summary>Plays every call that reaches into the box, clipped to it (and to its own clip); the
-    /// scissor is left off.</summary>
-    public void PlayWithin(PixelBox area, int width, int height)
+    /// <summary>Plays every call of the first <paramref name="count"/> that reaches into the box, clipped
+    /// to it (and to its own clip); the scissor is left off.</summary>
+    public void PlayWithin(PixelBox area, int count, int width, int height)
     {
         PixelBox? scissor = null;
-        for (int i = 0; i < Count; i++)
+        for (int i = 0; i < count; i++)
         {
             ref readonly var c = ref items[i];
             if (Bounds(c, width, height).Intersect(area).Empty) continue;
@@ -237,6 +242,9 @@ public sealed class FrameKeeper : IDisposable
 {
     private RenderTexture2D layer, last;
     private readonly DrawList kept = new();
+    /// <summary>The calls the kept frame <see cref="last"/> shows: the last frame, or the part of it under
+    /// a cover drawn over the copy.</summary>
+    private readonly DrawList lastCalls = new();
     private DrawList previous = new();
     private bool keptValid, previousValid, lastValid;
     private (int w, int h, long generation) keptFor, previousFor, lastFor;
@@ -261,6 +269,9 @@ public sealed class FrameKeeper : IDisposable
     public long Copied { get; private set; }
     /// <summary>Frames mended where they changed, over the last frame kept whole.</summary>
     public long Mended { get; private set; }
+    /// <summary>Of those, frames under a cover (a flash, a fade over the whole window): the frame under it
+    /// mended, the cover and what lies on it drawn over the copy.</summary>
+    public long Covered { get; private set; }
     /// <summary>Frames the window left as they were, their drawing the same as the last one shown.</summary>
     public long Skipped { get; set; }
 
@@ -280,35 +291,46 @@ public sealed class FrameKeeper : IDisposable
             DrawAll(frame, clear);
             return Swap(ref frame, key);
         }
-        bool small = previousValid && previousFor == key && FindChanges(previous, frame, width, height);
+        // a cover over the whole window that changes from frame to frame (a flash fading, a fade) is left
+        // out of the kept frame: the frame under it is kept and mended, and the cover (with the little
+        // drawn on it) is drawn over each copy
+        int cover = CoverStart(frame, width, height);
+        if (lastValid && lastFor == key)
+        {
+            // the kept frame mended where this one differs from it, then shown
+            if (FindChanges(lastCalls, frame, frame.Count, width, height))
+            {
+                Mend(frame, frame.Count, width, height, clear);
+                CopyTexture(last, width, height);
+                return Swap(ref frame, key);
+            }
+            if (cover > 0 && FindChanges(lastCalls, frame, cover, width, height))
+            {
+                Mend(frame, cover, width, height, clear);
+                CopyTexture(last, width, height);
+                frame.Play(cover, frame.Count);
+                Covered++;
+                return Swap(ref frame, key);
+            }
+        }
+        bool small = previousValid && previousFor == key && FindChanges(previous, frame, frame.Count, width, height);
         if (small) smallLately = KeepWholeFor;
         else if (smallLately > 0) smallLately--;
-        if (small && lastValid && lastFor == key)
-        {
-            EnsureTexture(ref last, width, height);
-            Raylib.BeginTextureMode(last);
-            foreach (var box in dirty)
-            {
-                Raylib.BeginScissorMode(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
-                Raylib.ClearBackground(clear);
-                Raylib.EndScissorMode();
-                frame.PlayWithin(box, width, height);
-            }
-            Raylib.EndTextureMode();
-            Mended++;
-            CopyTexture(last, width, height);
-            return Swap(ref frame, key);
-        }
         if (smallLately > 0)
         {
-            // small changes come and go: this frame is drawn whole into the kept frame, so the next ones can mend it
+            // small changes come and go: this frame is drawn whole into the kept frame (but for a cover), so
+            // the next ones can mend it
+            int end = cover > 0 ? cover : frame.Count;
             int from = KeepLayers(frame, key, clear);
             EnsureTexture(ref last, width, height);
             Raylib.BeginTextureMode(last);
-            DrawFrom(frame, from, width, height, clear);
+            // (kept layers that reach over the cover are no use under it)
+            DrawFrom(frame, from <= end ? from : -1, end, width, height, clear);
             Raylib.EndTextureMode();
             lastValid = true; lastFor = key;
+            lastCalls.CopyFrom(frame, end);
             CopyTexture(last, width, height);
+            frame.Play(end, frame.Count);
             return Swap(ref frame, key);
         }
         lastValid = false;
@@ -345,22 +367,64 @@ public sealed class FrameKeeper : IDisposable
     /// <summary>Draws the frame into the current frame buffer: the kept layers copied and the calls from
     /// <paramref name="start"/> on, or every call (start -1).</summary>
     private void DrawFrom(DrawList frame, int start, int width, int height, Color clear)
+        => DrawFrom(frame, start, frame.Count, width, height, clear);
+
+    /// <summary>The same, drawing the calls up to <paramref name="end"/>.</summary>
+    private void DrawFrom(DrawList frame, int start, int end, int width, int height, Color clear)
     {
-        if (start < 0) { DrawAll(frame, clear); return; }
+        if (start < 0) { DrawAll(frame, end, clear); return; }
         CopyTexture(layer, width, height);
-        frame.Play(start, frame.Count);
-        if (start == frame.Count) Copied++; else Partial++;
+        frame.Play(start, end);
+        if (start == end) Copied++; else Partial++;
     }
 
-    /// <summary>The rectangles where two frames' calls differ, gathered into few (in <see cref="dirty"/>);
-    /// false when they cover too much of the window to mend.</summary>
-    private bool FindChanges(DrawList before, DrawList now, int width, int height)
+    /// <summary>Mends the kept frame where <see cref="dirty"/> says, with the first <paramref name="count"/>
+    /// calls of the frame, which it then shows.</summary>
+    private void Mend(DrawList frame, int count, int width, int height, Color clear)
+    {
+        EnsureTexture(ref last, width, height);
+        Raylib.BeginTextureMode(last);
+        foreach (var box in dirty)
+        {
+            Raylib.BeginScissorMode(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
+            Raylib.ClearBackground(clear);
+            Raylib.EndScissorMode();
+            frame.PlayWithin(box, count, width, height);
+        }
+        Raylib.EndTextureMode();
+        lastCalls.CopyFrom(frame, count);
+        smallLately = KeepWholeFor;
+        Mended++;
+    }
+
+    /// <summary>A call touching this share of the window or more covers it (a flash shaking a little
+    /// still does).</summary>
+    private const double CoverShare = 0.9;
+
+    /// <summary>Where a cover begins: the last call over the whole window (or nearly), when what is drawn
+    /// after it is small; -1 when there is none.</summary>
+    private static int CoverStart(DrawList frame, int width, int height)
+    {
+        double window = (double)width * height, after = 0;
+        var items = frame.Items;
+        for (int i = items.Length - 1; i >= 0; i--)
+        {
+            if (items[i].Area >= CoverShare * window) return after <= MendShare * window ? i : -1;
+            after += items[i].Area;
+        }
+        return -1;
+    }
+
+    /// <summary>The rectangles where the calls of one frame and the first <paramref name="nowCount"/> of
+    /// another differ, gathered into few (in <see cref="dirty"/>); false when they cover too much of the
+    /// window to mend.</summary>
+    private bool FindChanges(DrawList before, DrawList now, int nowCount, int width, int height)
     {
         dirty.Clear();
-        int p = DrawList.CommonPrefix(before, now);
-        if (p == before.Count && p == now.Count) return true;
-        int s = DrawList.CommonSuffix(before, now, p);
-        int endBefore = before.Count - s, endNow = now.Count - s;
+        int p = DrawList.CommonPrefix(before, before.Count, now, nowCount);
+        if (p == before.Count && p == nowCount) return true;
+        int s = DrawList.CommonSuffix(before, before.Count, now, nowCount, p);
+        int endBefore = before.Count - s, endNow = nowCount - s;
         // walk both lists together: calls that differ in place are changed, and a call found again a
         // little further on in either list means the ones skipped were added or taken away (text appearing)
         int i = p, j = p;
@@ -410,10 +474,12 @@ public sealed class FrameKeeper : IDisposable
     /// <summary>Forgets the kept layers (the next frame draws everything).</summary>
     public void Invalidate() { keptValid = false; previousValid = false; lastValid = false; }
 
-    private void DrawAll(DrawList frame, Color clear)
+    private void DrawAll(DrawList frame, Color clear) => DrawAll(frame, frame.Count, clear);
+
+    private void DrawAll(DrawList frame, int end, Color clear)
     {
         Raylib.ClearBackground(clear);
-        frame.Play(0, frame.Count);
+        frame.Play(0, end);
         Full++;
     }
 

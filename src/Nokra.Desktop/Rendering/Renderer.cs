@@ -552,7 +552,8 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Frames drawn in full, drawn over kept layers, copied whole from them, mended where they
-    /// changed, and not drawn at all (the picture on screen was already theirs).</summary>
-    public (long full, long partial, long copied, long mended, long skipped) FrameCounts
-        => (keeper.Full, keeper.Partial, keeper.Copied, keeper.Mended, keeper.Skipped);
+    /// changed (some of them under a cover drawn over the mended frame), and not drawn at all (the
+    /// picture on screen was already theirs).</summary>
+    public (long full, long partial, long copied, long mended, long covered, long skipped) FrameCounts
+        => (keeper.Full, keeper.Partial, keeper.Copied, keeper.Mended, keeper.Covered, keeper.Skipped);
 }

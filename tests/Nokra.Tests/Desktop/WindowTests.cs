@@ -634,7 +634,8 @@ public class WindowTests
 
     /// <summary>A fight changes in small places from frame to frame (the gauges filling, the counters):
     /// those frames are mended where their drawing changed, over the last frame kept whole, and show
-    /// what drawing every call shows.</summary>
+    /// what drawing every call shows; so do the frames of the red flash fading after a bite (the last
+    /// ones, the screenshot among them), drawn over the fight mended under it.</summary>
     [Fact]
     public void A_fight_mended_where_it_changes_shows_what_a_full_redraw_shows()
     {
@@ -676,9 +677,11 @@ public class WindowTests
         // the same allowance as for the kept layers: a step on a few pixels of a picture drawn scaled into a texture
         Assert.True(differ == 0 && steps <= 64, $"{differ} bytes differ, {steps} by one step");
         Assert.NotNull(counts);
-        var m = System.Text.RegularExpressions.Regex.Match(counts!, @"(\d+) mended where they changed");
+        var m = System.Text.RegularExpressions.Regex.Match(counts!, @"(\d+) mended where they changed.*, (\d+) of the mended ones under a cover");
         Assert.True(m.Success, counts);
         Assert.True(int.Parse(m.Groups[1].Value) >= 20, counts);
+        // the wolf's bites flash the screen red: the fading flash is drawn over the mended fight, not with it
+        Assert.True(int.Parse(m.Groups[2].Value) >= 5, counts);
     }
 
     /// <summary>Share of pixels in a canvas rectangle that are the caption's brown ink: dark and warmer
