@@ -19,7 +19,7 @@ public class AheadOfTimeTests
     [InlineData("Nokra.Game.dll")]
     [InlineData("Nokra.Engine.dll")]
     [InlineData("Raylib-cs.dll")]
-    [InlineData("Serilog.dll")]
+    [InlineData("System.CommandLine.dll")]
     public void The_game_s_build_folder_holds_precompiled_code_with_its_IL(string file)
     {
         // the folder `dotnet run` starts the game from, built with this test project (which references it)

@@ -114,4 +114,42 @@ public class GameLogTests
         var file = Directory.GetFiles(Path.Combine(data.Path, GameLog.Folder)).Single();
         Assert.Contains("FlagDelete", File.ReadAllText(file));
     }
+
+    [Fact]
+    public void Each_run_writes_its_own_file_and_the_newest_five_are_kept()
+    {
+        using var data = new TempDir();
+        var dir = Path.Combine(data.Path, GameLog.Folder);
+        Directory.CreateDirectory(dir);
+        // older runs' files, one of them named the way an older build named them
+        var old = Enumerable.Range(0, 6).Select(i => Path.Combine(dir, i == 0 ? "nokra-202612231200.log" : $"nokra-20261223-12000{i}.log")).ToList();
+        for (int i = 0; i < old.Count; i++) { File.WriteAllText(old[i], "old run " + i); File.SetLastWriteTimeUtc(old[i], DateTime.UtcNow.AddHours(-10 + i)); }
+        var start = new DateTime(2026, 12, 24, 7, 3, 54);
+        using (var a = LogFile.Open(dir, start))
+        using (var b = LogFile.Open(dir, start)) // a second start in the same second
+        {
+            a.Write(LogLevel.Info, "first run");
+            b.Write(LogLevel.Error, "second run");
+        }
+        var kept = Directory.GetFiles(dir, "nokra-*.log").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(new[] { "nokra-20261223-120003.log", "nokra-20261223-120004.log", "nokra-20261223-120005.log", "nokra-20261224-070354.log", "nokra-20261224-070354_1.log" }, kept);
+        Assert.EndsWith("[INF] first run", File.ReadAllText(Path.Combine(dir, "nokra-20261224-070354.log")).TrimEnd());
+        Assert.EndsWith("[ERR] second run", File.ReadAllText(Path.Combine(dir, "nokra-20261224-070354_1.log")).TrimEnd());
+    }
+
+    [Fact]
+    public void A_run_that_outgrows_the_size_limit_goes_on_in_a_second_file()
+    {
+        using var data = new TempDir();
+        var line = new string('ノ', 1000); // 3,000 bytes in UTF-8
+        int lines = (int)(GameLog.FileLimitBytes / 3000) + 10;
+        using (var log = LogFile.Open(data.Path, new DateTime(2026, 12, 24, 7, 3, 54)))
+            for (int i = 0; i < lines; i++) log.Write(LogLevel.Info, i + " " + line);
+        var first = Path.Combine(data.Path, "nokra-20261224-070354.log");
+        var second = Path.Combine(data.Path, "nokra-20261224-070354_1.log");
+        Assert.True(new FileInfo(first).Length <= GameLog.FileLimitBytes);
+        var all = File.ReadAllLines(first).Concat(File.ReadAllLines(second)).ToList();
+        // every line once, in order, none cut between the files
+        Assert.Equal(Enumerable.Range(0, lines).Select(i => i + " " + line), all.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+    }
 }
