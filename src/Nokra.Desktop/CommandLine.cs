@@ -97,9 +97,15 @@ public static class CommandLine
 
     // the options are made per command, so each subcommand lists exactly what it reads
     private sealed record Symbols(
-        Option<string?> DataDir, Option<string?> Content, Option<string?> Font, Option<int?> Seed,
-        Option<string?> Scene, Option<(int, int)?> Window, Option<int?> Frames, Option<string?> Screenshot,
-        Option<string?> Script, Option<bool> Watch, Option<bool> Json, Option<string?> Out, Option<int?> Lives, Option<bool> Verbose);
+        Option<string?> DataDir, Option<string?> Content, Option<string?> Font, Option<Whole?> Seed,
+        Option<string?> Scene, Option<Size?> Window, Option<Whole?> Frames, Option<string?> Screenshot,
+        Option<string?> Script, Option<bool> Watch, Option<bool> Json, Option<string?> Out, Option<Whole?> Lives, Option<bool> Verbose);
+
+    // numbers and sizes are held as objects while the line is read: the parser's code for options of
+    // such types is compiled ahead of time, while each option of a value type would be compiled anew
+    // at every start, before the window can open
+    private sealed record Whole(int Value);
+    private sealed record Size(int Width, int Height);
 
     private static Command Build()
     {
@@ -112,12 +118,12 @@ public static class CommandLine
             Font: Text("--font", "PATH", "Japanese font file (.ttf, .otf, .ttc; also NOKRA_FONT)"),
             Seed: WholeNumber("--seed", "N", "seed of the game's random numbers", min: int.MinValue, "a whole number"),
             Scene: Text("--scene", "NAME", "start in this scene (Title, Make, Game, GameOver, Chance, Ending, or Gallery for the widget gallery)"),
-            Window: new Option<(int, int)?>("--window")
+            Window: new Option<Size?>("--window")
             {
                 HelpName = "WxH",
                 Description = "open the window at this size, e.g. 540x960",
-                CustomParser = r => ParseSize(r.Tokens[0].Value) is { } size ? size
-                    : Fail<(int, int)?>(r, $"--window needs a size like 540x960 (each side 64 to 8192), not '{r.Tokens[0].Value}'"),
+                CustomParser = r => ParseSize(r.Tokens[0].Value) is var (w, h) ? new Size(w, h)
+                    : Fail<Size?>(r, $"--window needs a size like 540x960 (each side 64 to 8192), not '{r.Tokens[0].Value}'"),
             },
             Frames: WholeNumber("--frames", "N", "run N frames, then quit", min: 1, "a number of frames above 0"),
             Screenshot: Text("--screenshot", "FILE", "with --frames: save the last frame as a PNG, then quit"),
@@ -181,17 +187,17 @@ public static class CommandLine
         o.DataDir = Get<string?>("--data-dir");
         o.ContentDir = Get<string?>("--content");
         o.FontPath = Get<string?>("--font");
-        o.Seed = Get<int?>("--seed");
+        o.Seed = Get<Whole?>("--seed")?.Value;
         o.Scene = Get<string?>("--scene");
-        o.Window = Get<(int, int)?>("--window");
-        o.Frames = Get<int?>("--frames");
+        o.Window = Get<Size?>("--window") is { } size ? (size.Width, size.Height) : null;
+        o.Frames = Get<Whole?>("--frames")?.Value;
         o.Screenshot = Get<string?>("--screenshot");
         o.Script = Get<string?>("--script");
         o.Watch = Get<bool>("--watch");
         o.Verbose = Get<bool>("--verbose");
         o.Json = Get<bool>("--json");
         o.Out = Get<string?>("--out");
-        o.Lives = Get<int?>("--lives");
+        o.Lives = Get<Whole?>("--lives")?.Value;
         o.Until = Get<string?>("--until");
         o.Version = Get<bool>("--version");
     }
@@ -208,7 +214,7 @@ public static class CommandLine
         },
     };
 
-    private static Option<int?> WholeNumber(string name, string helpName, string description, int min, string what) => new(name)
+    private static Option<Whole?> WholeNumber(string name, string helpName, string description, int min, string what) => new(name)
     {
         HelpName = helpName,
         Description = description,
@@ -217,8 +223,8 @@ public static class CommandLine
             var v = r.Tokens[0].Value;
             var styles = min < 0 ? NumberStyles.AllowLeadingSign : NumberStyles.None;
             return int.TryParse(v, styles, CultureInfo.InvariantCulture, out var n) && n >= min
-                ? n
-                : Fail<int?>(r, $"{name} needs {what}, not '{v}'");
+                ? new Whole(n)
+                : Fail<Whole?>(r, $"{name} needs {what}, not '{v}'");
         },
     };
 
