@@ -22,7 +22,9 @@ public sealed class Coroutine
 public sealed class Scheduler
 {
     private readonly Clock clock;
-    private readonly List<(double at, long seq, Node owner, Action action)> steps = new();
+    private sealed record Step(double at, long seq, Node owner, Action action);
+
+    private readonly List<Step> steps = new();
     private readonly List<Coroutine> routines = new();
     private long seq;
 
@@ -31,7 +33,7 @@ public sealed class Scheduler
     public int PendingCount => steps.Count;
 
     public void Schedule(Node owner, float delaySeconds, Action action)
-        => steps.Add((clock.Time + Math.Max(0, delaySeconds), seq++, owner, action));
+        => steps.Add(new Step(clock.Time + Math.Max(0, delaySeconds), seq++, owner, action));
 
     public void Cancel(Node owner) => steps.RemoveAll(s => s.owner == owner);
 
@@ -47,13 +49,21 @@ public sealed class Scheduler
     internal void RunDue()
     {
         var now = clock.Time;
-        var due = steps.Where(s => s.at <= now + 1e-9).OrderBy(s => s.at).ThenBy(s => s.seq).ToList();
-        if (due.Count > 0) steps.RemoveAll(s => s.at <= now + 1e-9);
-        foreach (var s in due)
+        // every frame asks; most frames nothing is due, and then nothing is listed
+        List<Step>? due = null;
+        foreach (var s in steps)
+            if (s.at <= now + 1e-9) (due ??= new()).Add(s);
+        if (due != null)
         {
-            if (s.owner.IsDestroyed) continue;
-            s.action();
+            steps.RemoveAll(s => s.at <= now + 1e-9);
+            due.Sort(static (a, b) => a.at != b.at ? a.at.CompareTo(b.at) : a.seq.CompareTo(b.seq));
+            foreach (var s in due)
+            {
+                if (s.owner.IsDestroyed) continue;
+                s.action();
+            }
         }
+        if (routines.Count == 0) return;
         foreach (var c in routines.ToList())
         {
             if (c.Owner.IsDestroyed) c.Stopped = true;

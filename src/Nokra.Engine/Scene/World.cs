@@ -17,6 +17,10 @@ public sealed class World
     /// <summary>The count of behaviours that ever joined this world.</summary>
     internal long JoinedCount => joined;
     private readonly List<(Node node, double at)> destroyQueue = new();
+    // the behaviours as a frame began to call them (those added meanwhile wait for the next frame),
+    // one list kept for it rather than a copy made every frame
+    private readonly List<Behaviour> calling = new();
+    private bool callingInUse;
     private readonly Dictionary<string, Action<World>> sceneBuilders = new(StringComparer.Ordinal);
     private readonly List<ScreenOverlay> overlays = new();
     private string? pendingScene;
@@ -204,6 +208,11 @@ public sealed class World
     /// that joined the world after that count.</summary>
     internal void StartNew(long joinedAfter = 0)
     {
+        // most frames start nothing new
+        bool any = false;
+        foreach (var b in behaviours)
+            if (b.Joined > joinedAfter && !b.Started) { any = true; break; }
+        if (!any) return;
         foreach (var b in behaviours.ToList())
         {
             if (b.Joined <= joinedAfter) continue;
@@ -216,12 +225,30 @@ public sealed class World
 
     internal void UpdateAll()
     {
-        foreach (var b in behaviours.ToList())
-            if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyed) b.Update();
+        if (callingInUse)
+        {
+            // called from inside an update (a test stepping a frame from a behaviour): a list of its own
+            foreach (var b in behaviours.ToList())
+                if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyed) b.Update();
+            return;
+        }
+        callingInUse = true;
+        try
+        {
+            calling.AddRange(behaviours);
+            foreach (var b in calling)
+                if (b.Started && b.IsActiveAndEnabled && !b.IsDestroyed) b.Update();
+        }
+        finally
+        {
+            calling.Clear();
+            callingInUse = false;
+        }
     }
 
     internal void RunDestroys()
     {
+        if (destroyQueue.Count == 0) return;
         var now = Clock.Time;
         var due = destroyQueue.Where(d => d.at <= now + 1e-9).ToList();
         if (due.Count == 0) return;

@@ -41,6 +41,26 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void Steps_due_in_one_frame_run_by_their_time_then_in_the_order_they_were_asked_for()
+    {
+        using var e = new EngineHost(fps: 20);
+        var ran = new List<string>();
+        var b = e.Host.World.CreateRoot("owner").Add(new Recorderless());
+        e.Host.Step();
+        // all due within the next frame (0.05 s)
+        b.Invoke(() => ran.Add("b 0.02"), 0.02f);
+        b.Invoke(() => ran.Add("a 0.01"), 0.01f);
+        b.Invoke(() => { ran.Add("c 0.01"); b.Invoke(() => ran.Add("from c"), 0); }, 0.01f);
+        b.Invoke(() => ran.Add("later"), 0.3f);
+        e.Host.Step();
+        Assert.Equal(new[] { "a 0.01", "c 0.01", "b 0.02" }, ran);
+        e.Host.Step();
+        Assert.Equal("from c", ran[^1]); // a step asked for by a step runs in the next frame
+        e.Host.RunSeconds(0.5);
+        Assert.Equal(new[] { "a 0.01", "c 0.01", "b 0.02", "from c", "later" }, ran);
+    }
+
+    [Fact]
     public void Delayed_steps_and_coroutines_are_dropped_with_their_node()
     {
         using var e = new EngineHost(fps: 20);
