@@ -641,6 +641,9 @@ public sealed class Autoplay
         return false;
     }
 
+    /// <summary>The hit points a shown node takes.</summary>
+    private static int Harm(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value);
+
     private static int Cost(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.MONEY && e.value < 0).Sum(e => e.value);
 
     /// <summary>A node worth walking to now, as the player's state stands: a rest or a paid bed when
@@ -708,8 +711,9 @@ public sealed class Autoplay
         {
             var (key, d) = queue.Dequeue();
             if (d > 40 || !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
-            // a hurt player does not count on the far side of a fight as a way to anywhere
-            if (hurt && Peek(key) is { } h && (h.Enemies.Count > 0 || h.useHantei)) continue;
+            // a hurt player does not count on the far side of a fight as a way to anywhere, nor on the far
+            // side of a scene that hurts (a cold swim to a rest that heals no more than the swim took)
+            if (hurt && Peek(key) is { } h && (h.Enemies.Count > 0 || h.useHantei || Harm(h) > 0)) continue;
             // nor the far side of a fight it would not take now
             if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0], PlaceOf(key))) continue;
             // what is new only behind a boss beaten before is not worth the boss again
@@ -759,7 +763,7 @@ public sealed class Autoplay
             if (n.randomEvent.Count > 0) { foreach (var k in n.randomEvent) Look(k, depth + 1); return; }
             if (n.useHantei) { Look(n.hantei.successEvent, depth + 1); Look(n.hantei.failEvent, depth + 1); return; }
             if (n.Enemies.Count > 0) { enemies.Add(n.Enemies[0]); if (bosses.TryGetValue(n.Enemies[0], out var b)) boss = b; return; }
-            harm = Math.Max(harm, -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value));
+            harm = Math.Max(harm, Harm(n));
             // a scene with a single way on leads there whatever one says (the throne's talk ends in the fight)
             if (n.btnList.Count == 1 && n.btnList[0] is { } only && NamedEventFacts.Of(n.SpecialKey) == null)
                 foreach (var r in KeyRoutes.Read(only.key).Routes) Look(r.Key, depth + 1);

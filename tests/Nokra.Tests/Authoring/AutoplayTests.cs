@@ -333,4 +333,37 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Contains("library/diary", report.NodesSeen);
         Assert.Contains("east/key", report.NodesSeen);
     }
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void A_hurt_character_does_not_swim_to_a_rest_that_heals_what_the_swim_took(int seed)
+    {
+        // woken at level 10 with a quarter of its hit points: the breathing rest on the island heals a tenth
+        // and one, nine, and the swim there takes nine; the boat back is free. The inn down the road heals
+        // all. A careful player walks to the inn; one that swims for the rest goes round for ever
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "目覚めた", "eventList": [ { "eventType": "EXP", "value": 6400 }, { "eventType": "currentHP", "value": -9999 }, { "eventType": "currentHP", "value": 25 } ],
+                             "btnList": [ { "text": "渡し場へ", "key": "ferry" } ] },
+              "ferry": { "text": "渡し場", "btnList": [ { "text": "泳いで渡る", "key": "swim" }, { "text": "街道へ", "key": "road/1" } ] },
+              "swim": { "text": "冷たい水", "eventList": [ { "eventType": "currentHP", "value": -9 } ], "btnList": [ { "text": "島へ上がる", "key": "island" } ] },
+              "island": { "text": "小島", "btnList": [ { "text": "息を整える", "key": "island/1/?CHP" }, { "text": "舟で戻る", "key": "ferry" } ] },
+              "island/1/on": { "text": "波の音", "btnList": [ { "text": "舟で戻る", "key": "ferry" } ] },
+              "island/1/off": { "text": "波の音", "btnList": [ { "text": "舟で戻る", "key": "ferry" } ] },
+              "road/1": { "text": "街道", "btnList": [ { "text": "進む", "key": "road/2" }, { "text": "戻る", "key": "ferry" } ] },
+              "road/2": { "text": "街道", "btnList": [ { "text": "進む", "key": "road/3" }, { "text": "戻る", "key": "road/1" } ] },
+              "road/3": { "text": "街道", "btnList": [ { "text": "進む", "key": "inn" }, { "text": "戻る", "key": "road/2" } ] },
+              "inn": { "text": "宿", "btnList": [ { "text": "泊まる", "key": "inn/bed" }, { "text": "街道へ", "key": "road/3" } ] },
+              "inn/bed": { "text": "ぐっすり眠った", "eventList": [ { "eventType": "currentHP", "value": 9999 } ], "btnList": [ "inn" ] },
+              "_error": { "text": "迷子", "btnList": [ "ferry" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed, frames: 3_000, lives: 1);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(10, report.Lives[^1].Level);
+        Assert.Contains("inn/bed", report.NodesSeen);
+    }
 }
