@@ -46,6 +46,43 @@ public static class RichText
         return result;
     }
 
+    /// <summary>The length of a colour tag's markup at <paramref name="at"/> as a caption writes it
+    /// ("&lt;color&gt;", "&lt;color=#RRGGBB&gt;" with six to eight hex digits, "&lt;/color&gt;"), or 0 where
+    /// none begins. Unlike <see cref="Parse"/> it reads whole tags only, and their case as written.</summary>
+    public static int ColourTagAt(string s, int at)
+    {
+        int j = at;
+        if (j >= s.Length || s[j] != '<') return 0;
+        j++;
+        if (j < s.Length && s[j] == '/') j++;
+        if (j + 5 > s.Length || string.CompareOrdinal(s, j, "color", 0, 5) != 0) return 0;
+        j += 5;
+        if (j < s.Length && s[j] == '=')
+        {
+            if (++j >= s.Length || s[j] != '#') return 0;
+            int digits = 0;
+            while (++j < s.Length && digits < 8 && Uri.IsHexDigit(s[j])) digits++;
+            if (digits < 6) return 0;
+        }
+        return j < s.Length && s[j] == '>' ? j + 1 - at : 0;
+    }
+
+    /// <summary>A caption without its colour tags (<see cref="ColourTagAt"/>), everything else as written.</summary>
+    public static string WithoutColourTags(string s)
+    {
+        int first = s.IndexOf('<');
+        if (first < 0) return s;
+        var sb = new System.Text.StringBuilder(s.Length);
+        sb.Append(s, 0, first);
+        for (int i = first; i < s.Length;)
+        {
+            int tag = s[i] == '<' ? ColourTagAt(s, i) : 0;
+            if (tag > 0) { i += tag; continue; }
+            sb.Append(s[i++]);
+        }
+        return sb.ToString();
+    }
+
     /// <summary>The text without its markup, as the player reads it.</summary>
     public static string Plain(string text)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Nokra.Engine.Host;
 using Nokra.Engine.Scene;
 
@@ -157,8 +156,6 @@ public sealed class UiDriver
         return (min + max) / 2;
     }
 
-    private static readonly Regex ColourTag = new("</?color(=#[0-9A-Fa-f]{6,8})?>", RegexOptions.Compiled);
-
     /// <summary>A caption without its colour tags.</summary>
-    public static string PlainText(string s) => ColourTag.Replace(s, "");
+    public static string PlainText(string s) => RichText.WithoutColourTags(s);
 }
