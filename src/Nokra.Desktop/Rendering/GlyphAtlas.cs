@@ -37,7 +37,7 @@ public sealed unsafe class GlyphAtlas : IDisposable
     public long LastUsedFrame { get; set; }
     public IReadOnlyList<Texture2D> Pages => pages;
     public int Count => glyphs.Count;
-    /// <summary>The bytes its pages hold (four a pixel).</summary>
+    /// <summary>The bytes its pages hold (two a pixel).</summary>
     public long Bytes { get; private set; }
 
     public bool TryGet(int codePoint, out Glyph glyph) => glyphs.TryGetValue(codePoint, out glyph);
@@ -72,14 +72,15 @@ public sealed unsafe class GlyphAtlas : IDisposable
                     continue;
                 }
                 var (page, x, y) = Reserve(img.Width, img.Height);
-                var rgba = new byte[img.Width * img.Height * 4];
+                // white, with the glyph's coverage as its alpha (two bytes a pixel: drawn as four would be)
+                var whiteAlpha = new byte[img.Width * img.Height * 2];
                 var gray = (byte*)img.Data;
                 for (int p = 0; p < img.Width * img.Height; p++)
                 {
-                    rgba[4 * p] = 255; rgba[4 * p + 1] = 255; rgba[4 * p + 2] = 255; rgba[4 * p + 3] = gray[p];
+                    whiteAlpha[2 * p] = 255; whiteAlpha[2 * p + 1] = gray[p];
                 }
                 var rect = new Rectangle(x, y, img.Width, img.Height);
-                Raylib.UpdateTextureRec(pages[page], rect, rgba);
+                Raylib.UpdateTextureRec(pages[page], rect, whiteAlpha);
                 glyphs[cp] = new Glyph(page, rect, info.OffsetX, info.OffsetY, false);
             }
         }
@@ -104,12 +105,15 @@ public sealed unsafe class GlyphAtlas : IDisposable
     private void NewPage()
     {
         if (pages.Count > 0) pageSize = Math.Min(pageSize * 2, maxPageSize);
+        // grey and alpha: the pages' texts are white and see-through around the glyphs, and the renderer
+        // samples such a texture as white with that alpha, the same as a page of four bytes a pixel
         var img = Raylib.GenImageColor(pageSize, pageSize, new Color(255, 255, 255, 0));
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedGrayAlpha);
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         pages.Add(tex);
-        Bytes += 4L * pageSize * pageSize;
+        Bytes += 2L * pageSize * pageSize;
         shelfX = 0; shelfY = 0; shelfHeight = 0;
     }
 
