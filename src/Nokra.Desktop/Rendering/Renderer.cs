@@ -125,6 +125,7 @@ public sealed unsafe class Renderer : IDisposable
     private void EndFrame()
     {
         glyphs.DropUnused(300);
+        textures.EndFrame();
         if (glyphs.Frame == 2) textures.ForgetEarly();
     }
 
