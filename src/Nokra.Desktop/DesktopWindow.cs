@@ -184,6 +184,7 @@ public sealed class DesktopWindow
     private TextureCache textures = null!;
     private GlyphCache glyphs = null!;
     private Renderer renderer = null!;
+    private WindowPresenter presenter = null!;
     private PointerRouter pointer = null!;
     private readonly InputQueue input = new();
     private readonly List<Key> polledKeys = new();
@@ -227,6 +228,8 @@ public sealed class DesktopWindow
             using (glyphs = new GlyphCache(font))
             using (renderer = new Renderer(textures, glyphs))
             {
+                presenter = WindowPresenter.ForCurrentWindow();
+                renderer.BackBufferKept = presenter.KeepsBackBuffer;
                 pointer = new PointerRouter(host);
                 host.ExitRequested += () => exitAsked = true;
                 host.Clock.VSync = false;
@@ -350,33 +353,38 @@ public sealed class DesktopWindow
     /// (a window the system did not keep the picture of, uncovered without a word to the game).</summary>
     public const double RepaintEvery = 0.5;
 
-    private double shownAt = double.NegativeInfinity;
+    /// <summary>When the whole window was last put on screen.</summary>
+    private double wholeShownAt = double.NegativeInfinity;
     private bool showNext, wasFocused = true;
 
     /// <summary>Draws the frame and shows it, unless it is the picture the window shows already: then
-    /// nothing is drawn or swapped, and the input is only polled. A screenshot, F12, a change of focus
-    /// or screen mode, a return from the background and every <see cref="RepaintEvery"/> seconds draw
-    /// the frame anyway. False when the screenshot could not be written.</summary>
+    /// nothing is drawn or swapped, and the input is only polled. A frame mended in small places shows
+    /// only those where the window allows (<see cref="WindowPresenter"/>). A screenshot, F12, a change of
+    /// focus or screen mode, a return from the background and every <see cref="RepaintEvery"/> seconds
+    /// draw the frame anyway and show the whole window. False when the screenshot could not be written.</summary>
     private bool Present(Letterbox box, bool force, string? screenshot)
     {
         bool focused = Raylib.IsWindowFocused();
         if (focused != wasFocused) { wasFocused = focused; showNext = true; }
         bool changed = Compose(box);
         double now = Raylib.GetTime();
-        if (!(changed || force || showNext || screenshot != null || !renderer.KeepsFrames || now - shownAt >= RepaintEvery))
+        bool whole = force || showNext || screenshot != null || !renderer.KeepsFrames || now - wholeShownAt >= RepaintEvery;
+        if (!changed && !whole)
         {
             renderer.Skip();
             Raylib.PollInputEvents();
             return true;
         }
         showNext = false;
-        shownAt = now;
         Raylib.BeginDrawing();
         Show();
         if (!storyRead) StartTrace.Mark("first frame drawn");
         bool ok = screenshot == null || SaveScreenshot(screenshot);
         if (keepFrame) { keepFrame = false; KeepFrame(); }
-        Raylib.EndDrawing();
+        // a frame mended in small places shows only those, where the window allows
+        var parts = whole ? null : renderer.Shown;
+        if (parts == null) wholeShownAt = now;
+        if (presenter.Present(parts, box.WindowWidth, box.WindowHeight)) renderer.BackBufferSwapped();
         return ok;
     }
 

@@ -264,6 +264,19 @@ public sealed class FrameKeeper : IDisposable
 
     /// <summary>Off: every frame draws every call (NOKRA_FULL_REDRAW=1, to compare pictures).</summary>
     public bool Enabled { get; init; } = true;
+
+    /// <summary>On when the window's back buffer keeps the picture shown from one frame to the next (it
+    /// is shown by copying, never swapped): a mended frame then copies only its changed rectangles from
+    /// the kept frame into it.</summary>
+    public bool BackBufferKept { get; set; }
+
+    /// <summary>The rectangles of the window the last frame changed, to show; null: the whole window.</summary>
+    public IReadOnlyList<PixelBox>? Shown => shownAll ? null : shown;
+
+    private readonly List<PixelBox> shown = new();
+    private bool shownAll = true;
+    /// <summary>Whether the back buffer holds the kept frame as it stands, nothing drawn over it.</summary>
+    private bool backShowsLast;
     public long Full { get; private set; }
     public long Partial { get; private set; }
     public long Copied { get; private set; }
@@ -286,6 +299,10 @@ public sealed class FrameKeeper : IDisposable
     public DrawList Present(ref DrawList frame, int width, int height, long generation, Color clear)
     {
         var key = (width, height, generation);
+        shownAll = true;
+        shown.Clear();
+        bool backWasLast = backShowsLast && BackBufferKept;
+        backShowsLast = false;
         if (!Enabled || width <= 0 || height <= 0)
         {
             DrawAll(frame, clear);
@@ -301,7 +318,15 @@ public sealed class FrameKeeper : IDisposable
             if (FindChanges(lastCalls, frame, frame.Count, width, height))
             {
                 Mend(frame, frame.Count, width, height, clear);
-                CopyTexture(last, width, height);
+                if (backWasLast && dirty.Count > 0)
+                {
+                    // the back buffer still shows the kept frame as it was: only what was mended is copied and shown
+                    CopyParts(last, dirty, width, height);
+                    shown.AddRange(dirty);
+                    shownAll = false;
+                }
+                else if (!backWasLast) CopyTexture(last, width, height);
+                backShowsLast = true;
                 return Swap(ref frame, key);
             }
             if (cover > 0 && FindChanges(lastCalls, frame, cover, width, height))
@@ -331,6 +356,7 @@ public sealed class FrameKeeper : IDisposable
             lastCalls.CopyFrom(frame, end);
             CopyTexture(last, width, height);
             frame.Play(end, frame.Count);
+            backShowsLast = end == frame.Count;
             return Swap(ref frame, key);
         }
         lastValid = false;
@@ -471,6 +497,9 @@ public sealed class FrameKeeper : IDisposable
         dirty.Add(box);
     }
 
+    /// <summary>The frame shown last was swapped to the screen: the back buffer no longer shows the kept frame.</summary>
+    public void BackBufferSwapped() => backShowsLast = false;
+
     /// <summary>Forgets the kept layers (the next frame draws everything).</summary>
     public void Invalidate() { keptValid = false; previousValid = false; lastValid = false; }
 
@@ -518,6 +547,21 @@ public sealed class FrameKeeper : IDisposable
         // a driver that wants more than colour gets raylib's own target
         Raylib.UnloadRenderTexture(target);
         return Raylib.LoadRenderTexture(w, h);
+    }
+
+    /// <summary>Copies the rectangles of a texture of the window's size to the same places in the window.</summary>
+    private static void CopyParts(RenderTexture2D texture, List<PixelBox> boxes, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        foreach (var b in boxes)
+        {
+            // a render texture is stored bottom up: the window's rows y0..y1 are its rows h - y1 .. h - y0
+            int bw = b.X1 - b.X0, bh = b.Y1 - b.Y0;
+            Raylib.DrawTextureRec(texture.Texture, new Rectangle(b.X0, h - b.Y1, bw, -bh), new Vector2(b.X0, b.Y0), Color.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private static void CopyTexture(RenderTexture2D texture, int w, int h)

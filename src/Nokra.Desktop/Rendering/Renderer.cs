@@ -61,6 +61,15 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Off (NOKRA_FULL_REDRAW=1): every frame is drawn call by call and shown, to compare pictures.</summary>
     public bool KeepsFrames => keeper.Enabled;
 
+    /// <summary>On when the window's back buffer keeps the picture shown between frames (see <see cref="WindowPresenter"/>).</summary>
+    public bool BackBufferKept { get => keeper.BackBufferKept; set => keeper.BackBufferKept = value; }
+
+    /// <summary>The window rectangles the frame shown last changed; null: the whole window.</summary>
+    public IReadOnlyList<PixelBox>? Shown => keeper.Shown;
+
+    /// <summary>The frame shown last was swapped to the screen: the back buffer holds nothing useful.</summary>
+    public void BackBufferSwapped() => keeper.BackBufferSwapped();
+
     /// <summary>Works out what one frame of the world draws, without drawing it: true when that differs
     /// from the frame shown last (or the window's size or the textures changed since).</summary>
     public bool Compose(World world, Letterbox letterbox)
