@@ -162,6 +162,18 @@ public sealed class Node
         }
     }
 
+    /// <summary>The first node below this one, depth first in drawing order, that is live and has this name.</summary>
+    internal Node? FirstLiveNamed(string name)
+    {
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (!c.IsDestroyed && c.Name == name) return c;
+            if (c.children.Count > 0 && c.FirstLiveNamed(name) is { } found) return found;
+        }
+        return null;
+    }
+
     /// <summary>The first node below this one, depth first in drawing order, that is live and matches.</summary>
     internal Node? FirstLiveDescendant(Func<Node, bool> match)
     {

@@ -111,7 +111,18 @@ public sealed class World
     public Node? Find(string name) => FirstNode(n => n.Name == name && n.ActiveInHierarchy);
 
     /// <summary>The first object with this name, active or not.</summary>
-    public Node? FindIncludingInactive(string name) => FirstNode(n => n.Name == name);
+    public Node? FindIncludingInactive(string name)
+    {
+        // asked for every frame by some behaviours: a walk without a delegate
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            if (r.IsDestroyed) continue;
+            if (r.Name == name) return r;
+            if (r.FirstLiveNamed(name) is { } found) return found;
+        }
+        return null;
+    }
 
     public Node? FindWithTag(string tag) => FirstNode(n => n.Tag == tag && n.ActiveInHierarchy);
     public IEnumerable<Node> FindAllWithTag(string tag) => AllNodes().Where(n => n.Tag == tag && n.ActiveInHierarchy);
@@ -250,8 +261,12 @@ public sealed class World
     {
         if (destroyQueue.Count == 0) return;
         var now = Clock.Time;
+        // a node that goes later (a damage number's delay) leaves nothing to do now
+        bool any = false;
+        foreach (var d in destroyQueue)
+            if (d.at <= now + 1e-9) { any = true; break; }
+        if (!any) return;
         var due = destroyQueue.Where(d => d.at <= now + 1e-9).ToList();
-        if (due.Count == 0) return;
         destroyQueue.RemoveAll(d => d.at <= now + 1e-9);
         foreach (var (node, _) in due) DestroyNow(node);
     }

@@ -199,7 +199,9 @@ public sealed class SaveStore : IDisposable, IJournaledStore
             }
         }
         var t = typeof(T);
-        object? read = t == typeof(int) ? v as int?
+        // integers are read many times a frame: handed out as they are kept, without a box of their own
+        if (t == typeof(int) && v is int whole) { value = (T)(object)whole; return true; }
+        object? read = t == typeof(int) ? null
             : t == typeof(string) ? v as string
             : t.IsEnum && v is int e ? Enum.ToObject(t, e)
             : null;

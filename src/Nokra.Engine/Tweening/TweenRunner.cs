@@ -46,14 +46,32 @@ public sealed class TweenRunner
     public void Stop(Node n) { foreach (var t in running) if (t.Owner == n) t.IsDone = true; running.RemoveAll(t => t.Owner == n); }
     public int CountFor(Node n) => running.Count(t => t.Owner == n && !t.IsDone);
 
+    // the tweens as the frame began to move them, and those due among them: lists kept for every
+    // frame rather than made anew
+    private readonly List<TweenHandle> stepping = new(), starting = new();
+
     internal void Step()
     {
+        if (running.Count == 0) return;
         var now = clock.Time;
-        var due = running.Where(t => !t.IsDone && !t.Owner.IsDestroyed && now + 1e-9 >= t.StartAt).ToList();
+        stepping.AddRange(running);
+        try { Step(now); }
+        finally
+        {
+            stepping.Clear();
+            starting.Clear();
+        }
+        running.RemoveAll(static t => t.IsDone);
+    }
+
+    private void Step(double now)
+    {
+        foreach (var t in stepping)
+            if (!t.IsDone && !t.Owner.IsDestroyed && now + 1e-9 >= t.StartAt) starting.Add(t);
         // tweens starting on this frame all take their starting state before any of them moves
-        foreach (var t in due)
+        foreach (var t in starting)
             if (!t.Begun) { t.Begun = true; t.Track.Begin(); }
-        foreach (var t in running.ToList())
+        foreach (var t in stepping)
         {
             if (t.IsDone || t.Owner.IsDestroyed) { t.IsDone = true; continue; }
             if (now + 1e-9 < t.StartAt) continue;
@@ -81,7 +99,6 @@ public sealed class TweenRunner
                 t.OnComplete?.Invoke();
             }
         }
-        running.RemoveAll(t => t.IsDone);
     }
 }
 

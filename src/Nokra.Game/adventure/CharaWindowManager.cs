@@ -80,9 +80,26 @@ public sealed class CharaWindowManager : Behaviour, IPotionButton
 
     private int HpPart(int i)
     {
-        var parts = hpText.text.Split('/');
-        return i < parts.Length && int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+        // read every frame: the text is taken apart again only when it is another text
+        var text = hpText.text;
+        if (!ReferenceEquals(text, hpTextRead))
+        {
+            var first = text.AsSpan();
+            var slash = first.IndexOf('/');
+            var second = slash < 0 ? ReadOnlySpan<char>.Empty : first[(slash + 1)..];
+            if (slash >= 0) first = first[..slash];
+            var next = second.IndexOf('/');
+            if (next >= 0) second = second[..next];
+            hpRead = (Whole(first), slash < 0 ? 0 : Whole(second));
+            hpTextRead = text;
+        }
+        return i == 0 ? hpRead.now : i == 1 ? hpRead.max : 0;
     }
+
+    private static int Whole(ReadOnlySpan<char> part) => int.TryParse(part, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : 0;
+
+    private string? hpTextRead;
+    private (int now, int max) hpRead;
 
     private int ShownGold => int.TryParse(goldText.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var g) ? g : 0;
 

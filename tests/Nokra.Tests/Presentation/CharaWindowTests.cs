@@ -68,6 +68,23 @@ public class CharaWindowTests
         Assert.Equal(100, w.CW.getMaxHpValue());
     }
 
+    [Theory]
+    [InlineData("35/120", 35, 120)]
+    [InlineData("7", 7, 0)]
+    [InlineData("/5", 0, 5)]
+    [InlineData("12/", 12, 0)]
+    [InlineData("3/4/5", 3, 4)]
+    [InlineData("x/9", 0, 9)]
+    [InlineData("", 0, 0)]
+    public void The_shown_hit_points_are_read_back_from_the_text_whatever_wrote_it(string text, int now, int max)
+    {
+        using var w = new Window();
+        w.CW.setHPtext(1, 2);
+        Assert.Equal((1, 2), (w.CW.getCurrentHpValue(), w.CW.getMaxHpValue()));
+        w.CW.hpText.text = text;
+        Assert.Equal((now, max), (w.CW.getCurrentHpValue(), w.CW.getMaxHpValue()));
+    }
+
     [Fact]
     public void After_setHPtext_0_0_the_hit_points_count_up_from_nothing()
     {
