@@ -80,7 +80,7 @@ public sealed unsafe class Renderer : IDisposable
         frame.Clear();
         scissor = null;
         order.Clear();
-        order.AddRange(UiTree.DrawOrder(world));
+        UiTree.FillDrawOrder(world, order);
         var (cover, coverRect) = LastCover();
         for (int i = 0; i < order.Count; i++)
         {

@@ -10,35 +10,45 @@ public static class UiTree
 {
     /// <summary>Active nodes in drawing order (parents before children, later siblings on top), with
     /// their group alpha and clipping rectangle (from masks and scroll views). Subtrees marked
-    /// <see cref="DrawOnTop"/> come after everything else, in the order they were met.</summary>
-    public static IEnumerable<DrawItem> DrawOrder(World world)
+    /// <see cref="DrawOnTop"/> come after everything else, in the order they were met. The order is
+    /// taken whole before the first item is handed out, so a caller may change the tree meanwhile.</summary>
+    public static IReadOnlyList<DrawItem> DrawOrder(World world)
     {
-        var later = new List<(Node node, float alpha, (Vector2 min, Vector2 max)? clip)>();
-        foreach (var r in world.Roots.ToList())
-            foreach (var item in Walk(r, 1f, null, later, false)) yield return item;
-        for (int i = 0; i < later.Count; i++)
-            foreach (var item in Walk(later[i].node, later[i].alpha, later[i].clip, later, true)) yield return item;
+        var order = new List<DrawItem>();
+        FillDrawOrder(world, order);
+        return order;
     }
 
-    private static IEnumerable<DrawItem> Walk(Node n, float alpha, (Vector2 min, Vector2 max)? clip,
-        List<(Node, float, (Vector2 min, Vector2 max)?)> later, bool deferredRoot)
+    /// <summary>The same order, added to <paramref name="order"/> (the window's every frame, without
+    /// making a list of its own).</summary>
+    public static void FillDrawOrder(World world, List<DrawItem> order)
     {
-        if (!n.ActiveSelf || n.IsDestroyed) yield break;
+        List<(Node node, float alpha, (Vector2 min, Vector2 max)? clip)>? later = null;
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Walk(roots[i], 1f, null, order, ref later, false);
+        for (int i = 0; later != null && i < later.Count; i++)
+            Walk(later[i].node, later[i].alpha, later[i].clip, order, ref later, true);
+    }
+
+    private static void Walk(Node n, float alpha, (Vector2 min, Vector2 max)? clip, List<DrawItem> order,
+        ref List<(Node, float, (Vector2 min, Vector2 max)?)>? later, bool deferredRoot)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
         if (!deferredRoot && n.Has<DrawOnTop>())
         {
-            later.Add((n, alpha, clip));
-            yield break;
+            (later ??= new()).Add((n, alpha, clip));
+            return;
         }
         var g = n.Get<CanvasGroup>();
         if (g != null) alpha *= g.alpha;
-        yield return new DrawItem(n, alpha, clip);
+        order.Add(new DrawItem(n, alpha, clip));
         if (n.Has<Mask>() || n.Has<ScrollView>())
         {
             var b = n.WorldBounds;
             clip = clip is { } c ? (Vector2.Max(c.min, b.min), Vector2.Min(c.max, b.max)) : b;
         }
-        foreach (var ch in n.Children.ToList())
-            foreach (var item in Walk(ch, alpha, clip, later, false)) yield return item;
+        var children = n.Children;
+        for (int i = 0; i < children.Count; i++) Walk(children[i], alpha, clip, order, ref later, false);
     }
 
     /// <summary>The node that a tap at a canvas point lands on: the topmost active raycast-target
