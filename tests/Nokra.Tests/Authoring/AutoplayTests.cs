@@ -366,4 +366,50 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Equal(10, report.Lives[^1].Level);
         Assert.Contains("inn/bed", report.NodesSeen);
     }
+
+    [Fact]
+    public void A_way_into_a_fight_it_keeps_away_from_is_no_way_to_what_lies_behind_it()
+    {
+        // the first life trained to level 10, came to the lake, walked the shore and met a crab that
+        // killed it; the next wakes in town at level 1. What is left unseen at the lake lies on the shore, behind
+        // the fork into fights it keeps away from: the rooms round the lake are no way there either,
+        // so it goes back up the road to train in town instead of walking from room to room
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "街はずれ", "SpecialKey": "tag_街", "btnList": [ { "text": "道場へ", "key": "dojo" } ] },
+              "dojo": { "text": "修行", "eventList": [ { "eventType": "EXP", "value": 6400 } ], "btnList": [ { "text": "城へ", "key": "gate" } ] },
+              "gate": { "text": "城門", "SpecialKey": "castle", "btnList": [ { "text": "湖へ", "key": "lake/first" } ] },
+              "lake/first": { "text": "湖の入口", "SpecialKey": "tag_湖", "btnList": [ { "text": "岸辺", "key": "shore" } ] },
+              "opening/0_3": { "text": "客間", "btnList": [ { "text": "街へ", "key": "town" } ] },
+              "town": { "text": "街", "SpecialKey": "tag_街", "btnList": [ { "text": "スライム", "key": "town/fight" }, { "text": "門へ", "key": "road/3" } ] },
+              "town/fight": { "Enemies": [ "slime" ], "SpecialKey": "town/won" },
+              "town/won": { "text": "勝った", "eventList": [ { "eventType": "EXP", "value": 120 } ], "btnList": [ "town" ] },
+              "road/3": { "text": "門", "btnList": [ { "text": "くぐる", "key": "town" }, { "text": "戻る", "key": "road/2" } ] },
+              "road/2": { "text": "橋", "btnList": [ { "text": "渡る", "key": "road/3" }, { "text": "戻る", "key": "road/1" } ] },
+              "road/1": { "text": "坂", "btnList": [ { "text": "下る", "key": "road/2" }, { "text": "上る", "key": "path" } ] },
+              "path": { "text": "小道", "btnList": [ { "text": "街へ", "key": "road/1" }, { "text": "湖へ", "key": "path/reeds" } ] },
+              "path/reeds": { "text": "葦原", "btnList": [ "lake/0" ] },
+              "lake/0": { "text": "湖", "SpecialKey": "tag_湖", "btnList": [
+                { "text": "岸辺", "key": "shore" }, { "text": "舟小屋", "key": "room/1" }, { "text": "桟橋", "key": "room/2" }, { "text": "祠", "key": "room/3" }, { "text": "小道", "key": "path" } ] },
+              "room/1": { "text": "舟小屋", "btnList": [ "lake/0" ] },
+              "room/2": { "text": "桟橋", "btnList": [ "lake/0" ] },
+              "room/3": { "text": "祠", "btnList": [ "lake/0" ] },
+              "shore": { "randomEvent": [ "snake", "crab" ] },
+              "snake": { "text": "大蛇", "btnList": [ { "text": "戦う", "key": "snake/fight" } ] },
+              "snake/fight": { "Enemies": [ "kinoko" ], "SpecialKey": "lake/0" },
+              "crab": { "text": "大蟹", "btnList": [ { "text": "戦う", "key": "crab/fight" } ] },
+              "crab/fight": { "Enemies": [ "boss4" ], "SpecialKey": "lake/0" },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 2, frames: 40_000, lives: 2);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(10, report.Lives[0].Level);
+        Assert.Contains("room/3", report.NodesSeen);
+        // it trained in town: level 7 is two thirds of the first one's 10
+        Assert.True(report.Lives[^1].Level >= 7, report.ToText());
+    }
 }
