@@ -29,12 +29,28 @@ public sealed record AutoplayLife(int Number, int Frame, int Level, int Gold, in
 {
     /// <summary>The job the character took, the Culta the life began with, and what ended it (the enemy, or the node).</summary>
     public string Job { get; init; } = "";
+    /// <summary>The weapon the character set out with (the death gacha's, or bare hands).</summary>
+    public string StartWeapon { get; init; } = "";
     public int CultaAtStart { get; init; }
     public string Cause { get; init; } = "";
 }
 
 /// <summary>One fight against a boss: which, at what level and job, and how it ended.</summary>
-public sealed record AutoplayBossFight(string Boss, int Life, int Level, string Job, bool Won);
+public sealed record AutoplayBossFight(string Boss, int Life, int Level, string Job, bool Won)
+{
+    /// <summary>The weapon and the most hit points the character fought with, the cakes it ate, how long
+    /// the fight lasted (frames) and the per cent of the boss's hit points left at the end.</summary>
+    public string Weapon { get; init; } = "";
+    public int MaxHp { get; init; }
+    public int Cakes { get; init; }
+    public int Frames { get; init; }
+    public int BossHpLeft { get; init; }
+
+    public string Line => (Won ? "W" : "L") + Level.ToString(CultureInfo.InvariantCulture) + "/" + Job;
+
+    public string Detail => string.Create(CultureInfo.InvariantCulture,
+        $"{Line} hp {MaxHp}, {Weapon}, {Cakes} cakes, {Frames / 20} s{(Won ? "" : $", boss at {BossHpLeft} %")}");
+}
 
 /// <summary>What one autoplay run covered and what went wrong.</summary>
 public sealed class AutoplayReport
@@ -47,6 +63,8 @@ public sealed class AutoplayReport
     public SortedSet<string> BossesBeaten { get; } = new(StringComparer.Ordinal);
     public List<AutoplayLife> Lives { get; } = new();
     public List<AutoplayBossFight> BossFights { get; } = new();
+    /// <summary>The weapons claimed at the death gacha, in order, with the tickets that were left.</summary>
+    public List<string> GachaClaims { get; } = new();
     /// <summary>Jobs unlocked with Culta on the creation screen, in order.</summary>
     public List<string> JobsUnlocked { get; } = new();
     /// <summary>Weapons and armour the robot put on from its bag, and pieces it bought.</summary>
@@ -80,10 +98,14 @@ public sealed class AutoplayReport
         sb.Append(CultureInfo.InvariantCulture, $"battles: {Battles} fought, {BattlesWon} won; bosses beaten: {(BossesBeaten.Count == 0 ? "none" : string.Join(", ", BossesBeaten))}\n");
         sb.Append(CultureInfo.InvariantCulture, $"deaths: {Deaths}; ending reached: {(EndingReached ? "yes" : "no")}; scenes: {string.Join(", ", ScenesVisited)}\n");
         foreach (var l in Lives)
-            sb.Append(CultureInfo.InvariantCulture, $"  life {l.Number}: {l.End} at frame {l.Frame}, {l.Job}, level {l.Level}, gold {l.Gold}, Culta {l.Culta} (+{l.Culta - l.CultaAtStart} earned){(l.Cause.Length > 0 ? ", " + l.Cause : "")}\n");
+            sb.Append(CultureInfo.InvariantCulture, $"  life {l.Number}: {l.End} at frame {l.Frame}, {l.Job}, level {l.Level}, gold {l.Gold}, Culta {l.Culta} (+{l.Culta - l.CultaAtStart} earned){(l.Cause.Length > 0 ? ", " + l.Cause : "")}; set out with {l.StartWeapon}\n");
+        sb.Append("death gacha: ").Append(GachaClaims.Count == 0 ? "nothing claimed" : string.Join("; ", GachaClaims)).Append('\n');
         sb.Append(CultureInfo.InvariantCulture, $"jobs unlocked: {(JobsUnlocked.Count == 0 ? "none" : string.Join(", ", JobsUnlocked))}; pieces worn from the bag: {PiecesWorn}\n");
         foreach (var g in BossFights.GroupBy(f => f.Boss).OrderBy(g => g.Key, StringComparer.Ordinal))
-            sb.Append(CultureInfo.InvariantCulture, $"  {g.Key}: {g.Count(f => f.Won)} won, {g.Count(f => !f.Won)} lost; levels {string.Join(" ", g.Select(f => (f.Won ? "W" : "L") + f.Level.ToString(CultureInfo.InvariantCulture) + "/" + f.Job))}\n");
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"  {g.Key}: {g.Count(f => f.Won)} won, {g.Count(f => !f.Won)} lost; levels {string.Join(" ", g.Select(f => f.Line))}\n");
+            foreach (var f in g) sb.Append("    ").Append(f.Detail).Append('\n');
+        }
         sb.Append(CultureInfo.InvariantCulture, $"last node: {(LastNode.Length == 0 ? "none" : LastNode)}; on screen at the end: {LastScreen}\n");
         sb.Append(CultureInfo.InvariantCulture, $"errors in the log: {Errors.Count}\n");
         foreach (var e in Errors.Take(20)) sb.Append("  ").Append(e).Append('\n');
@@ -126,7 +148,7 @@ public sealed class Autoplay
     private readonly Dictionary<string, string> bosses = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>The highest level at which the robot lost to each boss: it comes back stronger.</summary>
     private readonly Dictionary<string, int> lostAt = new(StringComparer.Ordinal);
-    private string lifeJob = "";
+    private string lifeJob = "", lifeWeapon = "";
     private int lifeCulta;
     private string battleEnemy = "";
     private int battleLevel;
@@ -209,7 +231,7 @@ public sealed class Autoplay
                 if (!deathNoted)
                 {
                     deathNoted = true;
-                    report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "ending") { Job = lifeJob, CultaAtStart = lifeCulta });
+                    report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "ending") { Job = lifeJob, StartWeapon = lifeWeapon, CultaAtStart = lifeCulta });
                 }
             }
         }
@@ -228,7 +250,7 @@ public sealed class Autoplay
             armours.Add(armour);
             deadlyWays[key] = (Math.Max(l, level), armours);
         }
-        report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "death") { Job = lifeJob, CultaAtStart = lifeCulta, Cause = cause });
+        report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, "death") { Job = lifeJob, StartWeapon = lifeWeapon, CultaAtStart = lifeCulta, Cause = cause });
     }
 
     private AutoplayReport Play()
@@ -260,7 +282,7 @@ public sealed class Autoplay
         }
         report.Frames = frame;
         if (!deathNoted && lifeStart >= 0 && host.World.ActiveScene == "Game")
-            report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, report.EndingReached ? "ending" : "alive") { Job = lifeJob, CultaAtStart = lifeCulta });
+            report.Lives.Add(new AutoplayLife(report.Lives.Count + 1, frame, Player.LEVEL, Player.Gold, Vip.Culta, report.EndingReached ? "ending" : "alive") { Job = lifeJob, StartWeapon = lifeWeapon, CultaAtStart = lifeCulta });
         for (int i = 0; i < 5; i++)
             if (host.Settings.GetInt("bosCode" + i.ToString(CultureInfo.InvariantCulture)) == 1) report.BossesBeaten.Add("boss " + i);
         report.LastScreen = host.World.ActiveScene + ": " + string.Join(", ", driver.Controls().Select(c => (c.Caption.Length > 0 ? c.Caption : c.Name) + (c.Enabled ? "" : " (disabled)")));
@@ -292,16 +314,19 @@ public sealed class Autoplay
             idle = 0;
             if (scene == "Make")
             {
-                deathNoted = false; lifeStart = frame; lastChoices.Clear(); place = ""; lifeFlags.Clear(); menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
+                deathNoted = false; lifeStart = frame; lifeWeapon = ""; lastChoices.Clear(); place = ""; lifeFlags.Clear(); menuTries = 0; menuOpened = false; rerolls = 0; lifeCulta = Vip.Culta;
                 unlockedBefore = Enumerable.Range(1, 8).Where(MakeManager.IsJobUnlocked).ToHashSet();
             }
             if (scene == "Game" && lifeJob.Length == 0) lifeJob = Player.job.ToString();
+            if (scene == "Game" && lifeWeapon.Length == 0) lifeWeapon = WeaponManager.getWeaponName(Player.Weapon);
         }
         switch (scene)
         {
             case "Title": Title(); break;
             case "Make": Make(); break;
             case "Game": Game(); break;
+            case "GameOver": GameOver(); break;
+            case "Chance": Gacha(); break;
             default: AnyButton(); break;
         }
     }
@@ -329,6 +354,32 @@ public sealed class Autoplay
         if (Player.IsAlive && host.Save.Exists(Player.jobKey) && Tap("つづきから")) return;
         if (Tap("はじめから")) return;
         if (idle > 400) AnyButton();
+    }
+
+    // ---- after a death: the gacha's weapon for the next life ----
+
+    /// <summary>The game-over screen: a careful player always takes the gacha's weapon to the next life.</summary>
+    private void GameOver()
+    {
+        if (++idle % 20 != 0) return;
+        if (Shown("btn_goChance") && TapName("btn_goChance")) return;
+        if (idle > 400) AnyButton();
+    }
+
+    /// <summary>The death gacha: it stops the roll and claims an epic or legendary weapon, else spends a
+    /// ticket on another roll; with no ticket left it claims what is shown. It never leaves empty-handed.</summary>
+    private void Gacha()
+    {
+        if (++idle % 10 != 0) return;
+        var gm = host.World.FindObjectOfType<Nokra.Game.Endgame.GachaManager>();
+        if (gm == null) { AnyButton(); return; }
+        if (Shown("ThanksPanel")) { TapName("btn_ReturnTitle"); return; }
+        if (Shown("CancelPanel")) { TapName("btn_CancelNo"); return; }
+        if (gm.weapon == null) return;
+        if (gm.isDicing) { TapName("dice"); return; }
+        if (gm.num > 0 && gm.weapon.rarelity is not (Rarelity.epic or Rarelity.legendary)) { TapName("dice"); return; }
+        var name = WeaponManager.getWeaponName(gm.weapon);
+        if (TapName("button0")) report.GachaClaims.Add($"{name} ({gm.weapon.rarelity}, {gm.num} tickets left)");
     }
 
     // ---- character creation ----
@@ -434,6 +485,7 @@ public sealed class Autoplay
         {
             inBattle = true; report.Battles++; lastBattleFrame = frame;
             battleEnemy = Enemy.enemyInfoFileName; battleLevel = Player.LEVEL;
+            battleStart = frame; battleCakes = Potions; battleWeapon = WeaponManager.getWeaponName(Player.Weapon); battleMaxHp = Player.MaxHp;
         }
         lastBattleFrame = frame;
         if (Shown("endButton"))
@@ -442,7 +494,7 @@ public sealed class Autoplay
             {
                 report.BattlesWon++;
                 won.Add(battleEnemy);
-                if (bosses.TryGetValue(battleEnemy, out var b)) report.BossFights.Add(new AutoplayBossFight(b, report.Lives.Count + 1, battleLevel, Player.job.ToString(), true));
+                if (bosses.TryGetValue(battleEnemy, out var b)) report.BossFights.Add(BossFight(b, true));
             }
             return;
         }
@@ -451,7 +503,7 @@ public sealed class Autoplay
         {
             if (bosses.TryGetValue(battleEnemy, out var b))
             {
-                report.BossFights.Add(new AutoplayBossFight(b, report.Lives.Count + 1, battleLevel, Player.job.ToString(), false));
+                report.BossFights.Add(BossFight(b, false));
                 lostAt[b] = Math.Max(lostAt.GetValueOrDefault(b), battleLevel);
             }
             NoteDeath(Enemy.Name ?? battleEnemy);
@@ -468,6 +520,15 @@ public sealed class Autoplay
         if (bm.maxSkillGageValue > 0 && Player.Mp >= bm.maxSkillGageValue && Shown("SkillButton") && SkillNow(bm) && TapName("SkillButton")) return;
         if (bm.AP >= bm.maxPower && Shown("AttackButton")) TapName("AttackButton");
     }
+
+    private int battleStart, battleCakes, battleMaxHp;
+    private string battleWeapon = "";
+
+    private AutoplayBossFight BossFight(string boss, bool won) => new(boss, report.Lives.Count + 1, battleLevel, Player.job.ToString(), won)
+    {
+        Weapon = battleWeapon, MaxHp = battleMaxHp, Cakes = Math.Max(0, battleCakes - Potions), Frames = frame - battleStart,
+        BossHpLeft = Enemy.maxHp > 0 ? (int)(100L * Math.Max(0, Enemy.Hp) / Enemy.maxHp) : 0,
+    };
 
     /// <summary>Whether a careful player fires the job's skill now: a heal when hurt, the death march only
     /// when it surely finishes the enemy, the long wrestler's skill kept for a strong enemy.</summary>

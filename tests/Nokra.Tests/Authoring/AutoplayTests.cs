@@ -412,4 +412,36 @@ public class AutoplayTests(ITestOutputHelper output)
         // it trained in town: level 7 is two thirds of the first one's 10
         Assert.True(report.Lives[^1].Level >= 7, report.ToText());
     }
+
+    [Fact]
+    public void After_a_death_it_takes_the_gachas_weapon_to_the_next_life()
+    {
+        // every character trains to level 5 and falls: each death gives five rolls of the gacha, and
+        // the weapon claimed is the one the next character sets out with
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "修行", "eventList": [ { "eventType": "EXP", "value": 200 } ], "btnList": [ { "text": "崖へ", "key": "cliff" } ] },
+              "cliff": { "text": "崖", "btnList": [ { "text": "跳ぶ", "key": "fall" } ] },
+              "fall": { "text": "落ちた", "eventList": [ { "eventType": "currentHP", "value": -9999 } ], "btnList": [ "_gameover" ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 6, frames: 60_000, lives: 4);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(4, report.Deaths);
+        Assert.All(report.Lives, l => Assert.Equal(5, l.Level));
+        // the last death ends the run at the game-over screen
+        Assert.Equal(report.Deaths - 1, report.GachaClaims.Count);
+        Assert.Equal("素手", report.Lives[0].StartWeapon);
+        for (int i = 1; i < report.Lives.Count; i++)
+        {
+            // an epic or legendary one, or the last roll when the tickets ran out
+            var claim = report.GachaClaims[i - 1];
+            Assert.StartsWith(report.Lives[i].StartWeapon + " (", claim);
+            Assert.True(claim.Contains("epic", StringComparison.Ordinal) || claim.Contains("legendary", StringComparison.Ordinal) || claim.EndsWith(" 0 tickets left)", StringComparison.Ordinal), claim);
+        }
+    }
 }
