@@ -17,7 +17,7 @@ CLOSERS = ("とじる", "閉じる", "戻る")
 class Player:
     def __init__(self, session, shots=None, trace=None, prefix=""):
         self.s = session
-        self.shots = shots or []
+        self.shots = shots if shots is not None else []
         self.shot_dir = None
         self.prefix = prefix
         self.trace = trace
@@ -103,11 +103,11 @@ class Player:
         ticks = 0
         while True:
             sc = self.look()
-            if shots and (ticks == 0 or ticks == 36):
+            if len(shots) > 1 and (ticks == 0 or ticks == 36):
                 self.shot(shots.pop(0), sc, "the battle")
             if sc.has("endButton"):
                 if shots:
-                    self.shot(shots.pop(0), sc, "the won battle")
+                    self.shot(shots[-1], sc, "the won battle")
                 self.tapname("endButton")
                 return "won"
             if sc.has("ChestButton"):
@@ -115,7 +115,7 @@ class Player:
                 continue
             if sc.has("GameOverButton"):
                 if shots:
-                    self.shot(shots.pop(0), sc, "the lost battle")
+                    self.shot(shots[-1].replace("-won", "-lost"), sc, "the lost battle")
                 self.last_defeat = sc
                 return "lost"
             hp, mx = sc.hp()

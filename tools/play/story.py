@@ -13,6 +13,8 @@ and stops where the next act begins. Buttons are found by their captions, so a c
 story does not break the run; a changed caption stops it with the screen it found (act.log).
 """
 import argparse
+import sys
+sys.dont_write_bytecode = True  # no caches beside the tools in the repository
 import json
 import os
 import shutil
@@ -297,7 +299,8 @@ def act_tower(a):
     p.shot("gate-door", sc, "the great gate's door")
     if "門をくぐる" in sc.open_choices():
         # through the opened gate to the crossroads, and the left way to the black lake
-        how, sc = walk(p, ["門をくぐる", "左の道（湖）"], until=None, shots={"灰色の荒れ野": "beyond"}, max_steps=8)
+        how, sc = walk(p, ["門をくぐる", "左の道（湖）", "湖へ"], until=None,
+                       shots={"灰色の荒れ野": "beyond", "左の道を行く": "lake-way"}, max_steps=8)
         p.shot("lake", sc, "the black lake")
 
 
@@ -334,6 +337,8 @@ def ending(p):
     """The ending's white fade and its pages (each shot when its button comes back), the title after it,
     and the town after the ending ("next") when the game is taken up again."""
     until_scene(p, "Ending", 30)
+    # the screen clears from white over seven seconds
+    p.wait(7.5)
     page, shown = 0, None
     for _ in range(400):
         sc = p.look()
@@ -402,8 +407,8 @@ def main():
     ap.add_argument("--prefix", default="", help="put before every screenshot's name")
     ap.add_argument("--dll", default=os.path.join(REPO, "src", "Nokra.Desktop", "bin", "Debug", "net10.0", "nokra.dll"))
     ap.add_argument("--content", default=os.path.join(REPO, "content"))
-    ap.add_argument("--robot-frames", type=int, default=150_000, help="frames the robot may play per try")
-    ap.add_argument("--robot-tries", type=int, default=6, help="seeds the robot may try")
+    ap.add_argument("--robot-frames", type=int, default=60_000, help="frames the robot may play per try")
+    ap.add_argument("--robot-tries", type=int, default=12, help="seeds the robot may try")
     ap.add_argument("--act-tries", type=int, default=3, help="how often a later act whose fight is lost is played again")
     args = ap.parse_args()
     os.makedirs(args.out, exist_ok=True)
