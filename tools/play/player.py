@@ -103,7 +103,7 @@ class Player:
         ticks = 0
         while True:
             sc = self.look()
-            if len(shots) > 1 and (ticks == 0 or ticks == 36):
+            if len(shots) > 1 and (ticks == 0 or ticks == 90):
                 self.shot(shots.pop(0), sc, "the battle")
             if sc.has("endButton"):
                 if shots:
@@ -119,7 +119,7 @@ class Player:
                 self.last_defeat = sc
                 return "lost"
             hp, mx = sc.hp()
-            if mx and hp < mx * potion_below and ticks - getattr(self, "_ate", -99) > 8:
+            if mx and hp < mx * potion_below and ticks - getattr(self, "_ate", -99) > 20:
                 self._ate = ticks
                 for p in ("pot3btn", "pot2btn", "pot1btn"):
                     if sc.has(p):
@@ -133,9 +133,10 @@ class Player:
                 self.tap("スキル")
             elif sc.control_with("攻撃") and full(sc.text("apText")):
                 self.tap("攻撃")
-            self.wait(0.25)
+            # a player's eye on the gauges: two frames between looks
+            self.wait(0.1)
             ticks += 1
-            if ticks > 4000:
+            if ticks > 10000:
                 raise Stuck("the battle does not end")
 
 

@@ -326,6 +326,23 @@ def act_castle(a):
     ending(p)
 
 
+def act_castle_after(a):
+    """The last act when every window fight against 冥魔王 was lost: taken over from the robot where it
+    stands after its own win (before the throne), the crossing, the ending's pages and the town after it."""
+    p = a.p
+    continue_game(p)
+    sc = p.settle()
+    p.shot("castle-won", sc, "after 冥魔王's fall (the robot's fight)")
+    route = ["玉座を見る", "玉座を調べる", "紙を懐にしまう", "一緒に行こう", "踏切へ", "渡る", "渡る"]
+    shots = {"闇がほどけ": "castle-after", "色褪せた腕章": "castle-armband", "老騎士が": "castle-knight",
+             "遮断機が、ゆっくりと上がって": "castle-crossing", "線路の真ん中で": "castle-last-look",
+             "あなたは線路を渡った": "castle-last-look"}
+    how, sc = walk(p, route, until="まぶしい", shots=shots, max_steps=60)
+    p.wait(1.5)
+    p.shot("castle-end", p.look(), "the last node: the white light")
+    ending(p)
+
+
 def continue_game(p):
     sc = title_new_life(p)
     p.shot("title-continue", sc, "the title with a life to go on with")
@@ -373,6 +390,8 @@ def ending(p):
 
 ACTS = {"1": ("first-life", act_first_life, None), "2": ("tower", act_tower, "tower_l/top/fight"),
         "3": ("castle", act_castle, "castle/fight")}
+# when every try of an act lost its fight: the robot fights on by itself and the act goes on after it
+FALLBACK = {"3": ("castle-robot", act_castle_after, "castle/after")}
 
 
 def robot(args, source, data, until, log, first=0):
@@ -409,8 +428,13 @@ def main():
     ap.add_argument("--content", default=os.path.join(REPO, "content"))
     ap.add_argument("--robot-frames", type=int, default=60_000, help="frames the robot may play per try")
     ap.add_argument("--robot-tries", type=int, default=12, help="seeds the robot may try")
-    ap.add_argument("--act-tries", type=int, default=3, help="how often a later act whose fight is lost is played again")
+    ap.add_argument("--robot-fallback-frames", type=int, default=400_000,
+                    help="frames per try for the robot that fights the last boss itself")
+    ap.add_argument("--act-tries", type=int, default=5, help="how often a later act whose fight is lost is played again")
     args = ap.parse_args()
+    for what, path in (("the game", args.dll), ("the story", args.content)):
+        if not os.path.exists(path):
+            ap.error(f"{what} is not at {path} (build it, or give --dll / --content)")
     os.makedirs(args.out, exist_ok=True)
     args.shots = os.path.join(args.out, "shots")
     os.makedirs(args.shots, exist_ok=True)
@@ -452,7 +476,26 @@ def main():
             if failed or outcome != "lost":
                 break
         else:
-            if until:
+            if until and n in FALLBACK:
+                label, play, until = FALLBACK[n]
+                print(f"act {n}: every try lost its fight; the robot fights on to {until} …", flush=True)
+                saved, saved_tries = args.robot_frames, args.robot_tries
+                args.robot_frames, args.robot_tries = max(saved, args.robot_fallback_frames), 2
+                try:
+                    robot(args, prev, data, until, os.path.join(args.out, f"robot-{n}.log"), seed_index)
+                    act = Act(args, label, data, shots)
+                    try:
+                        play(act)
+                    except (Stuck, ScriptError) as e:
+                        act.trace.write(f"STOPPED: {e}\n")
+                        print(f"act {n} stopped: {str(e).splitlines()[0]}", flush=True)
+                        failed = True
+                    act.close()
+                except Stuck as e:
+                    print(f"act {n} stopped: {e}", flush=True)
+                    failed = True
+                args.robot_frames, args.robot_tries = saved, saved_tries
+            elif until:
                 print(f"act {n}: every try lost its fight", flush=True)
                 failed = True
         before = data
