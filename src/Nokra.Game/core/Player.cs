@@ -119,7 +119,7 @@ public static class Player
     /// <summary>The equipped armour; no armour when none is (nothing is written).</summary>
     public static Armor Armor
     {
-        get => RecordJson.Load<Armor>(armorKey) ?? ArmorManager.NoArmor();
+        get => WornArmor ?? ArmorManager.NoArmor();
         set => Store.Save(RecordJson.ToJson(value), armorKey);
     }
 
