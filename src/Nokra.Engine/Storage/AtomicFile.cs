@@ -1,6 +1,5 @@
 using Nokra.Engine.Host;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 
 namespace Nokra.Engine.Storage;
 
@@ -16,7 +15,7 @@ public static class AtomicFile
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(path)!;
-        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8)) + TempSuffix);
+        var temp = Path.Combine(dir, "." + Path.GetFileName(path) + "." + Convert.ToHexStringLower(StoreCrypto.RandomBytes(8)) + TempSuffix);
         try
         {
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -53,12 +52,12 @@ public sealed class StoreContents
 
         public static Cipher New(string password)
         {
-            var salt = RandomNumberGenerator.GetBytes(SaltBytes);
+            var salt = StoreCrypto.RandomBytes(SaltBytes);
             return new Cipher { Salt = salt, Iterations = KdfIterations, Password = password, Key = Derive(password, salt, KdfIterations) };
         }
 
         public static byte[] Derive(string password, byte[] salt, int iterations)
-            => Rfc2898DeriveBytes.Pbkdf2(password, salt, iterations, HashAlgorithmName.SHA256, KeyBytes);
+            => StoreCrypto.Pbkdf2Sha256(password, salt, iterations, KeyBytes);
     }
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
@@ -77,10 +76,10 @@ public sealed class StoreContents
             else
             {
                 var plain = ContentsJson();
-                var nonce = RandomNumberGenerator.GetBytes(NonceBytes);
+                var nonce = StoreCrypto.RandomBytes(NonceBytes);
                 var data = new byte[plain.Length];
                 var tag = new byte[TagBytes];
-                using (var aes = new AesGcm(cipher.Key, TagBytes)) aes.Encrypt(nonce, plain, data, tag, Aad);
+                StoreCrypto.AesGcmEncrypt(cipher.Key, nonce, plain, data, tag, Aad);
                 w.WriteString("cipher", "aes-256-gcm");
                 w.WriteString("kdf", "pbkdf2-sha256");
                 w.WriteNumber("iterations", cipher.Iterations);
@@ -184,15 +183,9 @@ public sealed class StoreContents
                 ? known.Key
                 : Cipher.Derive(password, salt, iterations);
             var plainBytes = new byte[data.Length];
-            try
-            {
-                using var aes = new AesGcm(key, TagBytes);
-                aes.Decrypt(nonce, data, tag, plainBytes, Aad);
-            }
-            catch (AuthenticationTagMismatchException)
-            {
+            // the tag is checked before anything is deciphered: a wrong password or a changed byte reads nothing
+            if (!StoreCrypto.AesGcmDecrypt(key, nonce, data, tag, plainBytes, Aad))
                 throw new UnreadableStoreFileException("its password is wrong or it is damaged");
-            }
             cipher = new Cipher { Salt = salt, Iterations = iterations, Key = key, Password = password };
             StoreContents result = new() { IsEnciphered = true };
             try

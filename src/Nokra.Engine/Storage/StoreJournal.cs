@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Nokra.Engine.Host;
@@ -248,7 +247,7 @@ public sealed class StoreJournal
             w.WriteNumber("format", FormatVersion);
             w.WritePropertyName("files");
             w.WriteRawValue(filesJson, skipInputValidation: true);
-            w.WriteString("sha256", Convert.ToHexStringLower(SHA256.HashData(filesJson)));
+            w.WriteString("sha256", Convert.ToHexStringLower(StoreCrypto.Sha256(filesJson)));
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
@@ -272,7 +271,7 @@ public sealed class StoreJournal
                 || !root.TryGetProperty("sha256", out var sum) || sum.ValueKind != JsonValueKind.String)
                 throw new UnreadableStoreFileException("it is damaged");
             var raw = Encoding.UTF8.GetBytes(files.GetRawText());
-            if (!string.Equals(Convert.ToHexStringLower(SHA256.HashData(raw)), sum.GetString(), StringComparison.Ordinal))
+            if (!string.Equals(Convert.ToHexStringLower(StoreCrypto.Sha256(raw)), sum.GetString(), StringComparison.Ordinal))
                 throw new UnreadableStoreFileException("its checksum does not match (damaged)");
             var result = new List<(string, byte[]?)>();
             foreach (var e in files.EnumerateArray())
