@@ -137,8 +137,13 @@ public sealed class Autoplay
     private bool inBattle, deathNoted, endingSeen;
     private int endingFrame;
     private string lastScene = "";
-    /// <summary>How often each key was chosen, so a hub does not send the robot round the same loop.</summary>
+    /// <summary>How often each key was chosen, anywhere: a door that gave the same answer three times is
+    /// taken to lead nowhere new for now.</summary>
     private readonly Dictionary<string, int> chosen = new(StringComparer.OrdinalIgnoreCase);
+    /// <summary>How often each way was taken from the room it stands in, so a hub does not send the robot
+    /// round the same loop. Counted per room: a way back to the gate is offered by every room about it, and
+    /// a count over all of them would weigh against it in the one room where it is the way on.</summary>
+    private readonly Dictionary<(string room, string key), int> chosenHere = new();
     /// <summary>The ways on from every node (choices, forks, checks, won battles, special events), as node keys.</summary>
     private readonly Dictionary<string, List<(string written, string to, Term? need, Need[] when)>> ways = new(StringComparer.OrdinalIgnoreCase);
     /// <summary>The story flags this life has set, as the player knows them: a flag is set by reaching a
@@ -220,6 +225,7 @@ public sealed class Autoplay
         if (node.randomEvent.Count == 0 && !node.useHantei && node.Enemies.Count == 0 && NamedEventFacts.Of(node.SpecialKey) != null)
         {
             report.EventsRun.Add(node.SpecialKey);
+            foreach (var marker in NamedEventFacts.Of(node.SpecialKey)!.WritesMarkers) done.Add(marker);
             if (node.SpecialKey == "gc") chapelSeen = true;
             // some special events set story flags of their own (the spider's fall opens the crossroads)
             foreach (var set in NamedEventFacts.Of(node.SpecialKey)!.SetsFlags) lifeFlags.Add(set);
@@ -665,14 +671,21 @@ public sealed class Autoplay
 
     /// <summary>Whether a door the game opens by itself can open now, as far as the player knows: the
     /// film director's scene goes by the grade (the bosses beaten and the left tower), the chapel's by
-    /// the armour worn; other conditions are taken as possible.</summary>
-    private static bool Possible(Need[] when)
+    /// the armour worn, the great gate and the stone door by what the robot has done (a tower's seal
+    /// broken, a boss beaten: it saw those scenes); other conditions are taken as possible.</summary>
+    private bool Possible(Need[] when)
         => when.All(n => n.Kind switch
         {
             NeedKind.Grade => GameManager.getGrade() == n.Value,
             NeedKind.Armour => Player.Armor.Base.Name == n.Name,
+            NeedKind.Marker => done.Contains(n.Name),
             _ => true,
         });
+
+    /// <summary>The settings markers the special events the robot has run wrote (a tower cleared, a boss
+    /// beaten): they stay for every later life. Knocking at the great gate before its seals are broken
+    /// is no try at what lies behind it.</summary>
+    private readonly HashSet<string> done = new(StringComparer.Ordinal);
 
     /// <summary>Whether a key's route can be taken with this life's flags: a flag branch's "on" only with
     /// its flag set and "off" only without, a hidden find only before its flag is set.</summary>
@@ -928,13 +941,18 @@ public sealed class Autoplay
         if (choices.Count == 0) { if (++idle % 10 == 0) CloseWhatCovers(choices); return; }
         var open = choices.Where(c => !c.barred).ToList();
         var pool = open.Count > 0 ? open : choices.ToList();
+        var room = report.LastNode;
         var goal = Goal();
-        var least = pool.Min(c => chosen.GetValueOrDefault(c.btn.key));
-        var scored = pool.Select(c =>
+        // a need no way known leads to (the better arms of a shop it cannot reach) is no need for now:
+        // it neither weighs on the choices nor keeps the robot from training
+        var toGoals = pool.Select(c => goal == null ? -1 : Distance(c.btn.key, goal, false)).ToList();
+        if (toGoals.All(d => d < 0)) goal = null;
+        var least = pool.Min(c => chosenHere.GetValueOrDefault((room, c.btn.key)));
+        var scored = pool.Select((c, i) =>
         {
             var key = c.btn.key;
-            // the way taken least often of these first, but a way towards something new before it
-            float score = Math.Min(chosen.GetValueOrDefault(key) - least, 15) * 2;
+            // the way taken least often from here first, but a way towards something new before it
+            float score = Math.Min(chosenHere.GetValueOrDefault((room, key)) - least, 15) * 2;
             var (enemies, boss, harm) = Ahead(key);
             if (boss != null && !ReadyFor(boss)) score += 1000;
             // a boss beaten before is fought again only when nothing else is left to do
@@ -943,7 +961,7 @@ public sealed class Autoplay
             else if (enemies.Count > 0 && Player.CurrentHp * 100 < Player.MaxHp * 40) score += 300;
             if (harm >= Player.CurrentHp) score += 900;
             if (deadlyWays.TryGetValue(key, out var dw) && !(Stronger(dw.level) || !dw.armours.Contains(Player.Armor.Base.Name) && boss == null)) score += 900;
-            var toGoal = goal == null ? -1 : Distance(key, goal, false);
+            var toGoal = toGoals[i];
             var toNew = Distance(key, Nothing, true);
             // each step nearer counts for more than a few taps of difference, so the robot walks to what
             // it has not seen instead of circling the rooms it knows
@@ -978,6 +996,7 @@ public sealed class Autoplay
         if (driver.Tap(driver.Reach(best.button)) == null)
         {
             chosen[best.btn.key] = chosen.GetValueOrDefault(best.btn.key) + 1;
+            chosenHere[(room, best.btn.key)] = chosenHere.GetValueOrDefault((room, best.btn.key)) + 1;
             lastChoices.Enqueue((best.btn.key, Player.Armor.Base.Name));
             while (lastChoices.Count > 2) lastChoices.Dequeue();
             if (target.Length > 0) pursued[target] = pursued.GetValueOrDefault(target) + 1;

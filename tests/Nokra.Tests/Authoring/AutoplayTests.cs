@@ -444,4 +444,113 @@ public class AutoplayTests(ITestOutputHelper output)
             Assert.True(claim.Contains("epic", StringComparison.Ordinal) || claim.Contains("legendary", StringComparison.Ordinal) || claim.EndsWith(" 0 tickets left)", StringComparison.Ordinal), claim);
         }
     }
+
+    /// <summary>The great gate: ten people about it, each with three things to tell for a coin, and each
+    /// talk ending with the way back to the gate; the right tower, whose keeper takes the thirty coins, whose
+    /// doll throws one back to its entrance and whose top keeps the scissors for the left tower's threads.</summary>
+    private static string GateOfManyRooms()
+    {
+        var sb = new System.Text.StringBuilder("{\n");
+        void Node(string key, string body) => sb.Append("  \"").Append(key).Append("\": ").Append(body).Append(",\n");
+        static string Way(string text, string key) => $$"""{ "text": "{{text}}", "key": "{{key}}" }""";
+        var back = Way("大門へ戻る", "opening/0");
+        var doors = new List<string>();
+        for (int i = 1; i <= 10; i++)
+        {
+            doors.Add(Way("門前の人" + i, $"side/{i}"));
+            Node($"side/{i}", $$"""{ "text": "門前の人", "btnList": [ {{Way("噂", $"side/{i}/a")}}, {{Way("昔話", $"side/{i}/b")}}, {{Way("愚痴", $"side/{i}/c")}}, {{back}} ] }""");
+            foreach (var t in new[] { "a", "b", "c" })
+                Node($"side/{i}/{t}", $$"""{ "text": "話を聞いた。礼に銅貨をくれた", "eventList": [ { "eventType": "MONEY", "value": 10 } ], "btnList": [ {{back}} ] }""");
+        }
+        doors.Add("""{ "text": "右の塔（通行料 300ゴールド）", "key": "tr/toll", "needStats": { "type": "MONEY", "val": 300 } }""");
+        doors.Add(Way("左の塔", "tl/9/@"));
+        Node("opening/0", $$"""{ "text": "大門", "eventList": [ { "eventType": "EXP", "value": 6400 }, { "eventType": "currentHP", "value": 9999 } ], "btnList": [ {{string.Join(", ", doors)}} ] }""");
+        Node("tr/toll", $$"""{ "text": "番人に払った", "eventList": [ { "eventType": "MONEY", "value": -300 } ], "btnList": [ {{Way("入る", "tr/0")}} ] }""");
+        Node("tr/0", $$"""{ "text": "右の塔の入口", "btnList": [ {{Way("一階へ", "tr/1")}}, {{back}} ] }""");
+        Node("tr/1", $$"""{ "text": "歯車人形", "btnList": [ {{Way("人形を壊す", "tr/1/fight")}}, {{Way("上へ", "tr/top")}} ] }""");
+        Node("tr/1/fight", """{ "Enemies": [ "slime" ], "SpecialKey": "tr/0" }""");
+        Node("tr/top", $$"""{ "text": "頂上で大鋏を見つけた", "Flag": "9", "btnList": [ {{Way("入口へ下りる", "tr/0")}} ] }""");
+        Node("tl/9/off", $$"""{ "text": "太い糸で縫い閉じられている", "btnList": [ {{back}} ] }""");
+        Node("tl/9/on", $$"""{ "text": "大鋏で糸を断った", "btnList": [ {{Way("入る", "tl/in")}} ] }""");
+        Node("tl/in", $$"""{ "text": "左の塔の中", "btnList": [ {{back}} ] }""");
+        Node("_error", """{ "text": "迷子", "btnList": [ "opening/0" ] }""");
+        Node("_gameover", """{ "text": "死", "btnList": [ "_" ] }""");
+        Node("_", """{ "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] }""");
+        return sb.Append('}').ToString();
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(9)]
+    [InlineData(14)]
+    public void A_way_back_offered_by_every_room_still_leads_on_from_the_room_where_it_is_the_way_on(int seed)
+    {
+        // thirty talks by the gate each end with the way back to it, and pay the right tower's toll. Once
+        // the scissors are found at the tower's top, that way back is the way on to the left tower; the
+        // doll's floor only leads round to the entrance again. A careful player walks out to the left tower
+        // and meets the doll no more than once or twice on the way. (Once, the robot counted how often it
+        // took each way over all rooms: the way back to the gate, taken thirty times already, weighed more
+        // than two steps, and it went round the doll ten times before it walked out.)
+        using var pack = SmallStory(GateOfManyRooms());
+        using var data = new TempDir();
+        var report = Autoplay.Run(new AutoplayOptions { ContentDir = pack.Root, DataDir = data.Path, Seed = seed, Frames = 6_000, Lives = 1, Until = "tl/in" });
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal("it came to the choice leading to tl/in", report.StoppedBecause);
+        Assert.Contains("tr/top", report.NodesSeen);
+        Assert.True(report.Battles <= 2, report.ToText());
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void The_great_gate_it_knocked_at_while_the_towers_stood_is_opened_once_both_fall(int seed)
+    {
+        // the great gate opens only when both towers' seals are broken, and the towers let in only the
+        // hardy: the robot knocks at the gate, trains in the field, climbs one tower and then the other,
+        // whose top leads down to the town. A careful player walks back to the gate at once; the robot
+        // that counted every knock before the seals broke as a try at the open gate had given it up, and
+        // found it again only by wandering while it trained (about four times later)
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "街", "btnList": [ { "text": "宿に泊まる", "key": "inn" }, { "text": "草原", "key": "field" }, { "text": "大門への道", "key": "road/1" },
+                                             { "text": "饅頭（10ゴールド）", "key": "stall", "needStats": { "type": "MONEY", "val": 10 } } ] },
+              "inn": { "text": "ぐっすり眠った", "eventList": [ { "eventType": "currentHP", "value": 9999 } ], "btnList": [ "opening/0" ] },
+              "stall": { "text": "饅頭を買った", "eventList": [ { "eventType": "MONEY", "value": -10 } ], "getItem": [ "potion1" ], "btnList": [ "opening/0" ] },
+              "field": { "text": "草原", "btnList": [ { "text": "スライムと戦う", "key": "field/fight" }, { "text": "街へ戻る", "key": "opening/0" } ] },
+              "field/fight": { "Enemies": [ "slime" ], "SpecialKey": "field/won" },
+              "field/won": { "text": "勝った", "eventList": [ { "eventType": "EXP", "value": 100 } ], "btnList": [ { "text": "草原へ", "key": "field" } ] },
+              "road/1": { "text": "街道", "btnList": [ { "text": "進む", "key": "road/2" }, { "text": "街へ戻る", "key": "opening/0" } ] },
+              "road/2": { "text": "街道", "btnList": [ { "text": "進む", "key": "gate" }, { "text": "戻る", "key": "road/1" } ] },
+              "gate": { "text": "大門", "btnList": [ { "text": "大門を調べる", "key": "s/601/0" },
+                                       { "text": "右の塔（要 最大ＨＰ ６０）", "key": "r/1", "needStats": { "type": "maxHP", "val": 60 } },
+                                       { "text": "左の塔（要 最大ＨＰ ７５）", "key": "l/1", "needStats": { "type": "maxHP", "val": 75 } },
+                                       { "text": "街へ戻る", "key": "road/2" } ] },
+              "s/601/0": { "SpecialKey": "gate" },
+              "s/601/d_op": { "text": "門が開いた", "btnList": [ { "text": "門をくぐる", "key": "beyond" } ] },
+              "s/601/d_cl": { "text": "固く閉ざされている", "btnList": [ { "text": "引き返す", "key": "gate" } ] },
+              "s/601/d_l": { "text": "左の紋だけが暗い", "btnList": [ { "text": "引き返す", "key": "gate" } ] },
+              "s/601/d_r": { "text": "右の紋だけが暗い", "btnList": [ { "text": "引き返す", "key": "gate" } ] },
+              "beyond": { "text": "門の向こう", "btnList": [ { "text": "戻る", "key": "gate" } ] },
+              "r/1": { "text": "右の塔", "btnList": [ { "text": "上る", "key": "r/2" }, { "text": "下りる", "key": "gate" } ] },
+              "r/2": { "text": "右の塔", "btnList": [ { "text": "上る", "key": "r/top" }, { "text": "下りる", "key": "r/1" } ] },
+              "r/top": { "text": "右の塔の封印が解けた", "SpecialKey": "RightTowerClear", "btnList": [ { "text": "裏の階段で街へ下りる", "key": "opening/0" } ] },
+              "l/1": { "text": "左の塔", "btnList": [ { "text": "上る", "key": "l/2" }, { "text": "下りる", "key": "gate" } ] },
+              "l/2": { "text": "左の塔", "btnList": [ { "text": "上る", "key": "l/top" }, { "text": "下りる", "key": "l/1" } ] },
+              "l/top": { "text": "左の塔の封印が解けた", "SpecialKey": "LeftTowerClear", "btnList": [ { "text": "裏の階段で街へ下りる", "key": "opening/0" } ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        using var data = new TempDir();
+        var report = Autoplay.Run(new AutoplayOptions { ContentDir = pack.Root, DataDir = data.Path, Seed = seed, Frames = 15_000, Lives = 1, Until = "beyond" });
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(0, report.Deaths);
+        Assert.Contains("LeftTowerClear", report.EventsRun);
+        Assert.Equal("it came to the choice leading to beyond", report.StoppedBecause);
+    }
 }
