@@ -1292,9 +1292,10 @@ def back_tower_l(c):
     finish(c, 0.45)
 
 
-def back_tower_top(c):
+def tower_top(c, brazier=True):
     """The top of a tower: the other tower across the gap, the castle's light far off, a wide sky of
-    stars, the parapet's battlements in front with a brazier burning on them."""
+    stars, the parapet's battlements in front (with a brazier burning on them); returns the
+    battlements' shape."""
     night_sky(c, horizon=0.8, moon=(80, 50), moon_r=16, stars=110)
     hills(c, 214, 12, "dusk", 0.55, lit=0.1)
     castle_far(c, 410, 214, 0.6, depth=0.45)
@@ -1311,12 +1312,63 @@ def back_tower_top(c):
     c.paint(mm, tone("ash", "night", 0.5), texture=0.14, tex_scale=4, lit=0.6, lit_r=3, shade=0.4)
     stone_courses(c, mm, 12, 0.3)
     c.paint(c.shape(("rect", 0, 290, W, H)), "night_deep", alpha=0.5, texture=0.05)
-    # a brazier on the parapet: an iron bowl on legs, fire in it, its light on the stones
-    bz = [("poly", [(452, 186), (496, 186), (486, 200), (462, 200)]), ("line", [(466, 200), (458, 230)], 2.5), ("line", [(482, 200), (490, 230)], 2.5)]
-    c.paint(c.shape(*bz), "night_deep", texture=0.05, lit=0.5, lit_r=1)
-    fire(c, 474, 188, 22, 30)
-    c.light(mm * c.shape(("ellipse", 474, 240, 150, 60), soft=20), "ember", 0.3)
+    if brazier:
+        # a brazier on the parapet: an iron bowl on legs, fire in it, its light on the stones
+        bz = [("poly", [(452, 186), (496, 186), (486, 200), (462, 200)]), ("line", [(466, 200), (458, 230)], 2.5), ("line", [(482, 200), (490, 230)], 2.5)]
+        c.paint(c.shape(*bz), "night_deep", texture=0.05, lit=0.5, lit_r=1)
+        fire(c, 474, 188, 22, 30)
+        c.light(mm * c.shape(("ellipse", 474, 240, 150, 60), soft=20), "ember", 0.3)
+    return mm
+
+
+def back_tower_top(c):
+    """The top of a tower: the other tower across the gap, the castle's light far off, a wide sky of
+    stars, the parapet's battlements in front with a brazier burning on them."""
+    tower_top(c)
     finish(c)
+
+
+def back_tower_nest(c):
+    """The left tower's top, the spider's nest: the same battlements and sky, but a great web strung
+    from merlon to merlon and up into the dark over the whole top, sagging threads, cocoons hung from
+    it, and no fire: only the moon on the silk."""
+    tower_top(c, brazier=False)
+    threads = []
+    # the web's hub high in the middle, its spokes anchored on the merlons, the corners and the sky
+    cx, cy = 300, 118
+    anchors = [(-10, 20), (60, 0), (170, -10), (300, -14), (430, -10), (540, 8), (552, 90), (545, 170),
+               (508, 204), (432, 204), (356, 204), (280, 204), (204, 204), (128, 204), (52, 204), (-10, 150), (-14, 80)]
+    spokes = []
+    for ax, ay in anchors:
+        ax, ay = ax + c.r(-6, 6), ay + c.r(-4, 4)
+        sag = c.r(2, 8)
+        threads.append(("line", [(cx, cy), ((cx + ax) / 2, (cy + ay) / 2 + sag), (ax, ay)], 1.1))
+        spokes.append((ax, ay))
+    for ring in range(1, 13):
+        f = (ring / 13) ** 1.15
+        pts = [(cx + (ax - cx) * f, cy + (ay - cy) * f + 3 * f) for ax, ay in spokes + spokes[:1]]
+        threads.append(("line", pts, 0.7 if ring % 3 else 0.95))
+    # loose strands blowing off the edge of the web, and a few torn ones hanging down over the stones
+    for _ in range(10):
+        a = (c.r(0, W), c.r(190, 210))
+        b = (a[0] + c.r(-40, 40), c.r(240, H))
+        threads.append(("line", [a, ((a[0] + b[0]) / 2 + c.r(-8, 8), (a[1] + b[1]) / 2), b], 0.6))
+    wm = c.shape(*threads)
+    c.paint(wm, "bone", alpha=0.8, texture=0.2, tex_scale=3)
+    c.light(blur(wm, 2), "moon", 0.3)
+    # cocoons hung in the web, each on its own thread, one of them the size of a man
+    cocoons = [(150, 96, 9, 20), (420, 84, 8, 17), (372, 150, 13, 30), (206, 160, 7, 15)]
+    for x, y, rx, ry in cocoons:
+        c.paint(c.shape(("line", [(x, y - ry - 26), (x, y - ry)], 0.8)), "bone", alpha=0.7, texture=0)
+        cm = c.shape(("ellipse", x, y, rx, ry), soft=1.5)
+        c.paint(cm, tone("bone", "ash", 0.35), texture=0.25, tex_scale=2, lit=0.5, lit_r=2, shade=0.45)
+        for k in range(4):  # the wrapping threads round it
+            yy = y - ry * 0.6 + k * ry * 0.4
+            c.paint(c.shape(("line", [(x - rx, yy), (x, yy + 3), (x + rx, yy - 1)], 0.6)), "moon", alpha=0.35, texture=0)
+    # the hub's knot, where its keeper waits
+    c.paint(c.shape(("ellipse", cx, cy, 12, 9)), "bone", alpha=0.6, texture=0.1)
+    c.paint(c.shape(("ellipse", cx, cy, 6, 4)), "night_deep", texture=0)
+    finish(c, 0.4)
 
 
 def back_crossroads(c):
