@@ -94,8 +94,6 @@ public static class Program
         var fontconfig = options.FontPath == null && string.IsNullOrWhiteSpace(machine.Variable("NOKRA_FONT"))
             ? Task.Run(() => { var l = machine.Fontconfig().ToList(); StartTrace.Mark("fontconfig answered"); return l; })
             : null;
-        // the JSON of the stored records and templates is learnt on a spare core (the first screens use it)
-        _ = Task.Run(Nokra.Game.JsonWarmup.Run);
         // the game gets ready (stores, font, scenes, its first step) while the window opens
         var prepared = Task.Run(() => Prepare(options, machine, fontconfig));
         machine.OpenWindow(options);
@@ -136,6 +134,10 @@ public static class Program
         var (host, folderLock, code) = NewHost(options, machine);
         StartTrace.Mark("host");
         if (host == null) return new Prepared(null, null, null, "", code);
+        // a first launch's title gives a weapon at its first step: the JSON of the stored records and
+        // templates is learnt on a spare core meanwhile. Other starts learn each record where it is first
+        // used: what the library keeps of records no screen of the run reads is some 2 MiB
+        if ((options.Scene ?? "Title") == "Title" && Nokra.Game.JsonWarmup.FirstLaunch(host.Settings)) _ = Task.Run(Nokra.Game.JsonWarmup.Run);
         machine.StartAudio(host);
         // the font is found and read beside the scenes' setting up (what it says goes to the game's log)
         var setting = host.Settings.GetString(FontLocator.SettingKey);

@@ -8,11 +8,14 @@ namespace Nokra.Game;
 /// <summary>
 /// The JSON reader and writer learn each kind of record the first time they meet it, which costs tens of
 /// milliseconds at start (the title's first-launch gift reads a weapon template and stores a weapon). The
-/// window's start runs this on a spare core first, so the first screens find them ready. It touches no
-/// store and no file.
+/// window's start of a first launch runs this on a spare core first, so the gift and the first screens
+/// find them ready. It touches no store and no file.
 /// </summary>
 public static class JsonWarmup
 {
+    /// <summary>Whether the title is still to give the first launch's gift (no life has been started).</summary>
+    public static bool FirstLaunch(Nokra.Engine.Storage.SettingsStore settings) => settings.GetInt(SettingKeys.RunTimes) <= 0;
+
     public static void Run()
     {
         try
