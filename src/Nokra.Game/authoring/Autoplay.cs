@@ -210,10 +210,14 @@ public sealed class Autoplay
 
     private static bool IsKind(string item, int type) => Resources.Load<ItemInfo>(ItemInfo.Folder + item) is { } i && (int)i.Type == type;
 
+    /// <summary>How long the robot walks on after the ending with nothing new seen (three minutes of game time).</summary>
+    private const int AfterEnding = 3 * 60 * 20;
+    private int lastNewFrame;
+
     private void Reached(string key, SBEvent node)
     {
-        report.NodesSeen.Add(key);
-        if (node.Flag is { Length: > 0 } f && f != "0") lifeFlags.Add(f);
+        if (report.NodesSeen.Add(key)) lastNewFrame = frame;
+        if (node.Flag is { Length: > 0 } f && f != "0") { lifeFlags.Add(f); flagFoundAt[f] = key; }
         if (node.SpecialKey.StartsWith(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal))
         {
             place = node.SpecialKey;
@@ -267,9 +271,11 @@ public sealed class Autoplay
             if (frame >= options.Frames) { report.StoppedBecause = $"the frame budget ({options.Frames}) ran out"; break; }
             if (untilReached) { report.StoppedBecause = $"it came to the choice leading to {options.Until}"; break; }
             if (report.Deaths >= options.Lives && host.World.ActiveScene != "Game") { report.StoppedBecause = $"the life limit ({options.Lives}) was reached"; break; }
-            if (endingSeen && (frame - endingFrame > 20 * 60 || host.World.ActiveScene == "Title" && frame - endingFrame > 40))
+            // after the ending it takes the game up again, as one who went home looks in on the town once
+            // more ("next"), and walks it until nothing new has come for a while
+            if (endingSeen && frame - Math.Max(endingFrame, lastNewFrame) > AfterEnding)
             {
-                report.StoppedBecause = "the ending was reached";
+                report.StoppedBecause = "the ending was reached and the town after it walked";
                 break;
             }
             try
@@ -689,10 +695,10 @@ public sealed class Autoplay
 
     /// <summary>Whether a key's route can be taken with this life's flags: a flag branch's "on" only with
     /// its flag set and "off" only without, a hidden find only before its flag is set.</summary>
-    private bool Open(KeyReading reading, KeyRoute route)
+    private bool Open(KeyReading reading, KeyRoute route, string? assumed = null)
     {
         if (reading.TestedFlag is not { } flag) return true;
-        var set = lifeFlags.Contains(flag);
+        var set = lifeFlags.Contains(flag) || flag == assumed;
         if (route.Needs.Any(n => n.Kind == NeedKind.Flag)) return set;
         if (reading.Instruction == KeyInstruction.HiddenFind) return route.Key.Equals(reading.Key, StringComparison.OrdinalIgnoreCase) || !set;
         return !set;
@@ -706,14 +712,63 @@ public sealed class Autoplay
         return reading;
     }
 
-    private bool Open(string written, string to)
+    private bool Open(string written, string to, string? assumed = null)
     {
         var reading = Reading(written);
         if (reading.TestedFlag == null) return true;
         foreach (var r in reading.Routes)
-            if (r.Key.Equals(to, StringComparison.OrdinalIgnoreCase) && Open(reading, r)) return true;
+            if (r.Key.Equals(to, StringComparison.OrdinalIgnoreCase) && Open(reading, r, assumed)) return true;
         return false;
     }
+
+    /// <summary>Where each story flag was set, as the robot saw it in this life or an earlier one: the
+    /// black knight's fall gave the throne's key. A flag set anew every life is fetched again where it
+    /// was found.</summary>
+    private readonly Dictionary<string, string> flagFoundAt = new(StringComparer.Ordinal);
+
+    /// <summary>When nothing new is within reach: the place of a key this life has not fetched yet, behind
+    /// whose door (remembered from an earlier life) something not seen waits, the nearest such door
+    /// first; or null. Looked up once for each state of what the robot knows.</summary>
+    private string? KeyToFetch()
+    {
+        var state = (report.LastNode, lifeFlags.Count, report.NodesSeen.Count, Player.LEVEL, report.BossesBeaten.Count, Player.Armor.Base.Name ?? "");
+        if (fetchCache is { } c && c.state == state) return c.at;
+        string? at = null;
+        if (flagFoundAt.Keys.Any(f => !lifeFlags.Contains(f)) && ways.TryGetValue(report.LastNode, out var first))
+        {
+            var queue = new Queue<(string key, int d, string? assumed)>();
+            var seen = new HashSet<(string, string?)>();
+            void Walk(string from, IEnumerable<(string w, string to, Term? need, Need[] when)> outs, int d, string? assumed)
+            {
+                foreach (var (w, to, need, when) in outs)
+                {
+                    if (at != null || !Meets(need) || !Possible(when) || Refused(w, PlaceOf(from))) continue;
+                    var by = assumed;
+                    if (!Open(w, to, by))
+                    {
+                        // a door this life has no key for, whose key the robot remembers finding
+                        if (by != null || Reading(w).TestedFlag is not { } flag || lifeFlags.Contains(flag) || !flagFoundAt.ContainsKey(flag) || !Open(w, to, flag)) continue;
+                        by = flag;
+                    }
+                    if (by != null && New(w, to)) { at = flagFoundAt[by]; return; }
+                    if (seen.Add((to, by))) queue.Enqueue((to, d + 1, by));
+                }
+            }
+            Walk(report.LastNode, first, 0, null);
+            while (at == null && queue.Count > 0)
+            {
+                var (key, d, assumed) = queue.Dequeue();
+                if (d > 60 || !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
+                if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0], PlaceOf(key))) continue;
+                if (Peek(key) is { Enemies.Count: > 0 } b && bosses.TryGetValue(b.Enemies[0], out var boss) && report.BossesBeaten.Contains(boss)) continue;
+                if (ways.TryGetValue(key, out var outs)) Walk(key, outs, d, assumed);
+            }
+        }
+        fetchCache = (state, at);
+        return at;
+    }
+
+    private ((string, int, int, int, int, string) state, string? at)? fetchCache;
 
     /// <summary>The hit points a shown node takes.</summary>
     private static int Harm(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value);
@@ -975,8 +1030,14 @@ public sealed class Autoplay
         // fight it has won before and that never killed it at this level
         if (goal == null && scored.All(x => x.score >= 25 * StepWeight))
         {
-            // what is left may lie behind a boss, met only rested: it goes to rest first
-            var grind = Player.CurrentHp * 100 < Player.MaxHp * 85 ? Rest() : Grind();
+            // what is left may lie behind a boss, met only rested: it goes to rest first; a door an earlier
+            // life opened with a key found on the way (the knight's, for the throne) is opened again: the
+            // robot goes for the key before it trains
+            var key = Player.CurrentHp * 100 < Player.MaxHp * 85 ? null : KeyToFetch();
+            Func<string, string, bool> fetch = (_, k) => string.Equals(k, key, StringComparison.OrdinalIgnoreCase);
+            var grind = Player.CurrentHp * 100 < Player.MaxHp * 85 ? Rest()
+                : key != null && scored.Any(x => Distance(x.c.btn.key, fetch, false) >= 0) ? fetch : Grind();
+            if (Trace && key != null) Console.Error.WriteLine($"{frame} fetch the key at {key}");
             scored = scored.Select(x => (x.c, x.score + (Distance(x.c.btn.key, grind, false) is var d and >= 0 ? d * 10 - 100 : 0), x.tie)).ToList();
         }
         var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;

@@ -553,4 +553,80 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.Contains("LeftTowerClear", report.EventsRun);
         Assert.Equal("it came to the choice leading to beyond", report.StoppedBecause);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_new_life_fetches_the_key_an_earlier_one_found_before_it_trains(int seed)
+    {
+        // the first life took the black knight's key at the end of the long corridor, opened the throne
+        // room and fell to the ghost there before it had the toll for the door beyond. The next wakes in the
+        // guest room with nothing new in reach: it trains in the yard for the toll, and then a careful
+        // player remembers whose key opened the throne and walks down the corridor for it (the robot that
+        // did not trained on in the yard until it wandered down the corridor by chance, twice as long)
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "城の裏門", "SpecialKey": "castle", "btnList": [ { "text": "城に入る", "key": "hall" } ] },
+              "opening/0_3": { "text": "客間で目覚めた", "btnList": [ { "text": "広間へ", "key": "hall" } ] },
+              "hall": { "text": "大広間", "btnList": [ { "text": "東の回廊", "key": "east/1" }, { "text": "中庭", "key": "yard" }, { "text": "寝台で休む", "key": "bed" }, { "text": "玉座の間の扉", "key": "throne/81/@" } ] },
+              "bed": { "text": "眠った", "eventList": [ { "eventType": "currentHP", "value": 9999 } ], "btnList": [ "hall" ] },
+              "east/1": { "text": "長い回廊", "btnList": [ { "text": "奥へ", "key": "east/2" }, { "text": "戻る", "key": "hall" } ] },
+              "east/2": { "text": "長い回廊", "btnList": [ { "text": "奥へ", "key": "east/3" }, { "text": "戻る", "key": "east/1" } ] },
+              "east/3": { "text": "長い回廊", "btnList": [ { "text": "奥へ", "key": "east/4" }, { "text": "戻る", "key": "east/2" } ] },
+              "east/4": { "text": "長い回廊", "btnList": [ { "text": "奥へ", "key": "east/5" }, { "text": "戻る", "key": "east/3" } ] },
+              "east/5": { "text": "長い回廊", "btnList": [ { "text": "奥へ", "key": "east" }, { "text": "戻る", "key": "east/4" } ] },
+              "east": { "text": "黒騎士が鍵を下げている", "btnList": [ { "text": "戦う", "key": "east/fight" }, { "text": "回廊を戻る", "key": "east/5" } ] },
+              "east/fight": { "Enemies": [ "nezumi" ], "SpecialKey": "east/won" },
+              "east/won": { "text": "鍵を取った", "Flag": "81", "btnList": [ { "text": "回廊を戻る", "key": "east/5" } ] },
+              "yard": { "text": "中庭", "btnList": [ { "text": "案山子と戦う", "key": "yard/fight" }, { "text": "広間へ戻る", "key": "hall" } ] },
+              "yard/fight": { "Enemies": [ "slime" ], "SpecialKey": "yard/won" },
+              "yard/won": { "text": "案山子の懐に銀貨", "eventList": [ { "eventType": "MONEY", "value": 20 } ], "btnList": [ { "text": "中庭へ", "key": "yard" } ] },
+              "throne/81/off": { "text": "錠が下りている", "btnList": [ { "text": "広間へ戻る", "key": "hall" } ] },
+              "throne/81/on": { "text": "玉座の間", "btnList": [ { "text": "奥の扉（通行料 200ゴールド）", "key": "beyond", "needStats": { "type": "MONEY", "val": 200 } },
+                                                 { "text": "玉座の亡霊と戦う", "key": "throne/fight" }, { "text": "広間へ戻る", "key": "hall" } ] },
+              "throne/fight": { "Enemies": [ "kurokishi" ], "SpecialKey": "throne/won" },
+              "throne/won": { "text": "亡霊は消えた", "btnList": [ { "text": "広間へ戻る", "key": "hall" } ] },
+              "beyond": { "text": "帰り道", "btnList": [ { "text": "広間へ戻る", "key": "hall" } ] },
+              "_error": { "text": "迷子", "btnList": [ "hall" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        using var data = new TempDir();
+        var report = Autoplay.Run(new AutoplayOptions { ContentDir = pack.Root, DataDir = data.Path, Seed = seed, Frames = 8_000, Lives = 2, Until = "beyond" });
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(1, report.Deaths);
+        Assert.Equal("it came to the choice leading to beyond", report.StoppedBecause);
+    }
+
+    [Fact]
+    public void After_the_ending_it_takes_the_game_up_again_and_walks_the_town_that_follows()
+    {
+        // the character who went home stays alive: the game taken up again opens the town after the ending,
+        // which has its own things to say. The robot looks in on it, walks it until nothing new is left and
+        // stops there (once, it stopped at the ending and never saw them)
+        using var pack = SmallStory("""
+            {
+              "opening/0": { "text": "帰り道の前", "btnList": [ { "text": "帰る", "key": "home" } ] },
+              "home": { "text": "光の中へ", "SpecialKey": "ending" },
+              "next": { "text": "朝の街", "btnList": [ { "text": "空を見上げる", "key": "next/sky" }, { "text": "広場へ", "key": "next/square" } ] },
+              "next/sky": { "text": "青い空", "btnList": [ { "text": "広場へ", "key": "next/square" } ] },
+              "next/square": { "text": "広場", "btnList": [ { "text": "噴水", "key": "next/fountain" }, { "text": "街外れ", "key": "next" } ] },
+              "next/fountain": { "text": "噴水が流れている", "btnList": [ { "text": "広場へ", "key": "next/square" } ] },
+              "_error": { "text": "迷子", "btnList": [ "opening/0" ] },
+              "_gameover": { "text": "死", "btnList": [ "_" ] },
+              "_": { "text": "終", "SpecialKey": "gameover", "btnList": [ "_" ] },
+            }
+            """);
+        var report = Play(pack.Root, seed: 1, frames: 30_000, lives: 1);
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.True(report.EndingReached);
+        Assert.Equal("ending", Assert.Single(report.Lives).End);
+        foreach (var key in new[] { "next", "next/sky", "next/square", "next/fountain" }) Assert.Contains(key, report.NodesSeen);
+        Assert.StartsWith("the ending was reached", report.StoppedBecause);
+        Assert.True(report.Frames < 30_000, report.ToText());
+    }
 }
