@@ -168,8 +168,10 @@ public static class Palette
     public static readonly Color Rare = new(0, 0, 1, 1);
     public static readonly Color Epic = new(0.6f, 0, 1, 1);
     public static readonly Color Legendary = new(1, 0.75f, 0, 1);
+    /// <summary>The pale edge that lets pure blue read on a dark card or panel.</summary>
+    public static readonly Color RareEdge = new(0.78f, 0.84f, 1f, 0.95f);
     /// <summary>The edge of a text in a rarity colour: pure blue needs a pale edge to read on the menus' dark cards.</summary>
-    public static Color RarityEdge(Color text) => text == Rare ? new Color(0.78f, 0.84f, 1f, 0.95f) : TextShadow;
+    public static Color RarityEdge(Color text) => text == Rare ? RareEdge : TextShadow;
 
     // ---- the status menu and the storage ----
     /// <summary>The veil behind the open menu or storage screen.</summary>

@@ -387,7 +387,7 @@ public sealed unsafe class Renderer : IDisposable
         List<LaidOutLine> lines;
         if (label.bestFit && size.Y > 0) (fontSize, lines) = Fitted(label, size, width);
         else lines = LayoutOf(label, fontSize, width);
-        DrawLines(placed * screen, lines, fontSize, label.lineSpacing, min, max, label.alignment, colour, label.outlineColor, groupAlpha);
+        DrawLines(placed * screen, lines, fontSize, label.lineSpacing, min, max, label.alignment, colour, label.outlineColor, groupAlpha, label.darkTagOutline);
     }
 
     /// <summary>A best-fit label: the largest size, down to half its own, at which the text fits its
@@ -418,7 +418,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     private void DrawLines(Matrix3x2 m, List<LaidOutLine> lines, float fontSize, float lineSpacing, Vector2 min, Vector2 max,
-        TextAnchor anchor, UColor colour, UColor? outline, float groupAlpha)
+        TextAnchor anchor, UColor colour, UColor? outline, float groupAlpha, UColor? darkTagOutline = null)
     {
         var font = glyphs.Font;
         float pxPerUnit = MathF.Sqrt(MathF.Abs(m.GetDeterminant()));
@@ -445,7 +445,7 @@ public sealed unsafe class Renderer : IDisposable
         bool aligned = IsAxisAligned(m) && MathF.Abs(pxPerUnit - atlasPxPerUnit) / atlasPxPerUnit < 0.02f;
         int outlinePx = Math.Max(1, (int)MathF.Round(pxPerUnit));
 
-        for (int pass = outline == null ? 1 : 0; pass < 2; pass++)
+        for (int pass = outline == null && darkTagOutline == null ? 1 : 0; pass < 2; pass++)
         {
             for (int li = 0; li < lines.Count; li++)
             {
@@ -461,7 +461,12 @@ public sealed unsafe class Renderer : IDisposable
                 {
                     if (!atlas.TryGet(ch.CodePoint, out var g) || g.Empty) continue;
                     UColor col;
-                    if (pass == 0) col = outline!.Value with { a = outline.Value.a * groupAlpha };
+                    if (pass == 0)
+                    {
+                        // a dark tag's letters carry the pale edge, the others the label's own outline (or none)
+                        if (Label.OutlineOf(ch.Color, outline, darkTagOutline) is not { } edge) continue;
+                        col = edge with { a = edge.a * groupAlpha };
+                    }
                     else col = ch.Color is { } tagged ? tagged with { a = tagged.a * colour.a } : colour;
                     if (col.a <= 0.001f) continue;
                     var tex = atlas.Pages[g.Page];

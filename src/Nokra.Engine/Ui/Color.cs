@@ -16,6 +16,17 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
 
     public Color WithAlpha(float alpha) => this with { a = alpha };
 
+    /// <summary>How light the colour looks (its relative luminance, 0 black … 1 white, alpha ignored):
+    /// pure blue is 0.07, pure red 0.21, white 1.</summary>
+    public float Luminance
+    {
+        get
+        {
+            static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+            return 0.2126f * Linear(Math.Clamp(r, 0, 1)) + 0.7152f * Linear(Math.Clamp(g, 0, 1)) + 0.0722f * Linear(Math.Clamp(b, 0, 1));
+        }
+    }
+
     public static Color Lerp(Color x, Color y, float t)
     {
         t = Math.Clamp(t, 0, 1);

@@ -51,6 +51,10 @@ public sealed class Label : Graphic
     public bool wrap = true;
     public bool richText = true;
     public Color? outlineColor;
+    /// <summary>The edge drawn round letters whose colour tag is too dark to read on a dark panel (a deep
+    /// blue on the battle's navy), in place of <see cref="outlineColor"/>; it fades with the tag's alpha.
+    /// Null: every letter has the label's own outline.</summary>
+    public Color? darkTagOutline;
     public float lineSpacing = 1.0f;
     /// <summary>Shrinks the font (down to half) when the text does not fit the node's rectangle.</summary>
     public bool bestFit;
@@ -58,6 +62,15 @@ public sealed class Label : Graphic
     /// break where they will once it is all shown, so no letter jumps to the next line as the
     /// following punctuation appears. Ignored when <see cref="text"/> is not the start of it.</summary>
     public string? layoutText;
+
+    /// <summary>Tag colours at or below this lightness take <see cref="darkTagOutline"/> (pure blue, 0.07;
+    /// red, at 0.21, and the lighter rarity colours keep the label's outline).</summary>
+    public const float DarkTag = 0.1f;
+
+    /// <summary>The outline of one letter drawn in <paramref name="tag"/> (null: the label's own colour) by a
+    /// label with these outlines; null draws none.</summary>
+    public static Color? OutlineOf(Color? tag, Color? outline, Color? darkTagOutline)
+        => darkTagOutline is { } edge && tag is { } t && t.Luminance <= DarkTag ? edge with { a = edge.a * t.a } : outline;
 }
 
 /// <summary>Fades and disables a whole subtree.</summary>

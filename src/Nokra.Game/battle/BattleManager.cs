@@ -143,7 +143,12 @@ public sealed partial class BattleManager : Behaviour
     {
         bukiText.text = WeaponManager.getWeaponName(weapon);
         // named weapons keep the colour they had
-        if (Palette.RarityText(weapon.rarelity) is { } colour) bukiText.color = colour;
+        if (Palette.RarityText(weapon.rarelity) is { } colour)
+        {
+            bukiText.color = colour;
+            // a rare weapon's pure blue reads on the dark panel only with the pale edge the menus give it
+            bukiText.outlineColor = colour == Palette.Rare ? Palette.RareEdge : Palette.Black;
+        }
     }
 
     public void setSkillText()

@@ -47,6 +47,8 @@ public static class BattleScreen
         log.line0 = Text(logBox, "line0", "", 12, 6, W - 48, 34, 23, TextAnchor.MiddleLeft);
         log.line1 = Text(logBox, "line1", "", 12, 42, W - 48, 34, 21, TextAnchor.MiddleLeft);
         log.line2 = Text(logBox, "line2", "", 12, 78, W - 48, 34, 19, TextAnchor.MiddleLeft);
+        // a found item's name in rare blue keeps its colour tag and reads by its pale edge
+        foreach (var line in new[] { log.line0, log.line1, log.line2 }) line.darkTagOutline = Palette.RareEdge;
         bm.txtBox = log;
 
         var caution = Text(root, "CautionText", "ゲージ満タン！ いまこそ攻撃ボタンを！", 20, 662, W - 40, 30, 22, TextAnchor.MiddleCenter, Palette.Caution);

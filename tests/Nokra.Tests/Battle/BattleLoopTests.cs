@@ -34,6 +34,25 @@ public class BattleLoopTests
     }
 
     [Theory]
+    [InlineData(Rarelity.common, false)]
+    [InlineData(Rarelity.rare, true)]
+    [InlineData(Rarelity.epic, false)]
+    [InlineData(Rarelity.legendary, false)]
+    public void A_rare_weapons_blue_caption_has_the_pale_edge_on_the_dark_panel_and_a_rare_find_in_the_log_keeps_its_tag(Rarelity rarity, bool pale)
+    {
+        using var f = new BattleFixture();
+        f.Character(weapon: BattleFixture.MakeWeapon(WeaponType.Sword, rarity: rarity, name: "鉄の剣"));
+        var bm = f.StartBattle("slime");
+        Assert.Equal(Nokra.Game.Palette.RarityText(rarity), bm.bukiText.color);
+        Assert.Equal(pale ? Nokra.Game.Palette.RareEdge : Nokra.Game.Palette.Black, bm.bukiText.outlineColor);
+        // the find's line keeps the game's colour tag; the log's lines give its blue letters the pale edge
+        bm.txtBox.addText(BattleManager.RarityMessage("鉄の剣", Rarelity.rare));
+        Assert.Equal("『<color=#0000FFFF>鉄の剣</color>』を入手した！", bm.txtBox.line0.text);
+        foreach (var line in new[] { bm.txtBox.line0, bm.txtBox.line1, bm.txtBox.line2 })
+            Assert.Equal(Nokra.Game.Palette.RareEdge, line.darkTagOutline);
+    }
+
+    [Theory]
     [InlineData(WeaponType.Hand, "Sprites/HAND")]
     [InlineData(WeaponType.Dagger, "Sprites/DAGGER")]
     [InlineData(WeaponType.Axe, "Sprites/AXE")]

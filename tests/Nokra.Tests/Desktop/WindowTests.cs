@@ -684,6 +684,49 @@ public class WindowTests
         Assert.True(int.Parse(m.Groups[2].Value) >= 5, counts);
     }
 
+    /// <summary>A rare weapon's name is pure blue, which alone hardly shows on the fight's dark panel: in the
+    /// real window its letters are drawn with the pale edge the menus give rare names.</summary>
+    [Fact]
+    public void A_rare_weapons_blue_name_reads_on_the_fights_dark_panel_by_its_pale_edge()
+    {
+        if (!Ready()) return;
+        using var dir = new TempDir();
+        using var shots = new TempDir();
+        var fontPath = File.Exists(MachineFonts.Japanese) ? MachineFonts.Japanese : "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf";
+        using (var game = TestGame.Start(scene: "Game", dataDir: dir.Path, seed: 11))
+        {
+            game.RunFrames(1);
+            TestCharacter.Write(job: Nokra.Game.Core.Job.無職, con: 4000, baseHp: 79, gold: 500);
+            Nokra.Game.Core.Player.Weapon = Nokra.Tests.Battle.BattleFixture.MakeWeapon(Nokra.Game.Core.WeaponType.Sword,
+                rarity: Nokra.Game.Core.Rarelity.rare, name: "鋼の片手剣");
+            var gm = game.World.FindIncludingInactive("GameManager")!.Get<Nokra.Game.Adventure.GameManager>()!;
+            var foe = Nokra.Game.Battle.EnemyInfo.Load("ookami")!;
+            foe.hp = 10_000_000;
+            gm.goBattle(foe, "opening/0");
+            game.RunFrames(1);
+            game.Save.Flush();
+            game.Settings.Flush();
+        }
+        var shot = Path.Combine(shots.Path, "rare.png");
+        var (code, _) = Run(dir, "--scene", "Game", "--window", "540x960", "--font", fontPath, "--seed", "5", "--frames", "40", "--screenshot", shot);
+        Assert.Equal(0, code);
+        var img = ReadPng(shot);
+        // the weapon's caption on the lower panel: its box (56, 6) 214 × 32 inside the panel at the foot
+        const int left = 56, width = 214, height = 32;
+        int top = (int)(Nokra.Game.Battle.BattleScreen.H - 266 + 6);
+        int blue = 0, edge = 0;
+        for (int y = top; y < top + height; y++)
+            for (int xx = left; xx < left + width; xx++)
+            {
+                int i = (y * img.w + xx) * 3;
+                int r = img.rgb[i], g = img.rgb[i + 1], b = img.rgb[i + 2];
+                if (b > 200 && r < 60 && g < 60) blue++;                                   // the letters' own blue
+                else if (b > 215 && r is > 150 and < 235 && g is > 160 and < 240 && b - r > 15) edge++;   // the pale edge
+            }
+        Assert.True(blue > 20, $"{blue} blue pixels in the caption");
+        Assert.True(edge > blue / 2, $"{edge} pale edge pixels beside {blue} blue ones");
+    }
+
     /// <summary>Share of pixels in a canvas rectangle that are the caption's brown ink: dark and warmer
     /// than blue (the stopped dice's pale blue face is shaded darker toward its rim, but blue).</summary>
     private static double Dark((int w, int h, byte[] rgb) img, float left, float top, float width, float height)
