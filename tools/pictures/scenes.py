@@ -648,6 +648,7 @@ def back_inn(c):
     wm = window_moon(c, 396, 40, 90, 80, bars=False)
     sub = Canvas(W, H, c.seed + 1)
     sub.img = c.img.copy()
+    sub.mood = getattr(c, "mood", "night")   # the window's sky: the night, or the first morning
     night_sky(sub, horizon=0.38, moon=None, stars=20)
     castle_far(sub, 441, 110, 0.42, depth=0.3)
     c.img = c.img * (1 - wm[..., None]) + sub.img * wm[..., None]
@@ -674,6 +675,12 @@ def back_inn(c):
     c.light(c.shape(("ellipse", 150, 226, 190, 40), soft=16), "amber", 0.25)
     c.light(c.shape(("ellipse", 150, 100, 160, 110), soft=30), "amber", 0.12)
     finish(c)
+
+
+def back_inn_morning(c):
+    """まどろみ亭's lobby on the first morning: a white sky in the window, the castle in it dark."""
+    c.mood = "morning"
+    back_inn(c)
 
 
 def back_bathhouse(c):
