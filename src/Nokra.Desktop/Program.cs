@@ -138,6 +138,8 @@ public static class Program
         // templates is learnt on a spare core meanwhile. Other starts learn each record where it is first
         // used: what the library keeps of records no screen of the run reads is some 2 MiB
         if ((options.Scene ?? "Title") == "Title" && Nokra.Game.JsonWarmup.FirstLaunch(host.Settings)) _ = Task.Run(Nokra.Game.JsonWarmup.Run);
+        // the saved screen's cipher key is derived on a spare core meanwhile: "つづきから" finds it ready
+        host.Save.DeriveKeyAhead(Nokra.Game.Core.SaveKeys.NowKey);
         machine.StartAudio(host);
         // the font is found and read beside the scenes' setting up (what it says goes to the game's log)
         var setting = host.Settings.GetString(FontLocator.SettingKey);

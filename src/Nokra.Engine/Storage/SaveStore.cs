@@ -147,6 +147,25 @@ public sealed class SaveStore : IDisposable, IJournaledStore
         }
     }
 
+    /// <summary>Starts deriving the key of an enciphered file on a spare core, so that its first read finds it
+    /// ready (the key derivation's 100,000 rounds take some 50 ms). Nothing is kept in the store and nothing
+    /// written; a missing, plain or damaged file is left to its first read, which reports it.</summary>
+    public void DeriveKeyAhead(string key)
+    {
+        var k = StoreKey.Parse(key);
+        if (!k.IsValid || !k.Encrypt) return;
+        var path = PathOf(k.File);
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                var info = new FileInfo(path);
+                if (info.Exists && info.Length <= MaxFileBytes) StoreContents.DeriveKeyAhead(File.ReadAllBytes(path), k.Password!);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        });
+    }
+
     /// <summary>The stored value; throws <see cref="KeyNotFoundException"/> naming the key when there is none,
     /// <see cref="InvalidCastException"/> when it is of another kind.</summary>
     public T Load<T>(string key)

@@ -57,7 +57,55 @@ public sealed class StoreContents
         }
 
         public static byte[] Derive(string password, byte[] salt, int iterations)
-            => StoreCrypto.Pbkdf2Sha256(password, salt, iterations, KeyBytes);
+        {
+            Lazy<byte[]>? early = null;
+            lock (AheadGate)
+                if (ahead is { } a && a.Iterations == iterations && a.Password == password && a.Salt.AsSpan().SequenceEqual(salt))
+                {
+                    early = a.Key;
+                    ahead = null;
+                }
+            if (early == null) return StoreCrypto.Pbkdf2Sha256(password, salt, iterations, KeyBytes);
+            DerivedAhead++;
+            // done on the spare core, or finished there, or (when that core has not begun) derived here
+            return early.Value;
+        }
+
+        // one key derived ahead of its file's first read (the saved screen's, while the title shows): the
+        // first derivation asking for the same password, salt and rounds takes it
+        private static readonly object AheadGate = new();
+        private static (string Password, byte[] Salt, int Iterations, Lazy<byte[]> Key)? ahead;
+
+        /// <summary>How many derivations found their key derived ahead (for tests).</summary>
+        internal static int DerivedAhead;
+
+        internal static void DeriveAhead(string password, byte[] salt, int iterations)
+        {
+            var key = new Lazy<byte[]>(() => StoreCrypto.Pbkdf2Sha256(password, salt, iterations, KeyBytes), LazyThreadSafetyMode.ExecutionAndPublication);
+            lock (AheadGate) ahead = (password, salt, iterations, key);
+            _ = key.Value;
+        }
+    }
+
+    /// <summary>Derives the key of an enciphered file's bytes with a password (on the calling thread), so that
+    /// the file's first read finds it ready. Bytes that are not such a file, or name a cost out of range,
+    /// are left to that read, which reports them.</summary>
+    internal static void DeriveKeyAhead(byte[] bytes, string password)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("cipher", out var c) || c.ValueKind != JsonValueKind.String || c.GetString() != "aes-256-gcm"
+                || !root.TryGetProperty("kdf", out var kdf) || kdf.ValueKind != JsonValueKind.String || kdf.GetString() != "pbkdf2-sha256"
+                || !root.TryGetProperty("iterations", out var n) || !n.TryGetInt32(out var iterations)
+                || !root.TryGetProperty("salt", out var s) || s.ValueKind != JsonValueKind.String || !s.TryGetBytesFromBase64(out var salt))
+                return;
+            if (iterations < MinKdfIterations || iterations > MaxKdfIterations || salt.Length < MinSaltBytes || salt.Length > MaxSaltBytes) return;
+            Cipher.DeriveAhead(password, salt, iterations);
+        }
+        catch (JsonException) { }
     }
 
     private static readonly JsonWriterOptions WriterOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

@@ -206,4 +206,46 @@ public class StoreCryptoTests
         e = Assert.Throws<UnreadableStoreFileException>(() => StoreContents.FromBytes(Encoding.UTF8.GetBytes(damaged), "save", "right", null, out _));
         Assert.Contains("password is wrong or it is damaged", e.Message);
     }
+
+    [Fact]
+    public void A_key_derived_ahead_is_taken_by_the_first_read_and_only_for_its_own_file_and_password()
+    {
+        using var f = new StoreFolder();
+        const string key = "vault?encrypt=true&password=right&tag=a";
+        f.Store.Save("中身", key);
+        var bytes = File.ReadAllBytes(f.PathOf("vault"));
+
+        // the right password: the read finds the key ready and reads the file as before
+        int before = StoreContents.Cipher.DerivedAhead;
+        StoreContents.DeriveKeyAhead(bytes, "right");
+        Assert.Equal("中身", StoreContents.FromBytes(bytes, "save", "right", null, out _).Tags["a"]);
+        Assert.Equal(before + 1, StoreContents.Cipher.DerivedAhead);
+
+        // a key derived ahead with another password is not this file's: the wrong one is still refused,
+        // the right one still derived and read
+        StoreContents.DeriveKeyAhead(bytes, "wrong");
+        Assert.Equal("中身", StoreContents.FromBytes(bytes, "save", "right", null, out _).Tags["a"]);
+        Assert.Equal(before + 1, StoreContents.Cipher.DerivedAhead);
+        Assert.Throws<UnreadableStoreFileException>(() => StoreContents.FromBytes(bytes, "save", "wrong", null, out _));
+        Assert.Equal(before + 2, StoreContents.Cipher.DerivedAhead);
+
+        // another file's key (another salt) is not taken either
+        f.Store.Save(1, "other?encrypt=true&password=right");
+        StoreContents.DeriveKeyAhead(File.ReadAllBytes(f.PathOf("other")), "right");
+        Assert.Equal("中身", StoreContents.FromBytes(bytes, "save", "right", null, out _).Tags["a"]);
+        Assert.Equal(before + 2, StoreContents.Cipher.DerivedAhead);
+
+        // what is not an enciphered file, or asks for a cost out of range, is left to the read
+        foreach (var junk in new[] { "", "{", "[]", "{\"nokra\":\"save\",\"format\":1,\"tags\":{}}",
+                                     Encoding.UTF8.GetString(bytes).Replace("\"iterations\":100000", "\"iterations\":900000000") })
+            StoreContents.DeriveKeyAhead(Encoding.UTF8.GetBytes(junk), "right");
+
+        // through the store, after a restart: the read of the file is what it was
+        f.Reopen();
+        f.Store.DeriveKeyAhead(key);
+        f.Store.DeriveKeyAhead("missing?encrypt=true&password=x");
+        f.Store.DeriveKeyAhead("GOLD");
+        Assert.Equal("中身", f.Store.Load<string>(key));
+        Assert.DoesNotContain(f.Host.LogLines, l => l.level != Nokra.Engine.Host.LogLevel.Info);
+    }
 }
