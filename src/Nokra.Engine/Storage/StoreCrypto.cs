@@ -36,25 +36,32 @@ internal static class StoreCrypto
         { 0x6a09e667, 0xbb67ae85, 0x3c6ef372, 0xa54ff53a, 0x510e527f, 0x9b05688c, 0x1f83d9ab, 0x5be0cd19 };
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Small0(uint x) => BitOperations.RotateRight(x, 7) ^ BitOperations.RotateRight(x, 18) ^ (x >> 3);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static uint Small1(uint y) => BitOperations.RotateRight(y, 17) ^ BitOperations.RotateRight(y, 19) ^ (y >> 10);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Sigma0(uint a) => BitOperations.RotateRight(a, 2) ^ BitOperations.RotateRight(a, 13) ^ BitOperations.RotateRight(a, 22);
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static uint Sigma1(uint e) => BitOperations.RotateRight(e, 6) ^ BitOperations.RotateRight(e, 11) ^ BitOperations.RotateRight(e, 25);
 
-    /// <summary>One 64-byte block into the eight state words. The 64 rounds are written out, each naming
-    /// the working words in their turn, so that none is copied from round to round (the key derivation
-    /// runs 200,000 of these).</summary>
+    /// <summary>One 64-byte block into the eight state words.</summary>
     [SkipLocalsInit]
     private static void Compress(Span<uint> state, ReadOnlySpan<byte> block)
     {
+        Span<uint> words = stackalloc uint[16];
+        for (int i = 0; i < 16; i++) words[i] = BinaryPrimitives.ReadUInt32BigEndian(block.Slice(i * 4, 4));
+        Compress(state, words);
+    }
+
+    /// <summary>One block, given as its sixteen big-endian words, into the eight state words. The 64 rounds
+    /// are written out, each naming the working words in their turn, so that none is copied from round to
+    /// round (the key derivation runs 200,000 of these).</summary>
+    [SkipLocalsInit]
+    private static void Compress(Span<uint> state, ReadOnlySpan<uint> block)
+    {
         Span<uint> w = stackalloc uint[64];
-        for (int i = 0; i < 16; i++) w[i] = BinaryPrimitives.ReadUInt32BigEndian(block.Slice(i * 4, 4));
-        for (int i = 16; i < 64; i++)
-        {
-            uint x = w[i - 15], y = w[i - 2];
-            uint s0 = BitOperations.RotateRight(x, 7) ^ BitOperations.RotateRight(x, 18) ^ (x >> 3);
-            uint s1 = BitOperations.RotateRight(y, 17) ^ BitOperations.RotateRight(y, 19) ^ (y >> 10);
-            w[i] = w[i - 16] + s0 + w[i - 7] + s1;
-        }
+        block[..16].CopyTo(w);
+        for (int i = 16; i < 64; i++) w[i] = w[i - 16] + Small0(w[i - 15]) + w[i - 7] + Small1(w[i - 2]);
         uint a = state[0], b = state[1], c = state[2], d = state[3], e = state[4], f = state[5], g = state[6], h = state[7], t;
         var k = K;
         t = h + Sigma1(e) + ((e & f) ^ (~e & g)) + k[0] + w[0]; d += t; h = t + Sigma0(a) + ((a & b) ^ (a & c) ^ (b & c));
@@ -182,31 +189,32 @@ internal static class StoreCrypto
         var result = new byte[length];
         Span<byte> first = stackalloc byte[salt.Length + 4];
         salt.CopyTo(first);
-        // each later round hashes one 32-byte value: a single block, its padding and length fixed
-        Span<byte> block = stackalloc byte[BlockBytes];
+        // each later round hashes one 32-byte value: a single block, its padding and length fixed, kept
+        // as words from round to round
+        Span<uint> block = stackalloc uint[16];
         block.Clear();
-        block[Sha256Bytes] = 0x80;
-        BinaryPrimitives.WriteUInt64BigEndian(block.Slice(BlockBytes - 8, 8), (BlockBytes + Sha256Bytes) * 8);
-        Span<uint> state = stackalloc uint[8];
-        Span<byte> u = block[..Sha256Bytes];
-        Span<byte> t = stackalloc byte[Sha256Bytes];
+        block[8] = 0x80000000;
+        block[15] = (BlockBytes + Sha256Bytes) * 8;
+        Span<uint> state = stackalloc uint[8], t = stackalloc uint[8];
+        Span<byte> u = stackalloc byte[Sha256Bytes];
         for (int n = 1, done = 0; done < length; n++, done += Sha256Bytes)
         {
             BinaryPrimitives.WriteInt32BigEndian(first[salt.Length..], n);
             HashFrom(inner, BlockBytes, first, u);
             HashFrom(outer, BlockBytes, u, u);
-            u.CopyTo(t);
+            for (int i = 0; i < 8; i++) t[i] = block[i] = BinaryPrimitives.ReadUInt32BigEndian(u.Slice(i * 4, 4));
             for (int r = 1; r < iterations; r++)
             {
                 inner.CopyTo(state);
                 Compress(state, block);
-                for (int i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(u.Slice(i * 4, 4), state[i]);
+                state.CopyTo(block);
                 outer.CopyTo(state);
                 Compress(state, block);
-                for (int i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(u.Slice(i * 4, 4), state[i]);
-                for (int i = 0; i < Sha256Bytes; i++) t[i] ^= u[i];
+                state.CopyTo(block);
+                for (int i = 0; i < 8; i++) t[i] ^= state[i];
             }
-            t[..Math.Min(Sha256Bytes, length - done)].CopyTo(result.AsSpan(done));
+            for (int i = 0; i < 8; i++) BinaryPrimitives.WriteUInt32BigEndian(u.Slice(i * 4, 4), t[i]);
+            u[..Math.Min(Sha256Bytes, length - done)].CopyTo(result.AsSpan(done));
         }
         key.Clear();
         return result;
