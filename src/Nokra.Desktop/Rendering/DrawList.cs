@@ -234,9 +234,12 @@ public sealed class DrawList
 /// rest. A frame that changes nothing is one copy. The copy is pixel for pixel (same size, no
 /// filtering, no blending), so the window shows what drawing every call would have shown.
 /// When only small parts of the picture change from frame to frame (a gauge filling, a counter, text
-/// appearing), the whole last frame is kept in a second texture instead, and each frame mends it
-/// only where its calls differ from the last frame's: every call that reaches into a changed
-/// rectangle is drawn again, clipped to it, and the mended frame is copied to the window.
+/// appearing), the whole last frame is kept instead, and each frame mends it only where its calls
+/// differ from the last frame's: every call that reaches into a changed rectangle is drawn again,
+/// clipped to it. Where the window's back buffer keeps the picture on screen (<see cref="BackBufferKept"/>),
+/// the back buffer is that kept frame, mended in place, and no texture of the window's size is kept
+/// but the one under a cover; elsewhere the last frame is kept in a second texture, mended there and
+/// copied to the window.
 /// </summary>
 public sealed class FrameKeeper : IDisposable
 {
@@ -246,14 +249,22 @@ public sealed class FrameKeeper : IDisposable
     /// a cover drawn over the copy.</summary>
     private readonly DrawList lastCalls = new();
     private DrawList previous = new();
+    /// <summary>The calls the back buffer shows, where it keeps the picture (<see cref="BackBufferKept"/>).</summary>
+    private readonly DrawList backCalls = new();
     private bool keptValid, previousValid, lastValid;
-    private (int w, int h, long generation) keptFor, previousFor, lastFor;
+    private (int w, int h, long generation) keptFor, previousFor, lastFor, backFor;
+    /// <summary>Frames presented or left as shown, and when each texture was last drawn or copied.</summary>
+    private long frames, lastUsed, layerUsed;
     private readonly List<PixelBox> dirty = new();
     private int smallLately;
 
     /// <summary>After a frame with small changes, this many frames with large ones are still drawn into
     /// the kept frame (a turning sky between a gauge's steps), so the small ones after them can mend it.</summary>
     private const int KeepWholeFor = 4;
+
+    /// <summary>A texture of the window's size neither drawn nor copied for this many frames is let go
+    /// (made again when a frame needs it).</summary>
+    public const int IdleFrames = 600;
 
     /// <summary>A frame is mended in place while what changed covers at most this share of the window.</summary>
     public const double MendShare = 0.4;
@@ -266,8 +277,8 @@ public sealed class FrameKeeper : IDisposable
     public bool Enabled { get; init; } = true;
 
     /// <summary>On when the window's back buffer keeps the picture shown from one frame to the next (it
-    /// is shown by copying, never swapped): a mended frame then copies only its changed rectangles from
-    /// the kept frame into it.</summary>
+    /// is shown by copying, never swapped): the back buffer is then the kept frame, mended in place, and a
+    /// mended frame shows only its changed rectangles.</summary>
     public bool BackBufferKept { get; set; }
 
     /// <summary>The rectangles of the window the last frame changed, to show; null: the whole window.</summary>
@@ -275,7 +286,7 @@ public sealed class FrameKeeper : IDisposable
 
     private readonly List<PixelBox> shown = new();
     private bool shownAll = true;
-    /// <summary>Whether the back buffer holds the kept frame as it stands, nothing drawn over it.</summary>
+    /// <summary>Whether the back buffer shows <see cref="backCalls"/> as they stand, nothing drawn over them.</summary>
     private bool backShowsLast;
     public long Full { get; private set; }
     public long Partial { get; private set; }
@@ -286,7 +297,15 @@ public sealed class FrameKeeper : IDisposable
     /// mended, the cover and what lies on it drawn over the copy.</summary>
     public long Covered { get; private set; }
     /// <summary>Frames the window left as they were, their drawing the same as the last one shown.</summary>
-    public long Skipped { get; set; }
+    public long Skipped { get; private set; }
+
+    /// <summary>A frame drawing what the last one shown drew was left undrawn.</summary>
+    public void Unchanged()
+    {
+        Skipped++;
+        frames++;
+        LetGoIdle();
+    }
 
     /// <summary>Whether a frame's calls differ from those shown last (in a window of another size, or
     /// with other textures, every frame differs).</summary>
@@ -303,6 +322,7 @@ public sealed class FrameKeeper : IDisposable
         shown.Clear();
         bool backWasLast = backShowsLast && BackBufferKept;
         backShowsLast = false;
+        frames++;
         if (!Enabled || width <= 0 || height <= 0)
         {
             DrawAll(frame, clear);
@@ -312,22 +332,68 @@ public sealed class FrameKeeper : IDisposable
         // out of the kept frame: the frame under it is kept and mended, and the cover (with the little
         // drawn on it) is drawn over each copy
         int cover = CoverStart(frame, width, height);
+        if (BackBufferKept) PresentInPlace(frame, key, cover, backWasLast, clear);
+        else PresentSwapped(frame, key, cover, clear);
+        LetGoIdle();
+        return Swap(ref frame, key);
+    }
+
+    /// <summary>Where the back buffer keeps the picture on screen, it is the kept frame: a frame that
+    /// changes in small places is mended in it, in place, and shows only those. A frame that changes more
+    /// is drawn whole into it, with no kept layers: a texture of the window's size beside the back buffer
+    /// for the still part of a picture already in it costs the size of the window in memory (software
+    /// graphics keep it in the game's own) to save a part of one frame's drawing. Only the frame under a
+    /// cover is kept in a texture, as the cover drawn over it leaves the back buffer showing another picture.</summary>
+    private void PresentInPlace(DrawList frame, (int, int, long) key, int cover, bool backWasLast, Color clear)
+    {
+        var (width, height, _) = key;
+        int n = frame.Count;
+        if (backWasLast && backFor == key && FindChanges(backCalls, frame, n, width, height))
+        {
+            MendHere(frame, n, width, height, clear);
+            backCalls.CopyFrom(frame, n);
+            Mended++;
+            backShowsLast = true;
+            if (dirty.Count > 0) { shown.AddRange(dirty); shownAll = false; }
+            return;
+        }
+        if (cover > 0)
+        {
+            if (lastValid && lastFor == key && FindChanges(lastCalls, frame, cover, width, height))
+            {
+                Mend(frame, cover, width, height, clear);
+                Covered++;
+            }
+            else DrawKept(frame, key, cover, layers: false, clear);
+            CopyTexture(last, width, height);
+            frame.Play(cover, n);
+            return;
+        }
+        if (lastValid && lastFor == key && FindChanges(lastCalls, frame, n, width, height))
+        {
+            // the first frame after a cover: the frame kept under it is mended and shown whole
+            Mend(frame, n, width, height, clear);
+            CopyTexture(last, width, height);
+        }
+        else DrawAll(frame, clear);
+        backCalls.CopyFrom(frame, n);
+        backFor = key;
+        backShowsLast = true;
+    }
+
+    /// <summary>Where the back buffer is swapped (and holds nothing useful afterwards), the last frame is
+    /// kept whole in a texture while small changes come and go, mended there and copied to the window.</summary>
+    private void PresentSwapped(DrawList frame, (int, int, long) key, int cover, Color clear)
+    {
+        var (width, height, _) = key;
         if (lastValid && lastFor == key)
         {
             // the kept frame mended where this one differs from it, then shown
             if (FindChanges(lastCalls, frame, frame.Count, width, height))
             {
                 Mend(frame, frame.Count, width, height, clear);
-                if (backWasLast && dirty.Count > 0)
-                {
-                    // the back buffer still shows the kept frame as it was: only what was mended is copied and shown
-                    CopyParts(last, dirty, width, height);
-                    shown.AddRange(dirty);
-                    shownAll = false;
-                }
-                else if (!backWasLast) CopyTexture(last, width, height);
-                backShowsLast = true;
-                return Swap(ref frame, key);
+                CopyTexture(last, width, height);
+                return;
             }
             if (cover > 0 && FindChanges(lastCalls, frame, cover, width, height))
             {
@@ -335,7 +401,7 @@ public sealed class FrameKeeper : IDisposable
                 CopyTexture(last, width, height);
                 frame.Play(cover, frame.Count);
                 Covered++;
-                return Swap(ref frame, key);
+                return;
             }
         }
         bool small = previousValid && previousFor == key && FindChanges(previous, frame, frame.Count, width, height);
@@ -346,22 +412,37 @@ public sealed class FrameKeeper : IDisposable
             // small changes come and go: this frame is drawn whole into the kept frame (but for a cover), so
             // the next ones can mend it
             int end = cover > 0 ? cover : frame.Count;
-            int from = KeepLayers(frame, key, clear);
-            EnsureTexture(ref last, width, height);
-            Raylib.BeginTextureMode(last);
-            // (kept layers that reach over the cover are no use under it)
-            DrawFrom(frame, from <= end ? from : -1, end, width, height, clear);
-            Raylib.EndTextureMode();
-            lastValid = true; lastFor = key;
-            lastCalls.CopyFrom(frame, end);
+            DrawKept(frame, key, end, layers: true, clear);
             CopyTexture(last, width, height);
             frame.Play(end, frame.Count);
-            backShowsLast = end == frame.Count;
-            return Swap(ref frame, key);
+            return;
         }
         lastValid = false;
         DrawFrom(frame, KeepLayers(frame, key, clear), width, height, clear);
-        return Swap(ref frame, key);
+    }
+
+    /// <summary>Draws the first <paramref name="end"/> calls of the frame whole into the kept frame's
+    /// texture, over the kept layers where <paramref name="layers"/>.</summary>
+    private void DrawKept(DrawList frame, (int, int, long) key, int end, bool layers, Color clear)
+    {
+        var (width, height, _) = key;
+        int from = layers ? KeepLayers(frame, key, clear) : -1;
+        EnsureTexture(ref last, width, height);
+        lastUsed = frames;
+        Raylib.BeginTextureMode(last);
+        // (kept layers that reach over the cover are no use under it)
+        DrawFrom(frame, from <= end ? from : -1, end, width, height, clear);
+        Raylib.EndTextureMode();
+        lastValid = true; lastFor = key;
+        lastCalls.CopyFrom(frame, end);
+    }
+
+    /// <summary>A texture of the window's size not used for a while is let go (a fade, an animation over a
+    /// still picture needed it); the next frame that needs it makes it again.</summary>
+    private void LetGoIdle()
+    {
+        if (last.Id != 0 && frames - lastUsed > IdleFrames) { Raylib.UnloadRenderTexture(last); last = default; lastValid = false; }
+        if (layer.Id != 0 && frames - layerUsed > IdleFrames) { Raylib.UnloadRenderTexture(layer); layer = default; keptValid = false; }
     }
 
     /// <summary>Grows the kept layers when the frame shares enough with the last one; the first call
@@ -372,6 +453,7 @@ public sealed class FrameKeeper : IDisposable
         var (width, height, _) = key;
         int start = -1;
         if (keptValid && keptFor == key && kept.Count <= n && DrawList.CommonPrefix(kept, frame) >= kept.Count) start = kept.Count;
+        if (start >= 0) layerUsed = frames;
         int common = previousValid && previousFor == key ? DrawList.CommonPrefix(previous, frame) : 0;
         float window = (float)width * height;
         // keep more when the frame is wholly still, or when what is shared beyond the kept layers is worth a copy
@@ -379,6 +461,7 @@ public sealed class FrameKeeper : IDisposable
         if (grow)
         {
             EnsureTexture(ref layer, width, height);
+            layerUsed = frames;
             Raylib.BeginTextureMode(layer);
             Raylib.ClearBackground(clear);
             frame.Play(0, common);
@@ -404,12 +487,24 @@ public sealed class FrameKeeper : IDisposable
         if (start == end) Copied++; else Partial++;
     }
 
-    /// <summary>Mends the kept frame where <see cref="dirty"/> says, with the first <paramref name="count"/>
+    /// <summary>Mends the kept frame's texture where <see cref="dirty"/> says, with the first <paramref name="count"/>
     /// calls of the frame, which it then shows.</summary>
     private void Mend(DrawList frame, int count, int width, int height, Color clear)
     {
         EnsureTexture(ref last, width, height);
+        lastUsed = frames;
         Raylib.BeginTextureMode(last);
+        MendHere(frame, count, width, height, clear);
+        Raylib.EndTextureMode();
+        lastCalls.CopyFrom(frame, count);
+        smallLately = KeepWholeFor;
+        Mended++;
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> calls of the frame again inside each rectangle of
+    /// <see cref="dirty"/>, in the current frame buffer.</summary>
+    private void MendHere(DrawList frame, int count, int width, int height, Color clear)
+    {
         foreach (var box in dirty)
         {
             Raylib.BeginScissorMode(box.X0, box.Y0, box.X1 - box.X0, box.Y1 - box.Y0);
@@ -417,10 +512,6 @@ public sealed class FrameKeeper : IDisposable
             Raylib.EndScissorMode();
             frame.PlayWithin(box, count, width, height);
         }
-        Raylib.EndTextureMode();
-        lastCalls.CopyFrom(frame, count);
-        smallLately = KeepWholeFor;
-        Mended++;
     }
 
     /// <summary>A call touching this share of the window or more covers it (a flash shaking a little
@@ -501,7 +592,7 @@ public sealed class FrameKeeper : IDisposable
     public void BackBufferSwapped() => backShowsLast = false;
 
     /// <summary>Forgets the kept layers (the next frame draws everything).</summary>
-    public void Invalidate() { keptValid = false; previousValid = false; lastValid = false; }
+    public void Invalidate() { keptValid = false; previousValid = false; lastValid = false; backShowsLast = false; }
 
     private void DrawAll(DrawList frame, Color clear) => DrawAll(frame, frame.Count, clear);
 
@@ -547,21 +638,6 @@ public sealed class FrameKeeper : IDisposable
         // a driver that wants more than colour gets raylib's own target
         Raylib.UnloadRenderTexture(target);
         return Raylib.LoadRenderTexture(w, h);
-    }
-
-    /// <summary>Copies the rectangles of a texture of the window's size to the same places in the window.</summary>
-    private static void CopyParts(RenderTexture2D texture, List<PixelBox> boxes, int w, int h)
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        foreach (var b in boxes)
-        {
-            // a render texture is stored bottom up: the window's rows y0..y1 are its rows h - y1 .. h - y0
-            int bw = b.X1 - b.X0, bh = b.Y1 - b.Y0;
-            Raylib.DrawTextureRec(texture.Texture, new Rectangle(b.X0, h - b.Y1, bw, -bh), new Vector2(b.X0, b.Y0), Color.White);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     private static void CopyTexture(RenderTexture2D texture, int w, int h)

@@ -127,7 +127,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Skip()
     {
         frame.Clear();
-        keeper.Skipped++;
+        keeper.Unchanged();
         EndFrame();
     }
 

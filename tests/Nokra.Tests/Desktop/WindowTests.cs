@@ -579,7 +579,9 @@ public class WindowTests
 
     /// <summary>The frames that copy the kept layers and draw only what changed show the same pixels
     /// as frames drawn call by call: each scene at its first kept frame and after a second of it, with
-    /// the layers kept and with every frame drawn in full. A scene that stands still is left as shown.</summary>
+    /// the frames kept and with every frame drawn in full, and the title and the game screen also with the
+    /// back buffer swapped (where the desktop cannot copy a part of it to the window). A scene that stands
+    /// still is left as shown.</summary>
     [Fact]
     public void Kept_layers_show_every_scene_exactly_as_a_full_redraw_and_a_still_screen_is_left_as_shown()
     {
@@ -590,46 +592,66 @@ public class WindowTests
         foreach (var scene in new[] { "Title", "Make", "Game", "GameOver", "Chance", "Ending", "Gallery" })
             foreach (var frames in new[] { 2, 30 })
             {
+                var ways = new List<(string name, Dictionary<string, string> env)>
+                {
+                    ("full", new() { ["NOKRA_FULL_REDRAW"] = "1" }),
+                    ("kept", new() { ["NOKRA_FULL_REDRAW"] = "0", ["NOKRA_REPORT_FRAMES"] = "1" }),
+                };
+                if (scene is "Title" or "Game")
+                    ways.Add(("swapped", new() { ["NOKRA_FULL_REDRAW"] = "0", ["NOKRA_REPORT_FRAMES"] = "1", ["NOKRA_SWAP_BUFFERS"] = "1" }));
                 var pictures = new List<(int w, int h, byte[] rgb)>();
-                string? counts = null;
-                foreach (var full in new[] { "1", "0" })
+                var counts = new Dictionary<string, string?>();
+                foreach (var (name, env) in ways)
                 {
                     using var dir = new TempDir();
-                    var shot = Path.Combine(data.Path, $"{scene}-{frames}-{(full == "1" ? "full" : "kept")}.png");
-                    var (code, err) = RunWith(dir, new() { ["NOKRA_FULL_REDRAW"] = full, ["NOKRA_REPORT_FRAMES"] = "1" },
+                    var shot = Path.Combine(data.Path, $"{scene}-{frames}-{name}.png");
+                    var (code, err) = RunWith(dir, env,
                         "--scene", scene, "--window", "540x960", "--font", fontPath, "--seed", "5", "--frames", frames.ToString(), "--screenshot", shot);
                     Assert.Equal(0, code);
                     pictures.Add(ReadPng(shot));
-                    if (full == "0") counts = err.Split('\n').FirstOrDefault(l => l.StartsWith("frames: "));
+                    counts[name] = err.Split('\n').FirstOrDefault(l => l.StartsWith("frames: "));
                 }
                 // a picture drawn scaled is sampled once into the bottom-up layer and once straight into the
                 // window: the two interpolations may round a channel a step apart on a few pixels of a
                 // textured picture (the ending's town: 4 pixels of 518,400). More than a step, or more than
                 // a few such pixels, is a real difference.
-                int differ = 0, steps = 0;
-                for (int i = 0; i < pictures[0].rgb.Length; i++)
+                for (int w = 1; w < pictures.Count; w++)
                 {
-                    int d = Math.Abs(pictures[0].rgb[i] - pictures[1].rgb[i]);
-                    if (d > 1) differ++;
-                    else if (d == 1) steps++;
+                    int differ = 0, steps = 0;
+                    for (int i = 0; i < pictures[0].rgb.Length; i++)
+                    {
+                        int d = Math.Abs(pictures[0].rgb[i] - pictures[w].rgb[i]);
+                        if (d > 1) differ++;
+                        else if (d == 1) steps++;
+                    }
+                    if (differ > 0 || steps > 64) failures.Add($"{scene} after {frames} frames, {ways[w].name}: {differ} bytes differ, {steps} by one step");
                 }
-                if (differ > 0 || steps > 64) failures.Add($"{scene} after {frames} frames: {differ} bytes differ, {steps} by one step");
-                Assert.NotNull(counts);
-                var m = System.Text.RegularExpressions.Regex.Match(counts!, @"^frames: (\d+) drawn in full, (\d+) over kept layers, (\d+) copied whole, (\d+) mended where they changed, (\d+) left as shown");
-                Assert.True(m.Success, counts);
-                var (drawn, over, copied, mended, left) = (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value),
-                    int.Parse(m.Groups[4].Value), int.Parse(m.Groups[5].Value));
+                var (drawn, over, copied, mended, left) = Counts(counts["kept"]);
                 // the end screen stands still once it is up: after its first frames (a small change or two,
-                // mended) nothing is drawn but the screenshot's copy and, every half second, a copy in case
-                // the window lost its picture
+                // and the frames swapped while the window settles, drawn whole) nothing is drawn but the
+                // screenshot's copy and, every half second, a copy in case the window lost its picture
                 if (scene == "GameOver" && frames == 30)
-                    Assert.True(drawn == 1 && over == 0 && mended <= 3 && copied + mended + left == 29 && copied is >= 1 and <= 4 && left >= 23, counts);
-                // the title's landscape and pulses move in six steps a second, under its night: a frame
-                // drawn over the night at each step (five frames at 30 fps) and for the screenshot, none between
+                    Assert.True(drawn is >= 1 and <= 5 && over == 0 && mended <= 3 && copied <= 4 && drawn + copied + mended + left == 30 && left >= 23, counts["kept"]);
                 if (scene == "Title" && frames == 30)
-                    Assert.True(drawn == 1 && over is >= 5 and <= 7 && copied == 0 && left == 29 - over, counts);
+                {
+                    // the title's landscape and pulses move in six steps a second, under its night: a frame
+                    // drawn at each step (five frames at 30 fps) and for the screenshot, none between. Where
+                    // the back buffer keeps the picture, each is drawn into it in full (no texture of the
+                    // window's size is kept beside it); where it is swapped, over the night kept in a texture.
+                    Assert.True(drawn is >= 6 and <= 8 && over == 0 && copied == 0 && left == 30 - drawn, counts["kept"]);
+                    (drawn, over, copied, mended, left) = Counts(counts["swapped"]);
+                    Assert.True(drawn == 1 && over is >= 5 and <= 7 && copied == 0 && left == 29 - over, counts["swapped"]);
+                }
             }
         Assert.Empty(failures);
+
+        static (int drawn, int over, int copied, int mended, int left) Counts(string? line)
+        {
+            Assert.NotNull(line);
+            var m = System.Text.RegularExpressions.Regex.Match(line!, @"^frames: (\d+) drawn in full, (\d+) over kept layers, (\d+) copied whole, (\d+) mended where they changed, (\d+) left as shown");
+            Assert.True(m.Success, line);
+            return (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value), int.Parse(m.Groups[3].Value), int.Parse(m.Groups[4].Value), int.Parse(m.Groups[5].Value));
+        }
     }
 
     /// <summary>A fight changes in small places from frame to frame (the gauges filling, the counters):
