@@ -217,7 +217,7 @@ public sealed class Autoplay
     private void Reached(string key, SBEvent node)
     {
         if (report.NodesSeen.Add(key)) lastNewFrame = frame;
-        if (node.Flag is { Length: > 0 } f && f != "0") { lifeFlags.Add(f); flagFoundAt[f] = key; }
+        if (node.Flag is { Length: > 0 } f && f != "0") { lifeFlags.Add(f); (flagFoundAt.TryGetValue(f, out var at) ? at : flagFoundAt[f] = new(StringComparer.OrdinalIgnoreCase)).Add(key); }
         if (node.SpecialKey.StartsWith(NamedEventFacts.PlaceTagPrefix, StringComparison.Ordinal))
         {
             place = node.SpecialKey;
@@ -232,7 +232,11 @@ public sealed class Autoplay
             foreach (var marker in NamedEventFacts.Of(node.SpecialKey)!.WritesMarkers) done.Add(marker);
             if (node.SpecialKey == "gc") chapelSeen = true;
             // some special events set story flags of their own (the spider's fall opens the crossroads)
-            foreach (var set in NamedEventFacts.Of(node.SpecialKey)!.SetsFlags) lifeFlags.Add(set);
+            foreach (var set in NamedEventFacts.Of(node.SpecialKey)!.SetsFlags)
+            {
+                lifeFlags.Add(set);
+                (flagFoundAt.TryGetValue(set, out var at) ? at : flagFoundAt[set] = new(StringComparer.OrdinalIgnoreCase)).Add(key);
+            }
             if (node.SpecialKey.StartsWith("bs", StringComparison.Ordinal) && node.SpecialKey.Length == 3) report.BossesBeaten.Add("boss " + node.SpecialKey[2]);
             if (node.SpecialKey == "ending" && !endingSeen)
             {
@@ -695,10 +699,10 @@ public sealed class Autoplay
 
     /// <summary>Whether a key's route can be taken with this life's flags: a flag branch's "on" only with
     /// its flag set and "off" only without, a hidden find only before its flag is set.</summary>
-    private bool Open(KeyReading reading, KeyRoute route, string? assumed = null)
+    private bool Open(KeyReading reading, KeyRoute route, ICollection<string>? assumed = null)
     {
         if (reading.TestedFlag is not { } flag) return true;
-        var set = lifeFlags.Contains(flag) || flag == assumed;
+        var set = lifeFlags.Contains(flag) || assumed != null && assumed.Contains(flag);
         if (route.Needs.Any(n => n.Kind == NeedKind.Flag)) return set;
         if (reading.Instruction == KeyInstruction.HiddenFind) return route.Key.Equals(reading.Key, StringComparison.OrdinalIgnoreCase) || !set;
         return !set;
@@ -712,7 +716,7 @@ public sealed class Autoplay
         return reading;
     }
 
-    private bool Open(string written, string to, string? assumed = null)
+    private bool Open(string written, string to, ICollection<string>? assumed = null)
     {
         var reading = Reading(written);
         if (reading.TestedFlag == null) return true;
@@ -722,53 +726,82 @@ public sealed class Autoplay
     }
 
     /// <summary>Where each story flag was set, as the robot saw it in this life or an earlier one: the
-    /// black knight's fall gave the throne's key. A flag set anew every life is fetched again where it
-    /// was found.</summary>
-    private readonly Dictionary<string, string> flagFoundAt = new(StringComparer.Ordinal);
+    /// black knight's fall gave the throne's key, the marsh lord's mud the catacombs' (or the lock was
+    /// forced). A flag set anew every life is fetched again where it was found.</summary>
+    private readonly Dictionary<string, HashSet<string>> flagFoundAt = new(StringComparer.Ordinal);
 
-    /// <summary>When nothing new is within reach: the place of a key this life has not fetched yet, behind
-    /// whose door (remembered from an earlier life) something not seen waits, the nearest such door
-    /// first; or null. Looked up once for each state of what the robot knows.</summary>
-    private string? KeyToFetch()
+    /// <summary>When nothing new is within reach: the places of a key this life has not fetched yet, behind
+    /// whose door (remembered from an earlier life) something not seen waits, the nearest such door whose
+    /// key it can walk to now first; a key that lies behind a boss it beat before only when no other will do
+    /// (then <paramref name="againstBeaten"/>: the spider's fall opens the three ways in every life, and
+    /// the robot fights her again for them); or null. Looked up once for each state of what the robot knows.</summary>
+    private HashSet<string>? KeyToFetch(out bool againstBeaten)
     {
         var state = (report.LastNode, lifeFlags.Count, report.NodesSeen.Count, Player.LEVEL, report.BossesBeaten.Count, Player.Armor.Base.Name ?? "");
-        if (fetchCache is { } c && c.state == state) return c.at;
-        string? at = null;
-        if (flagFoundAt.Keys.Any(f => !lifeFlags.Contains(f)) && ways.TryGetValue(report.LastNode, out var first))
+        if (fetchCache is { } c && c.state == state) { againstBeaten = c.againstBeaten; return c.at; }
+        againstBeaten = false;
+        var at = KeyToFetch(keepFromBeatenBosses: true);
+        if (at == null) { at = KeyToFetch(keepFromBeatenBosses: false); againstBeaten = at != null; }
+        fetchCache = (state, at, againstBeaten);
+        return at;
+    }
+
+    private HashSet<string>? KeyToFetch(bool keepFromBeatenBosses)
+    {
+        HashSet<string>? at = null;
+        var outOfReach = new HashSet<string>(StringComparer.Ordinal);
+        bool Reachable(string flag)
         {
-            var queue = new Queue<(string key, int d, string? assumed)>();
+            var keys = flagFoundAt[flag];
+            Func<string, string, bool> there = (_, k) => keys.Contains(k);
+            return ways.TryGetValue(report.LastNode, out var here) && here.Any(x => Distance(x.written, there, false, keepFromBeatenBosses) >= 0);
+        }
+        if (flagFoundAt.Keys.Any(f => !lifeFlags.Contains(f)) && ways.TryGetValue(report.LastNode, out var start))
+        {
+            // each way on carries the keys it takes for found: the first of them is the one to fetch now (the
+            // three ways' before the throne's: a door behind a door)
+            var queue = new Queue<(string key, int d, string? by, string[] assumed)>();
             var seen = new HashSet<(string, string?)>();
-            void Walk(string from, IEnumerable<(string w, string to, Term? need, Need[] when)> outs, int d, string? assumed)
+            void Walk(string from, IEnumerable<(string w, string to, Term? need, Need[] when)> outs, int d, string? by, string[] assumed)
             {
                 foreach (var (w, to, need, when) in outs)
                 {
                     if (at != null || !Meets(need) || !Possible(when) || Refused(w, PlaceOf(from))) continue;
-                    var by = assumed;
-                    if (!Open(w, to, by))
+                    var (first, keys) = (by, assumed);
+                    if (!Open(w, to, keys))
                     {
                         // a door this life has no key for, whose key the robot remembers finding
-                        if (by != null || Reading(w).TestedFlag is not { } flag || lifeFlags.Contains(flag) || !flagFoundAt.ContainsKey(flag) || !Open(w, to, flag)) continue;
-                        by = flag;
+                        if (Reading(w).TestedFlag is not { } flag || lifeFlags.Contains(flag) || !flagFoundAt.ContainsKey(flag)
+                            || first == null && outOfReach.Contains(flag)) continue;
+                        keys = keys.Append(flag).ToArray();
+                        if (!Open(w, to, keys)) continue;
+                        first ??= flag;
                     }
-                    if (by != null && New(w, to)) { at = flagFoundAt[by]; return; }
-                    if (seen.Add((to, by))) queue.Enqueue((to, d + 1, by));
+                    if (first != null && New(w, to))
+                    {
+                        if (Reachable(first)) { at = flagFoundAt[first]; return; }
+                        if (Trace) Console.Error.WriteLine($"{frame} key {first} for {w}->{to} out of reach ({keepFromBeatenBosses})");
+                        outOfReach.Add(first);
+                        continue;
+                    }
+                    if (seen.Add((to, first))) queue.Enqueue((to, d + 1, first, keys));
                 }
             }
-            Walk(report.LastNode, first, 0, null);
+            Walk(report.LastNode, start, 0, null, Array.Empty<string>());
             while (at == null && queue.Count > 0)
             {
-                var (key, d, assumed) = queue.Dequeue();
+                var (key, d, by, assumed) = queue.Dequeue();
                 if (d > 60 || !report.NodesSeen.Contains(key) || StoryGraph.IsDeathNode(key)) continue;
+                if (by != null && outOfReach.Contains(by)) continue;
                 if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0], PlaceOf(key))) continue;
                 if (Peek(key) is { Enemies.Count: > 0 } b && bosses.TryGetValue(b.Enemies[0], out var boss) && report.BossesBeaten.Contains(boss)) continue;
-                if (ways.TryGetValue(key, out var outs)) Walk(key, outs, d, assumed);
+                if (ways.TryGetValue(key, out var outs)) Walk(key, outs, d, by, assumed);
             }
         }
-        fetchCache = (state, at);
         return at;
     }
 
-    private ((string, int, int, int, int, string) state, string? at)? fetchCache;
+    private ((string, int, int, int, int, string) state, HashSet<string>? at, bool againstBeaten)? fetchCache;
 
     /// <summary>The hit points a shown node takes.</summary>
     private static int Harm(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value);
@@ -822,7 +855,7 @@ public sealed class Autoplay
 
     /// <summary>Steps from a choice's key to the nearest node that passes <paramref name="goal"/>,
     /// over the nodes the robot has seen (it knows only those ways); −1 when none is known.</summary>
-    private int Distance(string written, Func<string, string, bool> goal, bool unseenIsGoal)
+    private int Distance(string written, Func<string, string, bool> goal, bool unseenIsGoal, bool keepFromBeatenBosses = false)
     {
         var hurt = Player.CurrentHp * 100 < Player.MaxHp * 50;
         var queue = new Queue<(string key, int d)>();
@@ -846,7 +879,8 @@ public sealed class Autoplay
             // nor the far side of a fight it would not take now
             if (Peek(key) is { Enemies.Count: > 0 } f && Avoided(f.Enemies[0], PlaceOf(key))) continue;
             // what is new only behind a boss beaten before is not worth the boss again
-            if (unseenIsGoal && Peek(key) is { Enemies.Count: > 0 } b && bosses.TryGetValue(b.Enemies[0], out var boss) && report.BossesBeaten.Contains(boss)) continue;
+            // (nor a key that lies behind one: a boss beaten before is fought again only when nothing else is left)
+            if ((unseenIsGoal || keepFromBeatenBosses) && Peek(key) is { Enemies.Count: > 0 } b && bosses.TryGetValue(b.Enemies[0], out var boss) && report.BossesBeaten.Contains(boss)) continue;
             if (!ways.TryGetValue(key, out var outs)) continue;
             foreach (var (w, to, need, when) in outs)
             {
@@ -1033,12 +1067,13 @@ public sealed class Autoplay
             // what is left may lie behind a boss, met only rested: it goes to rest first; a door an earlier
             // life opened with a key found on the way (the knight's, for the throne) is opened again: the
             // robot goes for the key before it trains
-            var key = Player.CurrentHp * 100 < Player.MaxHp * 85 ? null : KeyToFetch();
-            Func<string, string, bool> fetch = (_, k) => string.Equals(k, key, StringComparison.OrdinalIgnoreCase);
-            var grind = Player.CurrentHp * 100 < Player.MaxHp * 85 ? Rest()
-                : key != null && scored.Any(x => Distance(x.c.btn.key, fetch, false) >= 0) ? fetch : Grind();
-            if (Trace && key != null) Console.Error.WriteLine($"{frame} fetch the key at {key}");
-            scored = scored.Select(x => (x.c, x.score + (Distance(x.c.btn.key, grind, false) is var d and >= 0 ? d * 10 - 100 : 0), x.tie)).ToList();
+            var againstBeaten = false;
+            var keys = Player.CurrentHp * 100 < Player.MaxHp * 85 ? null : KeyToFetch(out againstBeaten);
+            var grind = Player.CurrentHp * 100 < Player.MaxHp * 85 ? Rest() : keys != null ? (_, k) => keys.Contains(k) : Grind();
+            if (Trace && keys != null) Console.Error.WriteLine($"{frame} fetch the key at {string.Join(" or ", keys)}{(againstBeaten ? ", past a boss beaten before" : "")}");
+            scored = scored.Select(x => (x.c, x.score + (Distance(x.c.btn.key, grind, false, keepFromBeatenBosses: keys != null && !againstBeaten) is var d and >= 0 ? d * 10 - 100 : 0)
+                // nothing else is left to do: the boss that keeps the key is fought again
+                - (againstBeaten && AheadOf(x.c.btn.key).boss is { } b && report.BossesBeaten.Contains(b) ? 150 : 0), x.tie)).ToList();
         }
         var best = scored.OrderBy(x => x.score).ThenBy(x => x.tie).First().c;
         var healTarget = goal != null && Trace && Distance(best.btn.key, goal, false) >= 0 ? found : "";

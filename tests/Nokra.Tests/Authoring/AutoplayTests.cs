@@ -629,4 +629,105 @@ public class AutoplayTests(ITestOutputHelper output)
         Assert.StartsWith("the ending was reached", report.StoppedBecause);
         Assert.True(report.Frames < 30_000, report.ToText());
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_new_life_fetches_first_a_key_it_can_reach_without_fighting_a_beaten_boss_again(int seed)
+    {
+        // as before, the first life took the black knight's key and fell to the throne's ghost before it had
+        // the toll; it had also beaten the marsh lord for the cellar's key and seen the cellar's locked
+        // inner room. The next life trains for the toll and fetches the knight's key down the corridor; the
+        // marsh lord it beat keeps the cellar's key (once, the robot walked to the marsh for it and turned
+        // back from the beaten boss, again and again)
+        using var pack = SmallStory("""
+            {
+              "opening/0": {"text": "城の裏門", "SpecialKey": "castle", "btnList": [{"text": "城に入る", "key": "hall"}]},
+              "opening/0_3": {"text": "客間で目覚めた", "btnList": [{"text": "広間へ", "key": "hall"}]},
+              "hall": {"text": "大広間", "btnList": [{"text": "地下への扉", "key": "cellar/25/@"}, {"text": "沼へ", "key": "marsh"}, {"text": "東の回廊", "key": "east/1"}, {"text": "中庭", "key": "yard"}, {"text": "寝台で休む", "key": "bed"}, {"text": "玉座の間の扉", "key": "throne/81/@"}]},
+              "bed": {"text": "眠った", "eventList": [{"eventType": "currentHP", "value": 9999}], "btnList": ["hall"]},
+              "east/1": {"text": "長い回廊", "btnList": [{"text": "奥へ", "key": "east/2"}, {"text": "戻る", "key": "hall"}]},
+              "east/2": {"text": "長い回廊", "btnList": [{"text": "奥へ", "key": "east/3"}, {"text": "戻る", "key": "east/1"}]},
+              "east/3": {"text": "長い回廊", "btnList": [{"text": "奥へ", "key": "east/4"}, {"text": "戻る", "key": "east/2"}]},
+              "east/4": {"text": "長い回廊", "btnList": [{"text": "奥へ", "key": "east/5"}, {"text": "戻る", "key": "east/3"}]},
+              "east/5": {"text": "長い回廊", "btnList": [{"text": "奥へ", "key": "east"}, {"text": "戻る", "key": "east/4"}]},
+              "east": {"text": "黒騎士が鍵を下げている", "btnList": [{"text": "戦う", "key": "east/fight"}, {"text": "回廊を戻る", "key": "east/5"}]},
+              "east/fight": {"Enemies": ["nezumi"], "SpecialKey": "east/won"},
+              "east/won": {"text": "鍵を取った", "Flag": "81", "btnList": [{"text": "回廊を戻る", "key": "east/5"}]},
+              "yard": {"text": "中庭", "btnList": [{"text": "案山子と戦う", "key": "yard/fight"}, {"text": "広間へ戻る", "key": "hall"}]},
+              "yard/fight": {"Enemies": ["slime"], "SpecialKey": "yard/won"},
+              "yard/won": {"text": "勝った。案山子の懐に銀貨", "eventList": [{"eventType": "MONEY", "value": 20}], "btnList": [{"text": "中庭へ", "key": "yard"}]},
+              "throne/81/off": {"text": "錠が下りている", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "throne/81/on": {"text": "玉座の間", "btnList": [{"text": "奥の扉（通行料 200ゴールド）", "key": "beyond", "needStats": {"type": "MONEY", "val": 200}}, {"text": "玉座の亡霊と戦う", "key": "throne/fight"}, {"text": "広間へ戻る", "key": "hall"}]},
+              "throne/fight": {"Enemies": ["kurokishi"], "SpecialKey": "throne/won"},
+              "throne/won": {"text": "亡霊は消えた", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "marsh": {"text": "沼", "btnList": [{"text": "沼の主を起こす", "key": "marsh/fight"}, {"text": "広間へ戻る", "key": "hall"}]},
+              "marsh/fight": {"Enemies": ["kaeru"], "SpecialKey": "marsh/won"},
+              "marsh/won": {"text": "沼の主は沈んだ", "SpecialKey": "bs0", "btnList": [{"text": "泥の中を探る", "key": "marsh/key"}]},
+              "marsh/key": {"text": "泥の中に鍵があった", "Flag": "25", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "cellar/25/off": {"text": "鉄の扉に錠", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "cellar/25/on": {"text": "地下", "btnList": [{"text": "奥の間（通行料 200ゴールド）", "key": "cellar/deep", "needStats": {"type": "MONEY", "val": 200}}, {"text": "広間へ戻る", "key": "hall"}]},
+              "cellar/deep": {"text": "地下の奥", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "lair/fight": {"Enemies": ["boss4"], "SpecialKey": "lair/won"},
+              "lair/won": {"text": "竜は倒れた", "SpecialKey": "bs4", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "beyond": {"text": "帰り道", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "_error": {"text": "迷子", "btnList": ["hall"]},
+              "_gameover": {"text": "死", "btnList": ["_"]},
+              "_": {"text": "終", "SpecialKey": "gameover", "btnList": ["_"]},
+            }
+            """);
+        using var data = new TempDir();
+        var report = Autoplay.Run(new AutoplayOptions { ContentDir = pack.Root, DataDir = data.Path, Seed = seed, Frames = 16_000, Lives = 2, Until = "beyond" });
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(1, report.Deaths);
+        Assert.Equal("it came to the choice leading to beyond", report.StoppedBecause);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void When_only_a_beaten_boss_keeps_the_key_the_new_life_fights_it_again(int seed)
+    {
+        // the first life beat the marsh lord for the cellar's key and fell to the cellar's ghost before it
+        // had the toll for the inner room. The next life has nothing new in reach but behind that door:
+        // once it has the toll it wakes the marsh lord again for the key (once, the robot turned back from
+        // a boss it had beaten whatever it kept, and trained in the yard for ever)
+        using var pack = SmallStory("""
+            {
+              "opening/0": {"text": "城の裏門", "SpecialKey": "castle", "btnList": [{"text": "城に入る", "key": "hall"}]},
+              "opening/0_3": {"text": "客間で目覚めた", "btnList": [{"text": "広間へ", "key": "hall"}]},
+              "hall": {"text": "大広間", "btnList": [{"text": "地下への扉", "key": "cellar/25/@"}, {"text": "沼へ", "key": "marsh"}, {"text": "中庭", "key": "yard"}, {"text": "寝台で休む", "key": "bed"}]},
+              "bed": {"text": "眠った", "eventList": [{"eventType": "currentHP", "value": 9999}], "btnList": ["hall"]},
+              "yard": {"text": "中庭", "btnList": [{"text": "案山子と戦う", "key": "yard/fight"}, {"text": "広間へ戻る", "key": "hall"}]},
+              "yard/fight": {"Enemies": ["slime"], "SpecialKey": "yard/won"},
+              "yard/won": {"text": "案山子の懐に銀貨", "eventList": [{"eventType": "MONEY", "value": 20}], "btnList": [{"text": "中庭へ", "key": "yard"}]},
+              "marsh": {"text": "沼", "btnList": [{"text": "沼の主を起こす", "key": "marsh/fight"}, {"text": "広間へ戻る", "key": "hall"}]},
+              "marsh/fight": {"Enemies": ["kaeru"], "SpecialKey": "marsh/won"},
+              "marsh/won": {"text": "沼の主は沈んだ", "SpecialKey": "bs0", "btnList": [{"text": "泥の中を探る", "key": "marsh/key"}]},
+              "marsh/key": {"text": "泥の中に鍵があった", "Flag": "25", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "cellar/25/off": {"text": "鉄の扉に錠", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "cellar/25/on": {"text": "地下", "btnList": [{"text": "奥の間（通行料 200ゴールド）", "key": "beyond", "needStats": {"type": "MONEY", "val": 200}}, {"text": "亡霊と戦う", "key": "cellar/fight"}, {"text": "広間へ戻る", "key": "hall"}]},
+              "cellar/fight": {"Enemies": ["kurokishi"], "SpecialKey": "cellar/won"},
+              "cellar/won": {"text": "亡霊は消えた", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "lair/fight": {"Enemies": ["boss4"], "SpecialKey": "lair/won"},
+              "lair/won": {"text": "竜は倒れた", "SpecialKey": "bs4", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "beyond": {"text": "地下の奥", "btnList": [{"text": "広間へ戻る", "key": "hall"}]},
+              "_error": {"text": "迷子", "btnList": ["hall"]},
+              "_gameover": {"text": "死", "btnList": ["_"]},
+              "_": {"text": "終", "SpecialKey": "gameover", "btnList": ["_"]},
+            }
+            """);
+        using var data = new TempDir();
+        var report = Autoplay.Run(new AutoplayOptions { ContentDir = pack.Root, DataDir = data.Path, Seed = seed, Frames = 12_000, Lives = 2, Until = "beyond" });
+        output.WriteLine(report.ToText());
+        Assert.True(report.Ok, report.ToText());
+        Assert.Equal(1, report.Deaths);
+        Assert.Equal("it came to the choice leading to beyond", report.StoppedBecause);
+        Assert.Equal(2, report.BossFights.Count(f => f.Won));
+    }
 }
