@@ -750,11 +750,13 @@ public sealed class Autoplay
     {
         HashSet<string>? at = null;
         var outOfReach = new HashSet<string>(StringComparer.Ordinal);
-        bool Reachable(string flag)
+        // where the key lies and the robot can walk now; a key that a beaten boss's fight itself gives
+        // (the spider's fall marked on her fight) counts as behind that boss
+        HashSet<string>? Reachable(string flag)
         {
-            var keys = flagFoundAt[flag];
+            var keys = flagFoundAt[flag].Where(k => !keepFromBeatenBosses || !BeatenBossFight(k)).ToHashSet(StringComparer.OrdinalIgnoreCase);
             Func<string, string, bool> there = (_, k) => keys.Contains(k);
-            return ways.TryGetValue(report.LastNode, out var here) && here.Any(x => Distance(x.written, there, false, keepFromBeatenBosses) >= 0);
+            return keys.Count > 0 && ways.TryGetValue(report.LastNode, out var here) && here.Any(x => Distance(x.written, there, false, keepFromBeatenBosses) >= 0) ? keys : null;
         }
         if (flagFoundAt.Keys.Any(f => !lifeFlags.Contains(f)) && ways.TryGetValue(report.LastNode, out var start))
         {
@@ -779,7 +781,7 @@ public sealed class Autoplay
                     }
                     if (first != null && New(w, to))
                     {
-                        if (Reachable(first)) { at = flagFoundAt[first]; return; }
+                        if (Reachable(first) is { } there) { at = there; return; }
                         if (Trace) Console.Error.WriteLine($"{frame} key {first} for {w}->{to} out of reach ({keepFromBeatenBosses})");
                         outOfReach.Add(first);
                         continue;
@@ -802,6 +804,9 @@ public sealed class Autoplay
     }
 
     private ((string, int, int, int, int, string) state, HashSet<string>? at, bool againstBeaten)? fetchCache;
+
+    private bool BeatenBossFight(string key)
+        => Peek(key) is { Enemies.Count: > 0 } n && bosses.TryGetValue(n.Enemies[0], out var boss) && report.BossesBeaten.Contains(boss);
 
     /// <summary>The hit points a shown node takes.</summary>
     private static int Harm(SBEvent n) => -n.eventList.Where(e => e.eventType == xEventType.currentHP && e.value < 0).Sum(e => e.value);

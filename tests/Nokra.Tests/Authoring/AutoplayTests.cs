@@ -687,17 +687,19 @@ public class AutoplayTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    public void When_only_a_beaten_boss_keeps_the_key_the_new_life_fights_it_again(int seed)
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void When_only_a_beaten_boss_keeps_the_key_the_new_life_fights_it_again(int seed, bool markedOnTheFight)
     {
         // the first life beat the marsh lord for the cellar's key and fell to the cellar's ghost before it
         // had the toll for the inner room. The next life has nothing new in reach but behind that door:
         // once it has the toll it wakes the marsh lord again for the key (once, the robot turned back from
-        // a boss it had beaten whatever it kept, and trained in the yard for ever)
-        using var pack = SmallStory("""
+        // a boss it had beaten whatever it kept, and trained in the yard for ever). The key may also be the
+        // mark the fight itself leaves (the lord woken in this life): then too it is behind the boss
+        // (once, the robot took the fight's own node for a key in reach, walked to it and turned back)
+        var story = """
             {
               "opening/0": {"text": "城の裏門", "SpecialKey": "castle", "btnList": [{"text": "城に入る", "key": "hall"}]},
               "opening/0_3": {"text": "客間で目覚めた", "btnList": [{"text": "広間へ", "key": "hall"}]},
@@ -721,7 +723,10 @@ public class AutoplayTests(ITestOutputHelper output)
               "_gameover": {"text": "死", "btnList": ["_"]},
               "_": {"text": "終", "SpecialKey": "gameover", "btnList": ["_"]},
             }
-            """);
+            """;
+        if (markedOnTheFight)
+            story = story.Replace("\"marsh/fight\": {", "\"marsh/fight\": {\"Flag\": \"25\", ").Replace("\"text\": \"泥の中に鍵があった\", \"Flag\": \"25\",", "\"text\": \"泥の中に鍵があった\",");
+        using var pack = SmallStory(story);
         using var data = new TempDir();
         var report = Autoplay.Run(new AutoplayOptions { ContentDir = pack.Root, DataDir = data.Path, Seed = seed, Frames = 12_000, Lives = 2, Until = "beyond" });
         output.WriteLine(report.ToText());
