@@ -654,6 +654,23 @@ public class WindowTests
         }
     }
 
+    /// <summary>Leaves in the data folder a sturdy jobless character in a fight with a wolf that does not
+    /// fall, for the window to take up; <paramref name="equip"/> dresses the character first.</summary>
+    private static void SaveEndlessWolfFight(TempDir dir, Action? equip = null)
+    {
+        using var game = TestGame.Start(scene: "Game", dataDir: dir.Path, seed: 11);
+        game.RunFrames(1);
+        TestCharacter.Write(job: Nokra.Game.Core.Job.無職, con: 4000, baseHp: 79, gold: 500);
+        equip?.Invoke();
+        var gm = game.World.FindIncludingInactive("GameManager")!.Get<Nokra.Game.Adventure.GameManager>()!;
+        var foe = Nokra.Game.Battle.EnemyInfo.Load("ookami")!;
+        foe.hp = 10_000_000;
+        gm.goBattle(foe, "opening/0");
+        game.RunFrames(1);
+        game.Save.Flush();
+        game.Settings.Flush();
+    }
+
     /// <summary>A fight changes in small places from frame to frame (the gauges filling, the counters):
     /// those frames are mended where their drawing changed, over the last frame kept whole, and show
     /// what drawing every call shows; so do the frames of the red flash fading after a bite (the last
@@ -669,18 +686,7 @@ public class WindowTests
         foreach (var full in new[] { "1", "0" })
         {
             using var dir = new TempDir();
-            using (var game = TestGame.Start(scene: "Game", dataDir: dir.Path, seed: 11))
-            {
-                game.RunFrames(1);
-                TestCharacter.Write(job: Nokra.Game.Core.Job.無職, con: 4000, baseHp: 79, gold: 500);
-                var gm = game.World.FindIncludingInactive("GameManager")!.Get<Nokra.Game.Adventure.GameManager>()!;
-                var foe = Nokra.Game.Battle.EnemyInfo.Load("ookami")!;
-                foe.hp = 10_000_000;
-                gm.goBattle(foe, "opening/0");
-                game.RunFrames(1);
-                game.Save.Flush();
-                game.Settings.Flush();
-            }
+            SaveEndlessWolfFight(dir);
             var shot = Path.Combine(shots.Path, $"fight-{full}.png");
             var (code, err) = RunWith(dir, new() { ["NOKRA_FULL_REDRAW"] = full, ["NOKRA_REPORT_FRAMES"] = "1" },
                 "--scene", "Game", "--window", "540x960", "--font", fontPath, "--seed", "5", "--frames", "80", "--screenshot", shot);
@@ -715,20 +721,8 @@ public class WindowTests
         using var dir = new TempDir();
         using var shots = new TempDir();
         var fontPath = File.Exists(MachineFonts.Japanese) ? MachineFonts.Japanese : "/usr/share/fonts/truetype/fonts-japanese-gothic.ttf";
-        using (var game = TestGame.Start(scene: "Game", dataDir: dir.Path, seed: 11))
-        {
-            game.RunFrames(1);
-            TestCharacter.Write(job: Nokra.Game.Core.Job.無職, con: 4000, baseHp: 79, gold: 500);
-            Nokra.Game.Core.Player.Weapon = Nokra.Tests.Battle.BattleFixture.MakeWeapon(Nokra.Game.Core.WeaponType.Sword,
-                rarity: Nokra.Game.Core.Rarelity.rare, name: "鋼の片手剣");
-            var gm = game.World.FindIncludingInactive("GameManager")!.Get<Nokra.Game.Adventure.GameManager>()!;
-            var foe = Nokra.Game.Battle.EnemyInfo.Load("ookami")!;
-            foe.hp = 10_000_000;
-            gm.goBattle(foe, "opening/0");
-            game.RunFrames(1);
-            game.Save.Flush();
-            game.Settings.Flush();
-        }
+        SaveEndlessWolfFight(dir, () => Nokra.Game.Core.Player.Weapon = Nokra.Tests.Battle.BattleFixture.MakeWeapon(
+            Nokra.Game.Core.WeaponType.Sword, rarity: Nokra.Game.Core.Rarelity.rare, name: "鋼の片手剣"));
         var shot = Path.Combine(shots.Path, "rare.png");
         var (code, _) = Run(dir, "--scene", "Game", "--window", "540x960", "--font", fontPath, "--seed", "5", "--frames", "40", "--screenshot", shot);
         Assert.Equal(0, code);
